@@ -1,0 +1,59 @@
+using System.Numerics;
+
+namespace Fareway.Engine;
+
+/// <summary>What the game asks of input: keys, pointer (also the single touch), named axes, tilt, gamepad.</summary>
+public static class Input
+{
+    private static InputState _state = new();
+    private const float StickDeadZone = 0.15f;
+
+    internal static void Attach(InputState state) => _state = state;
+    public static InputState State => _state;
+
+    public static bool GetKey(Key k) => _state.Held(k);
+    public static bool GetKeyDown(Key k) => _state.Pressed(k);
+    public static bool GetKeyUp(Key k) => _state.Released(k);
+    /// <summary>The device's back key: Escape here.</summary>
+    public static bool BackPressed => _state.Pressed(Key.Escape) || _state.Pressed(GamepadButton.Back);
+
+    public static Vector2 PointerPosition => UISystem.ToCanvas(_state.PointerPixels, _state);
+    public static bool PointerHeld => _state.PointerHeld;
+    public static bool PointerDown => _state.PointerPressedThisFrame;
+    public static bool PointerUp => _state.PointerReleasedThisFrame;
+    public static int TouchCount => _state.PointerHeld ? 1 : 0;
+    public static Vector3 Acceleration => _state.Tilt;
+    public static bool GamepadConnected => _state.GamepadConnected;
+    public static float GetPadAxis(GamepadAxis a) => _state.PadAxes[(int)a];
+    public static bool GetPadButton(GamepadButton b) => _state.Held(b);
+    public static bool GetPadButtonDown(GamepadButton b) => _state.Pressed(b);
+
+    /// <summary>Named axes: "Horizontal", "Vertical", "Mouse X", "Mouse Y", "Mouse ScrollWheel".</summary>
+    public static float GetAxis(string name) => name switch
+    {
+        "Horizontal" => Combine(Keys(Key.D, Key.Right) - Keys(Key.A, Key.Left), Stick(GamepadAxis.LeftX)),
+        "Vertical" => Combine(Keys(Key.W, Key.Up) - Keys(Key.S, Key.Down), -Stick(GamepadAxis.LeftY)),
+        "Mouse X" => _state.PointerDeltaPixels.X * 0.1f,
+        "Mouse Y" => -_state.PointerDeltaPixels.Y * 0.1f,
+        "Mouse ScrollWheel" => _state.Wheel * 0.1f,
+        _ => throw new ArgumentException($"Unknown input axis '{name}'."),
+    };
+
+    /// <summary>Named buttons: "Fire1" (left mouse or pad A), "Jump" (space).</summary>
+    public static bool GetButton(string name) => name switch
+    {
+        "Fire1" => _state.PointerHeld || _state.Held(GamepadButton.A),
+        "Jump" => _state.Held(Key.Space),
+        _ => throw new ArgumentException($"Unknown input button '{name}'."),
+    };
+
+    private static float Keys(Key a, Key b) => _state.Held(a) || _state.Held(b) ? 1f : 0f;
+
+    private static float Stick(GamepadAxis a)
+    {
+        float v = _state.GamepadConnected ? _state.PadAxes[(int)a] : 0f;
+        return MathF.Abs(v) < StickDeadZone ? 0f : v;
+    }
+
+    private static float Combine(float keys, float stick) => Math.Clamp(keys != 0 ? keys : stick, -1f, 1f);
+}

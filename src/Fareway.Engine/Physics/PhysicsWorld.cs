@@ -1,0 +1,347 @@
+using System.Numerics;
+
+namespace Fareway.Engine;
+
+/// <summary>
+/// Contacts on a flat city: bodies move by their velocity, overlaps are found through a uniform grid of
+/// the static colliders, solids are pushed apart on the ground plane, triggers report enter, stay and exit.
+/// </summary>
+public sealed class PhysicsWorld
+{
+    public const float CellSize = 16f;
+    public const int AllLayers = ~0;
+
+    private readonly Runtime _runtime;
+    private readonly List<Collider> _static = new();
+    private readonly List<Collider> _dynamic = new();
+    private readonly List<Rigidbody> _bodies = new();
+    private readonly Dictionary<long, List<Collider>> _grid = new();
+    private readonly List<List<Collider>> _cellPool = new();
+    private bool _gridDirty = true;
+    private int _nextId = 1;
+    private int _queryStamp;
+    private int[] _stamps = new int[64];
+
+    private HashSet<long> _touching = new(), _touchingNext = new();
+    private readonly Dictionary<long, (Collider A, Collider B)> _pairs = new();
+    private readonly List<long> _scratchKeys = new();
+
+    internal PhysicsWorld(Runtime runtime) => _runtime = runtime;
+
+    public static PhysicsWorld Current => Runtime.Require().Physics;
+
+    public int StaticCount => _static.Count;
+    public int DynamicCount => _dynamic.Count;
+
+    internal void Add(Collider c)
+    {
+        c.Id = _nextId++;
+        if (c.Id >= _stamps.Length) Array.Resize(ref _stamps, _stamps.Length * 2);
+        Classify(c);
+    }
+
+    internal void Add(Rigidbody rb)
+    {
+        rb.Id = _nextId++;
+        _bodies.Add(rb);
+        foreach (var c in rb.gameObject.GetComponentsInChildren<Collider>(true)) Reclassify(c);
+    }
+
+    internal void Remove(Collider c)
+    {
+        if (c.Body != null) c.Body.Colliders.Remove(c);
+        if (_static.Remove(c)) _gridDirty = true;
+        _dynamic.Remove(c);
+        c.Body = null;
+    }
+
+    internal void Remove(Rigidbody rb)
+    {
+        _bodies.Remove(rb);
+        foreach (var c in rb.Colliders.ToArray())
+        {
+            c.Body = null;
+            _dynamic.Remove(c);
+            _static.Add(c);
+        }
+        rb.Colliders.Clear();
+        _gridDirty = true;
+    }
+
+    internal void ActiveChanged(Collider c) => _gridDirty |= c.IsStatic;
+
+    internal void ParentChanged(GameObject go)
+    {
+        foreach (var c in go.GetComponentsInChildren<Collider>(true)) Reclassify(c);
+    }
+
+    private void Reclassify(Collider c)
+    {
+        if (c.Id == 0 || c.IsDestroyed) return;
+        if (c.Body != null) c.Body.Colliders.Remove(c);
+        _static.Remove(c);
+        _dynamic.Remove(c);
+        Classify(c);
+        _gridDirty = true;
+    }
+
+    private void Classify(Collider c)
+    {
+        Rigidbody? body = null;
+        for (var t = c.transform; t != null && body == null; t = t.Parent)
+            body = t.GameObject.GetComponent<Rigidbody>();
+        c.Body = body;
+        if (body != null)
+        {
+            body.Colliders.Add(c);
+            _dynamic.Add(c);
+        }
+        else
+        {
+            _static.Add(c);
+            _gridDirty = true;
+        }
+    }
+
+    internal void Step(float dt)
+    {
+        foreach (var rb in _bodies)
+        {
+            if (!rb.IsMovable) continue;
+            var t = rb.transform;
+            if (rb.Velocity != Vector3.Zero) t.Position += rb.Velocity * dt;
+            if (!rb.FreezeRotation && rb.AngularVelocity != Vector3.Zero)
+            {
+                float angle = rb.AngularVelocity.Length() * dt;
+                var q = Quaternion.CreateFromAxisAngle(Vector3.Normalize(rb.AngularVelocity), angle);
+                t.Rotation = Quaternion.Normalize(q * t.Rotation);
+            }
+        }
+        RefreshGrid();
+        FindContacts();
+    }
+
+    private void RefreshGrid()
+    {
+        if (!_gridDirty)
+        {
+            foreach (var c in _static)
+                if (c.StaticVersion != c.transform.Version) { _gridDirty = true; break; }
+            if (!_gridDirty) return;
+        }
+        _gridDirty = false;
+        foreach (var list in _grid.Values) { list.Clear(); _cellPool.Add(list); }
+        _grid.Clear();
+        foreach (var c in _static)
+        {
+            c.StaticVersion = c.transform.Version;
+            if (!c.IsActiveAndEnabled) continue;
+            c.Bounds = c.ComputeBounds();
+            ForCells(c.Bounds, (key) =>
+            {
+                if (!_grid.TryGetValue(key, out var list))
+                {
+                    if (_cellPool.Count > 0) { list = _cellPool[^1]; _cellPool.RemoveAt(_cellPool.Count - 1); }
+                    else list = new List<Collider>(4);
+                    _grid[key] = list;
+                }
+                list.Add(c);
+            });
+        }
+    }
+
+    private static long Key(int x, int z) => ((long)x << 32) ^ (uint)z;
+
+    private static void ForCells(in Aabb b, Action<long> visit)
+    {
+        int x0 = (int)MathF.Floor(b.Min.X / CellSize), x1 = (int)MathF.Floor(b.Max.X / CellSize);
+        int z0 = (int)MathF.Floor(b.Min.Z / CellSize), z1 = (int)MathF.Floor(b.Max.Z / CellSize);
+        for (int x = x0; x <= x1; x++)
+            for (int z = z0; z <= z1; z++) visit(Key(x, z));
+    }
+
+    private static long PairKey(Collider a, Collider b) =>
+        a.Id < b.Id ? ((long)a.Id << 32) | (uint)b.Id : ((long)b.Id << 32) | (uint)a.Id;
+
+    private void FindContacts()
+    {
+        _touchingNext.Clear();
+        int n = _dynamic.Count;
+        for (int i = 0; i < n; i++)
+        {
+            var c = _dynamic[i];
+            if (c.IsActiveAndEnabled) c.Bounds = c.ComputeBounds();
+        }
+        for (int i = 0; i < n; i++)
+        {
+            var a = _dynamic[i];
+            if (!a.IsActiveAndEnabled) continue;
+            // Against statics, through the grid; each static at most once per query.
+            _queryStamp++;
+            var b = a.Bounds;
+            int x0 = (int)MathF.Floor(b.Min.X / CellSize), x1 = (int)MathF.Floor(b.Max.X / CellSize);
+            int z0 = (int)MathF.Floor(b.Min.Z / CellSize), z1 = (int)MathF.Floor(b.Max.Z / CellSize);
+            for (int x = x0; x <= x1; x++)
+                for (int z = z0; z <= z1; z++)
+                {
+                    if (!_grid.TryGetValue(Key(x, z), out var cell)) continue;
+                    for (int k = 0; k < cell.Count; k++)
+                    {
+                        var s = cell[k];
+                        if (_stamps[s.Id] == _queryStamp) continue;
+                        _stamps[s.Id] = _queryStamp;
+                        if (s.IsActiveAndEnabled && a.Bounds.Overlaps(s.Bounds)) Contact(a, s);
+                    }
+                }
+            // Against other bodies' colliders; the count of moving bodies is small.
+            for (int j = i + 1; j < n; j++)
+            {
+                var o = _dynamic[j];
+                if (o.Body == a.Body || !o.IsActiveAndEnabled) continue;
+                if (a.Bounds.Overlaps(o.Bounds)) Contact(a, o);
+            }
+        }
+        EndContacts();
+    }
+
+    private void Contact(Collider a, Collider b)
+    {
+        if (!Shapes.Overlap(a, b, out var normal, out float depth, out var point)) return;
+        long key = PairKey(a, b);
+        bool trigger = a.IsTrigger || b.IsTrigger;
+        bool isNew = !_touching.Contains(key);
+        _touchingNext.Add(key);
+        _pairs[key] = (a, b);
+        if (trigger)
+        {
+            var trig = a.IsTrigger ? a : b;
+            var other = trig == a ? b : a;
+            if (isNew) { SendTrigger(trig, other, 0); SendTrigger(other, trig, 0); }
+            else { SendTrigger(trig, other, 1); SendTrigger(other, trig, 1); }
+            return;
+        }
+        // normal points from b towards a
+        bool moveA = a.Body is { IsMovable: true };
+        bool moveB = b.Body is { IsMovable: true };
+        if (!moveA && !moveB) return;
+        var flatN = new Vector3(normal.X, 0, normal.Z);
+        if (flatN.LengthSquared() < 1e-8f) return;
+        flatN = Vector3.Normalize(flatN);
+        var va = a.Body?.Velocity ?? Vector3.Zero;
+        var vb = b.Body?.Velocity ?? Vector3.Zero;
+        float closing = Vector3.Dot(va - vb, flatN);
+        float share = moveA && moveB ? 0.5f : 1f;
+        if (moveA)
+        {
+            a.Body!.transform.Position += flatN * depth * share;
+            float into = Vector3.Dot(a.Body.Velocity, flatN);
+            if (into < 0) a.Body.Velocity -= flatN * into;
+        }
+        if (moveB)
+        {
+            b.Body!.transform.Position -= flatN * depth * share;
+            float into = Vector3.Dot(b.Body.Velocity, -flatN);
+            if (into < 0) b.Body.Velocity += flatN * into;
+        }
+        if (isNew)
+        {
+            float speed = MathF.Abs(MathF.Min(0, closing));
+            SendCollision(a, new Collision(b, a, flatN, point, speed));
+            SendCollision(b, new Collision(a, b, -flatN, point, speed));
+        }
+    }
+
+    private void EndContacts()
+    {
+        foreach (var key in _touching)
+        {
+            if (_touchingNext.Contains(key)) continue;
+            if (!_pairs.TryGetValue(key, out var p)) continue;
+            _pairs.Remove(key);
+            if ((p.A.IsTrigger || p.B.IsTrigger) && !p.A.IsDestroyed && !p.B.IsDestroyed)
+            {
+                var trig = p.A.IsTrigger ? p.A : p.B;
+                var other = trig == p.A ? p.B : p.A;
+                SendTrigger(trig, other, 2);
+                SendTrigger(other, trig, 2);
+            }
+        }
+        (_touching, _touchingNext) = (_touchingNext, _touching);
+    }
+
+    /// <summary>Sends to the collider's object and, when different, its body's object. kind: 0 enter, 1 stay, 2 exit.</summary>
+    private static void SendTrigger(Collider to, Collider other, int kind)
+    {
+        SendTo(to.gameObject, other, kind);
+        if (to.Body != null && to.Body.gameObject != to.gameObject) SendTo(to.Body.gameObject, other, kind);
+
+        static void SendTo(GameObject go, Collider other, int kind)
+        {
+            if (!go.ActiveInHierarchy) return;
+            var comps = go.Components;
+            for (int i = 0; i < comps.Count; i++)
+            {
+                var c = comps[i];
+                if (!c.IsActiveAndEnabled) continue;
+                if (kind == 0) c.InvokeTriggerEnter(other);
+                else if (kind == 1) c.InvokeTriggerStay(other);
+                else c.InvokeTriggerExit(other);
+            }
+        }
+    }
+
+    private static void SendCollision(Collider to, Collision contact)
+    {
+        SendTo(to.gameObject, contact);
+        if (to.Body != null && to.Body.gameObject != to.gameObject) SendTo(to.Body.gameObject, contact);
+
+        static void SendTo(GameObject go, Collision contact)
+        {
+            if (!go.ActiveInHierarchy) return;
+            var comps = go.Components;
+            for (int i = 0; i < comps.Count; i++)
+                if (comps[i].IsActiveAndEnabled) comps[i].InvokeCollision(contact);
+        }
+    }
+
+    // ---- queries ----
+
+    public bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity,
+        int layerMask = AllLayers, bool hitTriggers = false)
+    {
+        hit = default;
+        if (direction.LengthSquared() < 1e-12f) return false;
+        var dir = Vector3.Normalize(direction);
+        float best = maxDistance;
+        bool found = false;
+        foreach (var list in (ReadOnlySpan<List<Collider>>)[_static, _dynamic])
+            foreach (var c in list)
+            {
+                if (!c.IsActiveAndEnabled || (c.IsTrigger && !hitTriggers)) continue;
+                if ((layerMask & (1 << c.gameObject.Layer)) == 0) continue;
+                if (!c.ComputeBounds().Ray(origin, dir, best, out _)) continue;
+                if (c.Raycast(origin, dir, best, out float d, out var n) && d <= best)
+                {
+                    best = d;
+                    found = true;
+                    hit = new RaycastHit { Collider = c, Distance = d, Normal = n, Point = origin + dir * d };
+                }
+            }
+        return found;
+    }
+
+    public static bool RaycastStatic(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance,
+        int layerMask = AllLayers) => Current.Raycast(origin, direction, out hit, maxDistance, layerMask);
+
+    /// <summary>Colliders whose bounds touch a sphere.</summary>
+    public List<Collider> OverlapSphere(Vector3 center, float radius, int layerMask = AllLayers)
+    {
+        var result = new List<Collider>();
+        var box = new Aabb(center - new Vector3(radius), center + new Vector3(radius));
+        foreach (var list in new[] { _static, _dynamic })
+            foreach (var c in list)
+                if (c.IsActiveAndEnabled && (layerMask & (1 << c.gameObject.Layer)) != 0 && c.ComputeBounds().Overlaps(box))
+                    result.Add(c);
+        return result;
+    }
+}

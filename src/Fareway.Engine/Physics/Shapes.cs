@@ -1,0 +1,125 @@
+using System.Numerics;
+
+namespace Fareway.Engine;
+
+/// <summary>Narrow-phase tests on the ground plane (boxes turn about Y); heights only need to overlap.</summary>
+internal static class Shapes
+{
+    private readonly struct Rect2
+    {
+        public readonly Vector2 C, AxisX, AxisZ;
+        public readonly float Hx, Hz;
+        public Rect2(BoxCollider b)
+        {
+            var wc = b.WorldCenter;
+            C = new Vector2(wc.X, wc.Z);
+            var h = b.WorldHalfExtents;
+            var r = b.transform.Rotation;
+            var fx = Vector3.Transform(Vector3.UnitX, r);
+            var fz = Vector3.Transform(Vector3.UnitZ, r);
+            AxisX = Norm(new Vector2(fx.X, fx.Z), Vector2.UnitX);
+            AxisZ = Norm(new Vector2(fz.X, fz.Z), Vector2.UnitY);
+            Hx = h.X;
+            Hz = h.Z;
+        }
+
+        public float Project(Vector2 axis) => Hx * MathF.Abs(Vector2.Dot(AxisX, axis)) + Hz * MathF.Abs(Vector2.Dot(AxisZ, axis));
+
+        private static Vector2 Norm(Vector2 v, Vector2 fallback) => v.LengthSquared() < 1e-8f ? fallback : Vector2.Normalize(v);
+    }
+
+    public static bool Overlap(Collider a, Collider b, out Vector3 normal, out float depth, out Vector3 point)
+    {
+        var ba = a.Bounds;
+        var bb = b.Bounds;
+        normal = Vector3.UnitX;
+        depth = 0;
+        point = (ba.Center + bb.Center) * 0.5f;
+        if (ba.Min.Y > bb.Max.Y || bb.Min.Y > ba.Max.Y) return false;
+        return (a, b) switch
+        {
+            (BoxCollider x, BoxCollider y) => BoxBox(new Rect2(x), new Rect2(y), out normal, out depth, ref point),
+            (SphereCollider s, BoxCollider y) => SphereBox(s, new Rect2(y), out normal, out depth, ref point),
+            (BoxCollider x, SphereCollider s) => Flip(SphereBox(s, new Rect2(x), out normal, out depth, ref point), ref normal),
+            (SphereCollider s, SphereCollider t) => SphereSphere(s, t, out normal, out depth, ref point),
+            _ => false,
+        };
+    }
+
+    private static bool Flip(bool hit, ref Vector3 n)
+    {
+        n = -n;
+        return hit;
+    }
+
+    private static bool BoxBox(in Rect2 a, in Rect2 b, out Vector3 normal, out float depth, ref Vector3 point)
+    {
+        Span<Vector2> axes = [a.AxisX, a.AxisZ, b.AxisX, b.AxisZ];
+        var d = a.C - b.C;
+        depth = float.MaxValue;
+        var best = Vector2.UnitX;
+        foreach (var axis in axes)
+        {
+            float overlap = a.Project(axis) + b.Project(axis) - MathF.Abs(Vector2.Dot(d, axis));
+            if (overlap <= 0) { normal = Vector3.UnitX; depth = 0; return false; }
+            if (overlap < depth)
+            {
+                depth = overlap;
+                best = Vector2.Dot(d, axis) >= 0 ? axis : -axis;
+            }
+        }
+        normal = new Vector3(best.X, 0, best.Y);
+        var p = b.C + Vector2.Dot(d, best) * best * 0.5f;
+        point = new Vector3(p.X, point.Y, p.Y);
+        return true;
+    }
+
+    private static bool SphereBox(SphereCollider s, in Rect2 b, out Vector3 normal, out float depth, ref Vector3 point)
+    {
+        var sc3 = s.WorldCenter;
+        var sc = new Vector2(sc3.X, sc3.Z);
+        float r = s.WorldRadius;
+        var d = sc - b.C;
+        float lx = Vector2.Dot(d, b.AxisX), lz = Vector2.Dot(d, b.AxisZ);
+        float cx = Math.Clamp(lx, -b.Hx, b.Hx), cz = Math.Clamp(lz, -b.Hz, b.Hz);
+        var closest = b.C + b.AxisX * cx + b.AxisZ * cz;
+        var delta = sc - closest;
+        float dist = delta.Length();
+        normal = Vector3.UnitX;
+        depth = 0;
+        if (dist > r) return false;
+        Vector2 n;
+        if (dist > 1e-5f)
+        {
+            n = delta / dist;
+            depth = r - dist;
+        }
+        else
+        {
+            // Centre inside the box: leave by the nearer face.
+            float px = b.Hx - MathF.Abs(lx), pz = b.Hz - MathF.Abs(lz);
+            if (px < pz) { n = b.AxisX * MathF.Sign(lx == 0 ? 1 : lx); depth = px + r; }
+            else { n = b.AxisZ * MathF.Sign(lz == 0 ? 1 : lz); depth = pz + r; }
+        }
+        normal = new Vector3(n.X, 0, n.Y);
+        point = new Vector3(closest.X, sc3.Y, closest.Y);
+        return true;
+    }
+
+    private static bool SphereSphere(SphereCollider a, SphereCollider b, out Vector3 normal, out float depth, ref Vector3 point)
+    {
+        var ca = a.WorldCenter;
+        var cb = b.WorldCenter;
+        var d = new Vector2(ca.X - cb.X, ca.Z - cb.Z);
+        float r = a.WorldRadius + b.WorldRadius;
+        float dist = d.Length();
+        normal = Vector3.UnitX;
+        depth = 0;
+        if (dist > r) return false;
+        var n = dist > 1e-5f ? d / dist : Vector2.UnitX;
+        normal = new Vector3(n.X, 0, n.Y);
+        depth = r - dist;
+        point = cb + normal * b.WorldRadius;
+        return true;
+    }
+}

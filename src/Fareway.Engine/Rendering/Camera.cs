@@ -1,0 +1,58 @@
+using System.Numerics;
+
+namespace Fareway.Engine;
+
+/// <summary>An offscreen image a camera draws into and a UI image can show (the phone's minimap).</summary>
+public sealed class RenderTarget(int width, int height)
+{
+    public int Width { get; } = width;
+    public int Height { get; } = height;
+}
+
+public readonly record struct ViewRect(float X, float Y, float Width, float Height)
+{
+    public static readonly ViewRect Full = new(0, 0, 1, 1);
+}
+
+public enum ClearMode { Color, Depth, None, Sky }
+
+/// <summary>A view of the world; cameras draw in depth order, lowest first.</summary>
+public sealed class Camera : Component
+{
+    public bool Orthographic;
+    public float FieldOfView = 60f;
+    public float OrthographicSize = 5f;
+    public float Near = 0.3f;
+    public float Far = 1000f;
+    public ViewRect Viewport = ViewRect.Full;
+    public float Depth;
+    public ClearMode Clear = ClearMode.Sky;
+    public Color ClearColor = Color.Hex(0x87B5E0);
+    public RenderTarget? Target;
+    public int CullingMask = ~0;
+    /// <summary>Fog distance where the world fades into the clear colour; 0 for none.</summary>
+    public float FogDistance;
+
+    public static Camera? Main
+    {
+        get
+        {
+            var rt = Runtime.Current;
+            if (rt == null) return null;
+            Camera? best = null;
+            foreach (var c in rt.Cameras)
+                if (c.IsActiveAndEnabled && c.Target == null && (best == null || c.Depth < best.Depth)) best = c;
+            return best;
+        }
+    }
+
+    public Matrix4x4 View
+    {
+        get
+        {
+            var t = transform;
+            var pos = t.Position;
+            return Matrix4x4.CreateLookAtLeftHanded(pos, pos + t.Forward, t.Up);
+        }
+    }
+}

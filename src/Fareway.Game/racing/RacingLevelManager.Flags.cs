@@ -1,0 +1,9 @@
+using Fareway.Engine;
+
+namespace Fareway.Game;
+
+/// <summary>Shared flags of RacingLevelManager; they live for the whole run of the app.</summary>
+public partial class RacingLevelManager : Component
+{
+    public static int trackIndex;
+}

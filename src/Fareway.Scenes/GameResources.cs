@@ -1,0 +1,9 @@
+namespace Fareway.Scenes;
+
+/// <summary>Registers the game's text resources and templates.</summary>
+public static class GameResources
+{
+    public static void Register()
+    {
+    }
+}

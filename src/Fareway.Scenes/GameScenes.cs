@@ -1,0 +1,17 @@
+using Fareway.Engine;
+
+namespace Fareway.Scenes;
+
+/// <summary>The scene numbering: build index and name to builder.</summary>
+public static class GameScenes
+{
+    public const string Splash = "Splash", MainMenu = "MainMenu", LevelSelection = "LevelSelection",
+        Loading = "Loading", TaxiLevel = "TaxiLevel", Sandbox = "Sandbox";
+
+    public static SceneCatalog Catalog()
+    {
+        var catalog = new SceneCatalog();
+        catalog.Add(100, Sandbox, SandboxScene.Build);
+        return catalog;
+    }
+}
