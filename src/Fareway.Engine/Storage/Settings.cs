@@ -28,7 +28,9 @@ public static class Settings
         if (!File.Exists(_path)) return;
         try
         {
-            var bytes = File.ReadAllBytes(_path);
+            ReadOnlyMemory<byte> bytes = File.ReadAllBytes(_path);
+            // Editors on some systems put a byte order mark in front; the parser does not accept one.
+            if (bytes.Span.StartsWith(Encoding.UTF8.Preamble)) bytes = bytes[Encoding.UTF8.Preamble.Length..];
             using var doc = JsonDocument.Parse(bytes);
             if (doc.RootElement.ValueKind != JsonValueKind.Object) throw new JsonException("the root is not an object");
             foreach (var p in doc.RootElement.EnumerateObject())
@@ -51,10 +53,32 @@ public static class Settings
         catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
         {
             Values.Clear();
-            var aside = _path + ".corrupt-" + DateTime.UtcNow.ToString("yyyyMMddHHmmss", CultureInfo.InvariantCulture);
-            try { File.Move(_path, aside, overwrite: true); } catch (IOException) { }
-            Log.Error($"Settings: {FileName} could not be read ({e.Message}); kept it as {System.IO.Path.GetFileName(aside)} and started with defaults");
+            KeepAside(e.Message);
         }
+    }
+
+    // The unreadable file is never overwritten: it is moved (or, failing that, copied) aside first, and when
+    // neither works the store stays detached from it so the next flush cannot destroy it.
+    private static void KeepAside(string reason)
+    {
+        var path = _path!;
+        var aside = path + ".corrupt-" + DateTime.UtcNow.ToString("yyyyMMddHHmmss", CultureInfo.InvariantCulture);
+        try
+        {
+            File.Move(path, aside, overwrite: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            try { File.Copy(path, aside, overwrite: true); }
+            catch (Exception e2) when (e2 is IOException or UnauthorizedAccessException)
+            {
+                Log.Error($"Settings: {FileName} could not be read ({reason}) nor kept aside ({e2.Message}); " +
+                          "started with defaults that will not be saved");
+                _path = null;
+                return;
+            }
+        }
+        Log.Error($"Settings: {FileName} could not be read ({reason}); kept it as {System.IO.Path.GetFileName(aside)} and started with defaults");
     }
 
     /// <summary>Forgets everything in memory without touching any file (tests and start-up).</summary>
