@@ -6,7 +6,19 @@ public partial class MainMenu
 {
     private static void StartVideoNetwork(string gameId, bool testMode)
     {
-        Log.Info("Video ad network start " + (gameId.Length == 0 ? "(no game id)" : gameId) + (testMode ? " test" : ""));
+        if (AdNetworks.Video == null)
+        {
+            Log.Info("No video ad network to start");
+            return;
+        }
+        try
+        {
+            AdNetworks.Video.Initialize(gameId, testMode);
+        }
+        catch (Exception e)
+        {
+            Log.Error("Video ad network did not start: " + e.Message);
+        }
     }
 
     /// <summary>The share sheet exists only behind the Android bridge; the desktop has none.</summary>

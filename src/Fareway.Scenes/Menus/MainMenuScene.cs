@@ -28,7 +28,7 @@ public static class MainMenuScene
         // Main panel: title and the column of actions on the left.
         var main = Group(root, "MainMenuPanel");
         menu.mainMenu = main;
-        var side = Panel(main.transform, "MenuColumn", new Vector2(0, 0.5f), new Vector2(60, 0), new Vector2(400, 640), Card);
+        var side = Panel(main.Transform, "MenuColumn", new Vector2(0, 0.5f), new Vector2(60, 0), new Vector2(400, 640), Card);
         side.Pivot = new Vector2(0, 0.5f);
         var col = side.transform;
         Label(col, "MenuTitle", "FAREWAY", 64, TopCenter, new Vector2(0, 40), new Vector2(380, 80), TaxiYellow);
@@ -75,8 +75,8 @@ public static class MainMenuScene
     {
         var panel = Group(root, "SettingsPanel");
         menu.settingPanel = panel;
-        Shade(panel.transform, "SettingsShade");
-        var card = Panel(panel.transform, "SettingsCard", Center, Vector2.Zero, new Vector2(760, 520), Card).transform;
+        Shade(panel.Transform, "SettingsShade");
+        var card = Panel(panel.Transform, "SettingsCard", Center, Vector2.Zero, new Vector2(760, 520), Card).transform;
         Label(card, "SettingsTitle", "SETTINGS", 44, TopCenter, new Vector2(0, 50), new Vector2(600, 60), TaxiYellow);
 
         Label(card, "SoundCaption", "Sound", 28, TopLeft, new Vector2(170, 150), new Vector2(220, 40), Color.White, TextAlign.Left);
@@ -106,8 +106,8 @@ public static class MainMenuScene
     {
         var panel = Group(root, "QuitPanel");
         menu.quitpanel = panel;
-        Shade(panel.transform, "QuitShade");
-        var card = Panel(panel.transform, "QuitCard", Center, Vector2.Zero, new Vector2(600, 300), Card).transform;
+        Shade(panel.Transform, "QuitShade");
+        var card = Panel(panel.Transform, "QuitCard", Center, Vector2.Zero, new Vector2(600, 300), Card).transform;
         Label(card, "QuitTitle", "Leave Fareway?", 40, TopCenter, new Vector2(0, 60), new Vector2(560, 60), Color.White);
         Label(card, "QuitText", "Your coins and cars are saved.", 22, TopCenter, new Vector2(0, 120), new Vector2(560, 30), Muted);
         Button(card, "QuitYesButton", "Quit", BottomCenter, new Vector2(-120, -40), new Vector2(200, 64), menu.OnExit, Style.Danger).Pivot = BottomCenter;

@@ -45,8 +45,8 @@ public static class MenuBackdrop
             turntable.transform.Position = new Vector3(0, 0.1f, 4);
             turntable.transform.LocalScale = new Vector3(7, 0.2f, 7);
             var car = ShowTaxi();
-            car.transform.Position = new Vector3(0, 0.2f, 4);
-            car.transform.Rotation = MathUtil.YawRotation(-35);
+            car.Transform.Position = new Vector3(0, 0.2f, 4);
+            car.Transform.Rotation = MathUtil.YawRotation(-35);
             car.AddComponent<MenuTurntable>();
         }
         return camera;
