@@ -19,6 +19,7 @@ public sealed class AutoDriver : Component
     /// <summary>Within this distance (m) of the end, standing, the car has arrived.</summary>
     public float ArriveRadius = 1f;
     private const float BrakeRadius = 0.45f, MinLookAhead = 3f, MaxLookAhead = 18f, LookAheadPerSpeed = 0.45f;
+    private const float CornerSpan = 10f;
     private const float StuckSeconds = 1.5f, ReverseSeconds = 1.2f;
 
     private readonly List<Vector3> _points = new();
@@ -113,7 +114,8 @@ public sealed class AutoDriver : Component
         {
             float dv = _arc[i] - along;
             if (dv > horizon) break;
-            float r = CircumRadius(_points[i - 1], _points[i], _points[i + 1]);
+            // Measured over a fixed span either side, so a sharp corner between long straights reads as sharp.
+            float r = CircumRadius(PointAtArc(_arc[i] - CornerSpan), _points[i], PointAtArc(_arc[i] + CornerSpan));
             float va = MathF.Sqrt(CornerAccel * r);
             target = MathF.Min(target, MathF.Sqrt(va * va + 2 * decel * MathF.Max(0, dv)));
         }
@@ -197,6 +199,18 @@ public sealed class AutoDriver : Component
         float len = _arc[i + 1] - _arc[i];
         float u = len < 1e-6f ? 0 : (s - _arc[i]) / len;
         return Vector3.Lerp(_points[i], _points[i + 1], Math.Clamp(u, 0f, 1f));
+    }
+
+    /// <summary>The point at arc length <paramref name="s"/> along the whole route (clamped to its ends).</summary>
+    private Vector3 PointAtArc(float s)
+    {
+        if (s <= 0) return _points[0];
+        if (s >= _arc[^1]) return _points[^1];
+        int i = _arc.BinarySearch(s);
+        if (i >= 0) return _points[i];
+        i = ~i - 1;
+        float len = _arc[i + 1] - _arc[i];
+        return Vector3.Lerp(_points[i], _points[i + 1], len < 1e-6f ? 0 : (s - _arc[i]) / len);
     }
 
     /// <summary>Radius of the circle through three points (huge for a straight line).</summary>
