@@ -69,9 +69,12 @@ public sealed class SteeringWheel : Component
         Show();
     }
 
+    /// <summary>Turns its own image and those of its children (a rim marker or spokes drawn over a round face).</summary>
     private void Show()
     {
         if (GetComponent<Image>() is { } image) image.Rotation = _rotation;
+        foreach (var child in gameObject.GetComponentsInChildren<Image>(true))
+            child.Rotation = _rotation;
     }
 
     /// <summary>Clockwise angle of the pointer round the element's centre, 0 straight up.</summary>
