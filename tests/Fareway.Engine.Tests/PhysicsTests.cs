@@ -70,6 +70,26 @@ public class PhysicsTests
     }
 
     [Fact]
+    public void A_trigger_moved_by_code_onto_a_standing_car_is_entered()
+    {
+        using var app = TestApp.Launch();
+        Probe car = null!, stand = null!;
+        app.Fixture(() =>
+        {
+            car = Car("car", new Vector3(50, 0, 50), Vector3.Zero);
+            stand = Wall("stand", Vector3.Zero, new Vector3(4, 2, 4), trigger: true);
+        });
+        app.Step(3);
+        Assert.Equal(0, car.Count("enter"));
+        stand.transform.Position = new Vector3(50, 0, 51);
+        app.Step();
+        Assert.Equal(1, car.Count("enter stand"));
+        stand.transform.Position = new Vector3(-50, 0, 0);
+        app.Step();
+        Assert.Equal(1, car.Count("exit stand"));
+    }
+
+    [Fact]
     public void A_collision_reaches_both_objects_and_pushes_the_body_out()
     {
         using var app = TestApp.Launch();

@@ -51,6 +51,22 @@ public class StorageTests
     }
 
     [Fact]
+    public void Values_that_cannot_be_written_are_refused_or_mended_without_losing_the_rest()
+    {
+        using var app = TestApp.Launch();
+        Settings.SetFloat("Volume", 0.5f);
+        Settings.SetFloat("Volume", float.NaN);
+        Settings.SetFloat("Speed", float.PositiveInfinity);
+        Settings.SetString("Name", "a\uD800b");
+        app.Step();
+        Assert.True(Log.Contains("'Speed'", LogLevel.Error));
+        using var again = app.Restart();
+        Assert.Equal(0.5f, Settings.GetFloat("Volume"));
+        Assert.False(Settings.HasKey("Speed"));
+        Assert.Equal("a\uFFFDb", Settings.GetString("Name"));
+    }
+
+    [Fact]
     public void A_change_made_just_before_quitting_is_kept()
     {
         using var app = TestApp.Launch();

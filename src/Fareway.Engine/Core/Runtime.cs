@@ -320,6 +320,10 @@ public sealed class Runtime : IDisposable
         var root = go;
         while (root.Transform.Parent != null) root = root.Transform.Parent.GameObject;
         MarkPersistent(root);
+        // Kept alive while its scene is still being built: it is live from now on, not when that scene is.
+        BeginBatch();
+        try { root.RefreshActive(); }
+        finally { EndBatch(); }
 
         static void MarkPersistent(GameObject g)
         {

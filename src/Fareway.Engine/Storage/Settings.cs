@@ -96,8 +96,27 @@ public static class Settings
     public static bool HasKey(string key) => Values.ContainsKey(key);
 
     public static void SetInt(string key, int value) => Set(key, value);
-    public static void SetFloat(string key, float value) => Set(key, value);
-    public static void SetString(string key, string value) => Set(key, value ?? "");
+    public static void SetFloat(string key, float value)
+    {
+        // JSON has no NaN or infinity: such a value could never be written, so it is refused here.
+        if (!float.IsFinite(value))
+        {
+            Log.Error($"Settings: refused {value} for '{key}', not a finite number");
+            return;
+        }
+        Set(key, value);
+    }
+
+    public static void SetString(string key, string value) => Set(key, Writable(value ?? ""));
+
+    // A lone surrogate cannot be written as UTF-8; it becomes the replacement character.
+    private static string Writable(string text)
+    {
+        foreach (char ch in text)
+            if (char.IsSurrogate(ch))
+                return Encoding.UTF8.GetString(Encoding.UTF8.GetBytes(text));
+        return text;
+    }
 
     public static void DeleteKey(string key)
     {
@@ -128,7 +147,7 @@ public static class Settings
             AtomicFile.WriteAllBytes(_path, Serialize());
             _dirty = false;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
         {
             Log.Error($"Settings: could not write {FileName}: {e.Message}");
         }
