@@ -12,6 +12,7 @@ public readonly record struct StreetSpot(int From, int To, float Along);
 public sealed class RoadGraph
 {
     private readonly List<int>[] _next;
+    private float[][]? _distCache;
 
     public Vector3[] Nodes { get; }
 
@@ -109,7 +110,8 @@ public sealed class RoadGraph
     public float Distance(StreetSpot from, StreetSpot to)
     {
         if (from.From == to.From && from.To == to.To && to.Along >= from.Along) return to.Along - from.Along;
-        var (dist, _) = ShortestFrom(from.To);
+        _distCache ??= new float[Nodes.Length][];
+        var dist = _distCache[from.To] ??= ShortestFrom(from.To).Dist;
         return Length(from.From, from.To) - from.Along + dist[to.From] + to.Along;
     }
 
