@@ -85,4 +85,22 @@ public class SplashAndLoadingTests
         // The frame that shows the full bar allows activation; the level replaces the screen at its end.
         Assert.Equal(4, app.Runtime.Scenes.ActiveScene!.Index);
     }
+
+    [Fact]
+    public void A_missing_level_is_logged_and_leads_back_to_level_selection()
+    {
+        using var app = TestApp.Launch();
+        LoadingLevel loading = null!;
+        Host host = null!;
+        app.Fixture(() =>
+        {
+            loading = new GameObject("Loader").AddComponent<LoadingLevel>();
+            loading.Enabled = false;
+            host = new GameObject("Host").AddComponent<Host>();
+        });
+        host.StartSequence(loading.AsynchronousLoad(77));
+        app.Step();
+        Assert.True(Log.Contains("No scene 77 to load; back to level selection"));
+        Assert.Equal(GameScenes.LevelSelection, Active(app));
+    }
 }
