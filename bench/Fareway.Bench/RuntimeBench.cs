@@ -13,6 +13,34 @@ public class RuntimeBench
 {
     private Runtime _components = null!;
     private Runtime _colliders = null!;
+    private Runtime _ui = null!;
+
+    /// <summary>Walks the UI in drawing order every frame, as the window backend does.</summary>
+    private sealed class UiWalkingBackend : NullBackend
+    {
+        public int Elements;
+        public override void Present(Runtime runtime)
+        {
+            base.Present(runtime);
+            Elements = runtime.UI.DrawOrder().Count;
+        }
+    }
+
+    private static Runtime Ui()
+    {
+        var runtime = new Runtime(new UiWalkingBackend());
+        for (int c = 0; c < 4; c++)
+        {
+            var canvas = new GameObject("canvas" + c).AddComponent<Canvas>();
+            canvas.SortOrder = 3 - c;
+            for (int i = 0; i < 50; i++)
+            {
+                var panel = new GameObject("panel" + i, canvas.transform).AddComponent<Image>();
+                new GameObject("label" + i, panel.transform).AddComponent<Text>().Content = "label";
+            }
+        }
+        return runtime;
+    }
 
     private sealed class Ticker : Component
     {
@@ -79,6 +107,7 @@ public class RuntimeBench
         Log.ToConsole = false;
         _components = Components();
         _colliders = Colliders();
+        _ui = Ui();
         // Past the starts and the first contacts, into the steady state.
         for (int i = 0; i < 200; i++)
         {
@@ -86,6 +115,8 @@ public class RuntimeBench
             _components.Step(0.02f);
             _colliders.MakeCurrent();
             _colliders.Step(0.02f);
+            _ui.MakeCurrent();
+            _ui.Step(0.02f);
         }
     }
 
@@ -94,6 +125,13 @@ public class RuntimeBench
     {
         _components.MakeCurrent();
         _components.Step(0.02f);
+    }
+
+    [Benchmark]
+    public void StepWith400UiElementsDrawn()
+    {
+        _ui.MakeCurrent();
+        _ui.Step(0.02f);
     }
 
     [Benchmark]

@@ -34,11 +34,14 @@ public static class Initializer
         store.modeList = LevelsData.Parse(Resources.Text(LevelsData.ResourceName) ?? "") ?? new ModeList();
     }
 
-    /// <summary>The ad controller; on the desktop the house ads serve unless start-up plugged in other networks.</summary>
+    /// <summary>
+    /// The ad controller; on the desktop the house ads serve unless start-up plugged in other networks, and
+    /// none at all when start-up said the device is offline.
+    /// </summary>
     private static void AddAdverts(GameObject root)
     {
         if (AdNetworks.Display == null && AdNetworks.Video == null)
-            AdNetworks.UseDesktop(online: true, AdController.VideoInterId, AdController.VideoRewardedId);
+            AdNetworks.UseDesktop(AdNetworks.Reachability?.IsReachable ?? true, AdController.VideoInterId, AdController.VideoRewardedId);
         var ads = root.AddComponent<AdController>();
         ads.appId = "house-app";
         ads.adBannerId = "house-banner";

@@ -16,6 +16,7 @@ public static class SandboxScene
         var ground = new GameObject("Ground").AddComponent<MeshRenderer>();
         ground.Set(Mesh.Plane, new Material("ground", Color.Hex(0x4A7A3A)));
         ground.transform.LocalScale = new Vector3(200, 1, 200);
+        SandboxCar.Add(cam);
         yield return 1f;
     }
 }

@@ -72,7 +72,7 @@ public class AdControllerTests
 
         Assert.DoesNotContain(Log.Captured, e => e.Level == LogLevel.Error);
         Assert.Null(ads.bannerView);
-        Assert.Empty(_paid);
+        Assert.True(AdController.IsRepairOnTime); // nothing was shown, so nothing consumed the flag
     }
 
     [Theory]

@@ -106,4 +106,26 @@ public class HouseAdsTests
         ads.ShowInterstitial();
         Assert.Equal("Advert", network.Showing);
     }
+
+    [Fact]
+    public void A_device_started_offline_gets_no_house_ads_and_every_operation_stays_safe()
+    {
+        using var app = TestApp.Launch();
+        AdNetworks.Reachability = new FixedReachability(false); // as the --offline switch does
+        var network = Boot(app);
+        Assert.False(network.Fills);
+        var ads = AdController.Instance!;
+        AdController.IsRepairOnCrash = true;
+        ads.showBanner();
+        ads.ShowRect();
+        ads.ShowInterstitial();
+        ads.RequestRewardedAds();
+        ads.ShowRewardedAds();
+        app.Step(10);
+        Assert.Null(ads.bannerView);
+        Assert.Null(network.Showing);
+        Assert.False(app.IsShown("HouseRect"));
+        Assert.True(AdController.IsRepairOnCrash); // nothing was shown, so the flag waits
+        Assert.DoesNotContain(Log.Captured, e => e.Level == LogLevel.Error);
+    }
 }
