@@ -39,8 +39,8 @@ public static class TaxiLevelHud
         // The controller's readout copies and the car's own readouts (hidden: the car writes, the HUD shows).
         var hidden = new GameObject("VehicleReadouts", c);
         hidden.AddComponent<UIElement>().Stretch();
-        var speedRead = Label(hidden.transform, "SpeedReadout", "0", 10, TopLeft, Vector2.Zero, Vector2.One);
-        var gearRead = Label(hidden.transform, "GearReadout", "N", 10, TopLeft, Vector2.Zero, Vector2.One);
+        var speedRead = Label(hidden.Transform, "SpeedReadout", "0", 10, TopLeft, Vector2.Zero, Vector2.One);
+        var gearRead = Label(hidden.Transform, "GearReadout", "N", 10, TopLeft, Vector2.Zero, Vector2.One);
         hidden.SetActive(false);
 
         Coins(gm, c);
@@ -178,17 +178,17 @@ public static class TaxiLevelHud
         bell.gameObject.SetActive(false);
 
         var idle = Group(screen.transform, "NoRidePanel");
-        Label(idle.transform, "NoRideTitle", "FAREWAY", 30, TopCenter, new Vector2(0, 40), new Vector2(200, 40), TaxiYellow);
-        Label(idle.transform, "NoRideText", "Waiting for a\nride request...", 20, Center, new Vector2(0, 10), new Vector2(200, 60), Muted);
-        var dot = Panel(idle.transform, "NoRideTaxiSign", BottomCenter, new Vector2(0, -40), new Vector2(60, 26), TaxiYellow, radius: 6);
+        Label(idle.Transform, "NoRideTitle", "FAREWAY", 30, TopCenter, new Vector2(0, 40), new Vector2(200, 40), TaxiYellow);
+        Label(idle.Transform, "NoRideText", "Waiting for a\nride request...", 20, Center, new Vector2(0, 10), new Vector2(200, 60), Muted);
+        var dot = Panel(idle.Transform, "NoRideTaxiSign", BottomCenter, new Vector2(0, -40), new Vector2(60, 26), TaxiYellow, radius: 6);
         Label(dot.transform, "NoRideTaxiSignText", "TAXI", 16, Center, Vector2.Zero, new Vector2(60, 26), Ink);
         gm.noRidePanel = idle;
 
         var offer = Group(screen.transform, "RidePanel");
-        Label(offer.transform, "RideTitle", "New ride!", 28, TopCenter, new Vector2(0, 26), new Vector2(200, 36), TaxiYellow);
-        Label(offer.transform, "RideText", "A fare is waiting.\nFollow the arrow\nto the pick-up.", 18, Center, new Vector2(0, -10), new Vector2(200, 80));
-        Button(offer.transform, "AcceptRideButton", "Accept", BottomCenter, new Vector2(0, -64), new Vector2(170, 44), gm.acceptRide, Style.Primary, 22);
-        Button(offer.transform, "DeclineRideButton", "Decline", BottomCenter, new Vector2(0, -12), new Vector2(170, 40), gm.declineRide, Style.Danger, 20);
+        Label(offer.Transform, "RideTitle", "New ride!", 28, TopCenter, new Vector2(0, 26), new Vector2(200, 36), TaxiYellow);
+        Label(offer.Transform, "RideText", "A fare is waiting.\nFollow the arrow\nto the pick-up.", 18, Center, new Vector2(0, -10), new Vector2(200, 80));
+        Button(offer.Transform, "AcceptRideButton", "Accept", BottomCenter, new Vector2(0, -64), new Vector2(170, 44), gm.acceptRide, Style.Primary, 22);
+        Button(offer.Transform, "DeclineRideButton", "Decline", BottomCenter, new Vector2(0, -12), new Vector2(170, 40), gm.declineRide, Style.Danger, 20);
         gm.ridePanel = offer;
         offer.SetActive(false);
 
@@ -207,7 +207,7 @@ public static class TaxiLevelHud
         alert.gameObject.SetActive(false);
 
         var ring = new GameObject("PhoneRing", phone.transform).AddComponent<AudioSource>();
-        ring.Clip = Sounds.PhoneRing;
+        ring.Clip = TaxiLevelSounds.Ring;
         gm.mobileNotificationBell = ring;
         return mapView;
     }
@@ -228,11 +228,11 @@ public static class TaxiLevelHud
         shade.Stretch();
         shade.Color = new Color(0, 0, 0, 0.75f);
         shade.RaycastTarget = true;
-        var view = new GameObject("CityMapImage", map.transform).AddComponent<Image>();
+        var view = new GameObject("CityMapImage", map.Transform).AddComponent<Image>();
         view.Place(Center, Vector2.Zero, new Vector2(620, 620));
         view.Color = Color.White;
-        Label(map.transform, "CityMapTitle", "City map", 30, TopCenter, new Vector2(0, 12), new Vector2(400, 40), TaxiYellow);
-        Button(map.transform, "MapCloseButton", "Close", TopRight, new Vector2(-30, 20), new Vector2(120, 50), gm.mapClose, Style.Danger, 22);
+        Label(map.Transform, "CityMapTitle", "City map", 30, TopCenter, new Vector2(0, 12), new Vector2(400, 40), TaxiYellow);
+        Button(map.Transform, "MapCloseButton", "Close", TopRight, new Vector2(-30, 20), new Vector2(120, 50), gm.mapClose, Style.Danger, 22);
         gm.mini_map = map;
         map.SetActive(false);
         return view;
@@ -276,7 +276,7 @@ public static class TaxiLevelHud
         var stars = Group(card, "CompleteStars");
         for (int k = 0; k < 3; k++)
         {
-            var s = Panel(stars.transform, $"CompleteStar{k}", TopCenter, new Vector2((k - 1) * 56, 212), new Vector2(46, 46), TaxiYellow, ImageShape.Star);
+            var s = Panel(stars.Transform, $"CompleteStar{k}", TopCenter, new Vector2((k - 1) * 56, 212), new Vector2(46, 46), TaxiYellow, ImageShape.Star);
             s.Rotation = 0;
         }
         Button(card, "NextButton", "Next ride", BottomCenter, new Vector2(0, -96), new Vector2(300, 58), gm.Next, Style.Primary);
