@@ -189,6 +189,14 @@ public class StorageTests
         Assert.Contains(lines, l => l.EndsWith("[error] Car file missing", StringComparison.Ordinal));
         Assert.True(Log.Contains("Level Completed", LogLevel.Info));
         Assert.False(Log.Contains("Level Completed", LogLevel.Error));
+
+        // A log grown past its limit is kept as the previous one and a new one begins.
+        File.WriteAllText(Path.Combine(dir, Log.FileName), new string('x', (int)Log.MaxFileBytes + 10));
+        Log.OpenFile(dir);
+        Log.Info("fresh run");
+        Log.CloseFile();
+        Assert.EndsWith("[info] fresh run", File.ReadAllText(Path.Combine(dir, Log.FileName)).TrimEnd());
+        Assert.True(new FileInfo(Path.Combine(dir, Log.OldFileName)).Length > Log.MaxFileBytes);
         Directory.Delete(dir, recursive: true);
     }
 
