@@ -41,7 +41,7 @@ public class SandboxCarTests
             Assert.False(app.IsShown("SteerButtons"));
 
             // Hold the gas pedal (bottom right) with the pointer.
-            app.Backend.Script = s => { s.PointerPixels = new Vector2(1180, 600); s.PointerHeld = true; };
+            app.Backend.Script = s => { s.PointerPixels = new Vector2(960, 600); s.PointerHeld = true; };
             app.RunFor(2);
             Assert.True(app.Get<Button>("GasPedal").IsHeld);
             Assert.True(car.speed > 10);
