@@ -30,10 +30,13 @@ public sealed class TaxiAutoplay : Component
     public Phase Current { get; private set; } = Phase.StartEngine;
     public int RidesCompleted => _ridesDone;
 
+    /// <summary>Whether the level gets the built-in driver (the command line's autoplay).</summary>
+    public static bool Requested;
+
     /// <summary>Adds the driver to the level when the command line asked for it.</summary>
     public static TaxiAutoplay? AttachIfRequested(GUIManager gm, RoadGraph graph, IReadOnlyList<Ride> rides)
     {
-        if (!LaunchOptions.Autoplay) return null;
+        if (!Requested) return null;
         var auto = new GameObject("TaxiAutoplay").AddComponent<TaxiAutoplay>();
         auto.Manager = gm;
         auto.Graph = graph;

@@ -245,7 +245,7 @@ public static class TaxiLevelHud
         shade.Stretch();
         shade.Color = Dim;
         shade.RaycastTarget = true;
-        var box = Panel(root.transform, name + "Card", Center, Vector2.Zero, size, MenuUi.Card, radius: 24);
+        var box = Panel(root.Transform, name + "Card", Center, Vector2.Zero, size, MenuUi.Card, radius: 24);
         Label(box.transform, name + "Title", title, 44, TopCenter, new Vector2(0, 22), new Vector2(size.X, 56), TaxiYellow);
         card = box.transform;
         root.SetActive(false);
