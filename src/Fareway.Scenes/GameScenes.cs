@@ -15,6 +15,7 @@ public static class GameScenes
         catalog.Add(1, MainMenu, MainMenuScene.Build);
         catalog.Add(2, LevelSelection, LevelSelectionScene.Build);
         catalog.Add(3, Loading, LoadingScene.Build);
+        catalog.Add(4, TaxiLevel, TaxiLevelScene.Build);
         catalog.Add(100, Sandbox, SandboxScene.Build);
         return catalog;
     }

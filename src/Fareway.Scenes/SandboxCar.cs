@@ -14,9 +14,11 @@ public static class SandboxCar
     public static bool Autoplay;
 
     public static readonly Vector3 Start = new(0, 0, -18);
+    // Up the street's right lane, round beyond the last buildings, back down the left lane and round again.
     private static readonly Vector3[] Loop =
     [
-        new(0, 0, 30), new(30, 0, 34), new(36, 0, 0), new(30, 0, -34), new(-30, 0, -34), new(-36, 0, 0), new(-28, 0, 30), new(0, 0, 34),
+        new(2.5f, 0, 0), new(2.5f, 0, 100), new(9, 0, 108), new(0, 0, 115), new(-9, 0, 108), new(-2.5f, 0, 100),
+        new(-2.5f, 0, -22), new(-9, 0, -31), new(0, 0, -38), new(9, 0, -31), new(2.5f, 0, -22), new(2.5f, 0, -12),
     ];
 
     public static GameObject Add(Camera? camera = null)
@@ -83,25 +85,25 @@ public static class SandboxCar
         var root = new GameObject("DrivingUI");
         root.AddComponent<Canvas>();
 
-        var speed = Label(root, "SpeedText", "0", new Vector2(0.5f, 1), new Vector2(-40, -70), 64);
-        Label(root, "SpeedUnit", "km/h", new Vector2(0.5f, 1), new Vector2(-40, -28), 22);
-        var gear = Label(root, "GearText", "N", new Vector2(0.5f, 1), new Vector2(70, -62), 44);
+        var speed = Label(root, "SpeedText", "0", new Vector2(0.5f, 1), new Vector2(-40, -140), 64);
+        Label(root, "SpeedUnit", "km/h", new Vector2(0.5f, 1), new Vector2(-40, -98), 22);
+        var gear = Label(root, "GearText", "N", new Vector2(0.5f, 1), new Vector2(70, -132), 44);
         gear.Color = Color.Hex(0xFFD34E);
         car.SpeedReadout = speed;
         car.GearReadout = gear;
 
         var fuelBack = new GameObject("FuelBack", root.Transform).AddComponent<Image>();
-        fuelBack.Place(new Vector2(0, 0), new Vector2(24, 24), new Vector2(240, 22));
+        fuelBack.Place(new Vector2(0.5f, 0), new Vector2(30, 60), new Vector2(240, 22), new Vector2(0.5f, 0));
         fuelBack.Color = new Color(0, 0, 0, 0.5f);
         var fuelBar = new GameObject("FuelBar", fuelBack.transform).AddComponent<Image>();
         fuelBar.Stretch(3);
         var gauge = root.AddComponent<FuelGauge>();
         gauge.Car = car;
         gauge.Bar = fuelBar;
-        Label(root, "FuelLabel", "Fuel", new Vector2(0, 0), new Vector2(280, 22), 20).Align = TextAlign.Left;
+        Label(root, "FuelLabel", "Fuel", new Vector2(0.5f, 0), new Vector2(-315, 71), 20).Align = TextAlign.Right;
 
-        car.GasPedal = Pedal(root, "GasPedal", "GAS", new Vector2(-40, -40), new Vector2(120, 170), Color.Hex(0x2F855A));
-        car.BrakePedal = Pedal(root, "BrakePedal", "BRAKE", new Vector2(-180, -40), new Vector2(120, 120), Color.Hex(0xC53030));
+        car.GasPedal = Pedal(root, "GasPedal", "GAS", new Vector2(-260, -40), new Vector2(120, 170), Color.Hex(0x2F855A));
+        car.BrakePedal = Pedal(root, "BrakePedal", "BRAKE", new Vector2(-400, -40), new Vector2(120, 120), Color.Hex(0xC53030));
 
         var steerButtons = new GameObject("SteerButtons", root.Transform);
         car.SteerLeftButton = Pedal(steerButtons, "SteerLeft", "<", new Vector2(0, -40), new Vector2(120, 120), Color.Hex(0x2B6CB0), left: true, x: 40);
@@ -141,7 +143,7 @@ public static class SandboxCar
         Label(engine.gameObject, "EngineText", "Engine on/off", new Vector2(0.5f, 0.5f), Vector2.Zero, 22);
         engine.OnClick(car.ToggleEngine);
 
-        Label(root, "Help", "W/S or arrows drive · A/D steer · Space handbrake · C look back", new Vector2(0.5f, 0), new Vector2(0, 20), 18)
+        Label(root, "Help", "W/S or arrows drive · A/D steer · Space handbrake · C look back", new Vector2(0.5f, 0), new Vector2(0, 20), 18, width: 900)
             .Color = new Color(1, 1, 1, 0.8f);
     }
 
@@ -152,10 +154,10 @@ public static class SandboxCar
         _ => "Buttons",
     };
 
-    private static Text Label(GameObject parent, string name, string content, Vector2 anchor, Vector2 offset, float size)
+    private static Text Label(GameObject parent, string name, string content, Vector2 anchor, Vector2 offset, float size, float width = 420)
     {
         var text = new GameObject(name, parent.Transform).AddComponent<Text>();
-        text.Place(anchor, offset, new Vector2(420, size + 12), new Vector2(0.5f, 0.5f));
+        text.Place(anchor, offset, new Vector2(width, size + 12), new Vector2(0.5f, 0.5f));
         text.Content = content;
         text.FontSize = size;
         return text;

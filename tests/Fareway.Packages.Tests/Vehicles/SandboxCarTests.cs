@@ -24,7 +24,26 @@ public class SandboxCarTests
         var cam = app.Find("Main Camera").Transform;
         Assert.True(cam.Position.Z < car.transform.Position.Z, "the camera follows from behind");
         Assert.True(Vector3.Distance(cam.Position, car.transform.Position) < 12);
+
+        // Holding C looks back: the camera moves ahead of the car.
+        app.Backend.Script = s => { s.SetKey(Key.W, false); s.SetKey(Key.C, true); };
+        app.Step();
+        Assert.True(cam.Position.Z > car.transform.Position.Z);
+        app.Backend.Script = s => s.SetKey(Key.C, false);
+        app.Step();
+        Assert.True(cam.Position.Z < car.transform.Position.Z);
     }
+
+    [Theory]
+    [InlineData(0f, 0f)]
+    [InlineData(0.04f, 0f)]
+    [InlineData(-0.04f, 0f)]
+    [InlineData(0.325f, 0.5f)]
+    [InlineData(-0.6f, -1f)]
+    [InlineData(2f, 1f)]
+    [InlineData(float.NaN, 0f)]
+    public void Tilt_steers_past_a_small_dead_zone_up_to_full_lock(float tiltX, float steer) =>
+        Assert.Equal(steer, VehicleController.TiltSteer(new Vector3(tiltX, -1, 0)), 3);
 
     [Fact]
     public void Pedals_and_the_dragged_wheel_drive_the_sandbox_car()
@@ -41,7 +60,7 @@ public class SandboxCarTests
             Assert.False(app.IsShown("SteerButtons"));
 
             // Hold the gas pedal (bottom right) with the pointer.
-            app.Backend.Script = s => { s.PointerPixels = new Vector2(1180, 600); s.PointerHeld = true; };
+            app.Backend.Script = s => { s.PointerPixels = new Vector2(960, 600); s.PointerHeld = true; };
             app.RunFor(2);
             Assert.True(app.Get<Button>("GasPedal").IsHeld);
             Assert.True(car.speed > 10);
