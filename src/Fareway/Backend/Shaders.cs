@@ -3,7 +3,14 @@ namespace Fareway.Backend;
 /// <summary>The one world shader: a sun, hemispheric ambient, a few point/spot lamps, fog to the clear colour.</summary>
 internal static class Shaders
 {
-    public const int MaxLamps = 8;
+    public const int MaxLamps = 4;
+
+    /// <summary>
+    /// The fragment shader for a fixed number of lamps. A loop over a uniform count is slow on software
+    /// renderers even when it runs no times, so each lamp count gets its own program with a constant loop.
+    /// </summary>
+    public static string Fragment(int lamps) =>
+        WorldFragment.Replace("#define LAMPS 0", $"#define LAMPS {lamps}");
 
     public const string WorldVertex =
         """
@@ -32,6 +39,7 @@ internal static class Shaders
     public const string WorldFragment =
         """
         #version 330
+        #define LAMPS 0
         in vec3 fragPos;
         in vec2 fragUV;
         in vec3 fragNormal;
@@ -45,10 +53,11 @@ internal static class Shaders
         uniform vec3 ambient;
         uniform vec3 viewPos;
         uniform vec4 fogColor;       // w: fog distance, 0 for none
-        uniform int lampCount;
-        uniform vec4 lampPos[8];     // w: range
-        uniform vec4 lampColor[8];   // w: cosine of the spot's half angle, -2 for a point lamp
-        uniform vec4 lampDir[8];
+        #if LAMPS > 0
+        uniform vec4 lampPos[LAMPS];     // w: range
+        uniform vec4 lampColor[LAMPS];   // w: cosine of the spot's half angle, -2 for a point lamp
+        uniform vec4 lampDir[LAMPS];
+        #endif
         out vec4 finalColor;
         void main() {
             vec4 base = texture(texture0, fragUV) * tint * fragColor;
@@ -56,7 +65,8 @@ internal static class Shaders
             if (matParams.x < 0.5) {
                 vec3 n = normalize(fragNormal);
                 vec3 light = ambient * (0.75 + 0.25 * n.y) + sunColor * max(dot(n, -sunDir), 0.0);
-                for (int i = 0; i < lampCount; i++) {
+                #if LAMPS > 0
+                for (int i = 0; i < LAMPS; i++) {
                     vec3 l = lampPos[i].xyz - fragPos;
                     float d = length(l);
                     l /= max(d, 0.0001);
@@ -68,6 +78,7 @@ internal static class Shaders
                     }
                     light += lampColor[i].rgb * att * (0.25 + 0.75 * max(dot(n, l), 0.0));
                 }
+                #endif
                 col *= light;
             }
             col += emission;

@@ -16,22 +16,45 @@ namespace Fareway.Backend;
 internal sealed class WorldRenderer : IDisposable
 {
     private const int CullFront = 0, CullBack = 1;
+    /// <summary>Lamps considered per camera; each draw takes at most <see cref="Shaders.MaxLamps"/> of those touching it.</summary>
+    private const int MaxFrameLamps = 16;
     private static readonly Vector3 DefaultSunDir = Vector3.Normalize(new Vector3(-0.4f, -1f, 0.6f));
+    private static readonly int[] ProgramLamps = [0, 1, 2, 4];
+
+    /// <summary>One compiled world shader and the uniform values last sent to it.</summary>
+    private sealed class Program
+    {
+        public Shader Shader;
+        public int Lamps;
+        public int Tint, Uv, Params, Emission, SunDir, SunColor, Ambient, ViewPos, Fog, LampPos, LampColor, LampDir;
+        public Vector4 LastTint, LastUv, LastParams;
+        public Vector3 LastEmission;
+        public int LastLampMask;
+
+        public void Forget()
+        {
+            LastTint = LastUv = LastParams = new Vector4(float.NaN);
+            LastEmission = new Vector3(float.NaN);
+            LastLampMask = -1;
+        }
+    }
 
     private readonly GpuCache _gpu;
-    private readonly Shader _shader;
+    private readonly Program[] _programs;
     private readonly RMaterial _plain;
     private readonly Dictionary<TextureSpec, RMaterial> _materials = new();
-    private readonly int _locTint, _locUv, _locParams, _locEmission, _locSunDir, _locSunColor, _locAmbient,
-        _locViewPos, _locFog, _locLampCount, _locLampPos, _locLampColor, _locLampDir;
-    private readonly List<(float Dist, MeshRenderer R, Matrix4x4 M)> _transparent = new();
+    private readonly List<(float Dist, MeshRenderer R, Matrix4x4 M, Vector3 C, Vector3 E)> _transparent = new();
+    private readonly List<(float Key, MeshRenderer R, Matrix4x4 M, Vector3 C, Vector3 E)> _opaque = new();
     private readonly List<(float Dist, Light L)> _lamps = new();
+    private readonly Vector4[] _framePos = new Vector4[MaxFrameLamps];
+    private readonly Vector4[] _frameColor = new Vector4[MaxFrameLamps];
+    private readonly Vector4[] _frameDir = new Vector4[MaxFrameLamps];
     private readonly Vector4[] _lampPos = new Vector4[Shaders.MaxLamps];
     private readonly Vector4[] _lampColor = new Vector4[Shaders.MaxLamps];
     private readonly Vector4[] _lampDir = new Vector4[Shaders.MaxLamps];
+    private readonly int[] _pick = new int[Shaders.MaxLamps];
     private readonly Vector4[] _planes = new Vector4[6];
-    private Vector4 _lastTint, _lastUv, _lastParams;
-    private Vector3 _lastEmission;
+    private int _frameLampCount;
 
     public int DrawCalls { get; set; }
     public int Culled { get; set; }
@@ -39,31 +62,30 @@ internal sealed class WorldRenderer : IDisposable
     public WorldRenderer(GpuCache gpu)
     {
         _gpu = gpu;
-        _shader = Raylib.LoadShaderFromMemory(Shaders.WorldVertex, Shaders.WorldFragment);
-        if (!Raylib.IsShaderValid(_shader)) Log.Error("the world shader did not compile; drawing with raylib's default shader");
-        _locTint = Loc("tint");
-        _locUv = Loc("uvTransform");
-        _locParams = Loc("matParams");
-        _locEmission = Loc("emission");
-        _locSunDir = Loc("sunDir");
-        _locSunColor = Loc("sunColor");
-        _locAmbient = Loc("ambient");
-        _locViewPos = Loc("viewPos");
-        _locFog = Loc("fogColor");
-        _locLampCount = Loc("lampCount");
-        _locLampPos = Loc("lampPos");
-        _locLampColor = Loc("lampColor");
-        _locLampDir = Loc("lampDir");
+        _programs = new Program[ProgramLamps.Length];
+        for (int i = 0; i < ProgramLamps.Length; i++) _programs[i] = Compile(ProgramLamps[i]);
         _plain = NewMaterial(null);
     }
 
-    private int Loc(string name) => Raylib.GetShaderLocation(_shader, name);
+    private static Program Compile(int lamps)
+    {
+        var sh = Raylib.LoadShaderFromMemory(Shaders.WorldVertex, Shaders.Fragment(lamps));
+        if (!Raylib.IsShaderValid(sh)) Log.Error($"the world shader ({lamps} lamps) did not compile; drawing with raylib's default shader");
+        int L(string n) => Raylib.GetShaderLocation(sh, n);
+        var p = new Program
+        {
+            Shader = sh, Lamps = lamps, Tint = L("tint"), Uv = L("uvTransform"), Params = L("matParams"), Emission = L("emission"),
+            SunDir = L("sunDir"), SunColor = L("sunColor"), Ambient = L("ambient"), ViewPos = L("viewPos"), Fog = L("fogColor"),
+            LampPos = L("lampPos"), LampColor = L("lampColor"), LampDir = L("lampDir"),
+        };
+        p.Forget();
+        return p;
+    }
 
-    private unsafe RMaterial NewMaterial(Texture2D? texture)
+    private static RMaterial NewMaterial(Texture2D? texture)
     {
         var m = Raylib.LoadMaterialDefault();
-        m.Shader = _shader;
-        if (texture is { } t) m.Maps[(int)MaterialMapIndex.Albedo].Texture = t;
+        if (texture is { } t) unsafe { m.Maps[(int)MaterialMapIndex.Albedo].Texture = t; }
         return m;
     }
 
@@ -125,7 +147,10 @@ internal sealed class WorldRenderer : IDisposable
         Rlgl.SetCullFace(CullFront);
 
         SetFrameUniforms(runtime, cam, eye);
+        // Opaque surfaces skip blending: reading the framebuffer back is costly on a software renderer.
+        Rlgl.DisableColorBlend();
         DrawRenderers(runtime, cam, eye);
+        Rlgl.EnableColorBlend();
 
         Rlgl.SetCullFace(CullBack);
         Rlgl.DrawRenderBatchActive();
@@ -173,46 +198,38 @@ internal sealed class WorldRenderer : IDisposable
             _lamps.Add((Vector3.DistanceSquared(p, eye), l));
         }
         if (_lamps.Count > 1) _lamps.Sort(static (a, b) => a.Dist.CompareTo(b.Dist));
-
-        Vector3 sunDir = sun != null ? Vector3.Normalize(sun.transform.Forward) : DefaultSunDir;
-        var sunColor = sun != null ? sun.Color.Scale(sun.Intensity) : (runtime.Lights.Count == 0 ? new EColor(0.75f, 0.73f, 0.7f) : EColor.Black);
-        Set(_locSunDir, sunDir);
-        Set(_locSunColor, new Vector3(sunColor.R, sunColor.G, sunColor.B));
-        var amb = RenderSettings.Ambient;
-        Set(_locAmbient, new Vector3(amb.R, amb.G, amb.B));
-        Set(_locViewPos, eye);
-        var fog = cam.ClearColor;
-        Raylib.SetShaderValue(_shader, _locFog, new Vector4(fog.R, fog.G, fog.B, cam.FogDistance > 0 ? cam.FogDistance : 0), ShaderUniformDataType.Vec4);
-
-        int n = Math.Min(_lamps.Count, Shaders.MaxLamps);
-        for (int i = 0; i < n; i++)
+        _frameLampCount = Math.Min(_lamps.Count, MaxFrameLamps);
+        for (int i = 0; i < _frameLampCount; i++)
         {
             var l = _lamps[i].L;
             var p = l.transform.Position;
             var c = l.Color.Scale(l.Intensity);
             float cosCut = l.Kind == LightKind.Spot ? MathF.Cos(Math.Clamp(l.SpotAngle, 1, 179) * 0.5f * MathF.PI / 180f) : -2f;
-            _lampPos[i] = new Vector4(p, MathF.Max(0.01f, l.Range));
-            _lampColor[i] = new Vector4(c.R, c.G, c.B, cosCut);
-            var d = Vector3.Normalize(l.transform.Forward);
-            _lampDir[i] = new Vector4(d, 0);
+            _framePos[i] = new Vector4(p, MathF.Max(0.01f, l.Range));
+            _frameColor[i] = new Vector4(c.R, c.G, c.B, cosCut);
+            _frameDir[i] = new Vector4(Vector3.Normalize(l.transform.Forward), 0);
         }
-        Raylib.SetShaderValue(_shader, _locLampCount, n, ShaderUniformDataType.Int);
-        if (n > 0)
-        {
-            Raylib.SetShaderValueV(_shader, _locLampPos, _lampPos, ShaderUniformDataType.Vec4, n);
-            Raylib.SetShaderValueV(_shader, _locLampColor, _lampColor, ShaderUniformDataType.Vec4, n);
-            Raylib.SetShaderValueV(_shader, _locLampDir, _lampDir, ShaderUniformDataType.Vec4, n);
-        }
-        // Per-draw values are cached; force them to be sent again for this camera.
-        _lastTint = _lastUv = _lastParams = new Vector4(float.NaN);
-        _lastEmission = new Vector3(float.NaN);
-    }
 
-    private void Set(int loc, Vector3 v) => Raylib.SetShaderValue(_shader, loc, v, ShaderUniformDataType.Vec3);
+        Vector3 sunDir = sun != null ? Vector3.Normalize(sun.transform.Forward) : DefaultSunDir;
+        var sunColor = sun != null ? sun.Color.Scale(sun.Intensity) : (runtime.Lights.Count == 0 ? new EColor(0.75f, 0.73f, 0.7f) : EColor.Black);
+        var amb = RenderSettings.Ambient;
+        var fog = cam.ClearColor;
+        foreach (var p in _programs)
+        {
+            Raylib.SetShaderValue(p.Shader, p.SunDir, sunDir, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(p.Shader, p.SunColor, new Vector3(sunColor.R, sunColor.G, sunColor.B), ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(p.Shader, p.Ambient, new Vector3(amb.R, amb.G, amb.B), ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(p.Shader, p.ViewPos, eye, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(p.Shader, p.Fog, new Vector4(fog.R, fog.G, fog.B, cam.FogDistance > 0 ? cam.FogDistance : 0), ShaderUniformDataType.Vec4);
+            // Per-draw values are cached; send them again for this camera.
+            p.Forget();
+        }
+    }
 
     private void DrawRenderers(Runtime runtime, ECamera cam, Vector3 eye)
     {
         _transparent.Clear();
+        _opaque.Clear();
         var list = runtime.Renderers;
         for (int i = 0; i < list.Count; i++)
         {
@@ -222,39 +239,93 @@ internal sealed class WorldRenderer : IDisposable
             float opacity = r.Material.Opacity;
             if (opacity <= 0.001f) continue;
             var m = r.transform.LocalToWorld;
-            if (!BoxVisible(r.Mesh.Bounds, m, out var center))
+            if (!BoxVisible(r.Mesh.Bounds, m, out var center, out var ext))
             {
                 Culled++;
                 continue;
             }
             if (opacity < 0.999f || r.Material.Color.A < 0.999f)
-                _transparent.Add((Vector3.DistanceSquared(center, eye), r, m));
+                _transparent.Add((Vector3.DistanceSquared(center, eye), r, m, center, ext));
             else
-                DrawOne(r, m, opacity);
+            {
+                // Near, small things first and big ground planes last, so hidden pixels fail the depth test
+                // before they are shaded.
+                float key = Vector3.Distance(center, eye) + MathF.Max(ext.X, MathF.Max(ext.Y, ext.Z));
+                _opaque.Add((key, r, m, center, ext));
+            }
         }
+        _opaque.Sort(static (a, b) => a.Key.CompareTo(b.Key));
+        foreach (var (_, r, m, c, e) in _opaque) DrawOne(r, m, 1f, c, e);
+        _opaque.Clear();
         if (_transparent.Count == 0) return;
         _transparent.Sort(static (a, b) => b.Dist.CompareTo(a.Dist));
         Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
         Rlgl.DisableDepthMask();
-        foreach (var (_, r, m) in _transparent) DrawOne(r, m, r.Material.Opacity);
+        foreach (var (_, r, m, c, e) in _transparent) DrawOne(r, m, r.Material.Opacity, c, e);
         Rlgl.EnableDepthMask();
     }
 
-    private void DrawOne(MeshRenderer r, Matrix4x4 world, float opacity)
+    private void DrawOne(MeshRenderer r, Matrix4x4 world, float opacity, Vector3 center, Vector3 ext)
     {
         EMaterial mat = r.Material;
+        var p = PickProgram(mat.Unlit, center, ext, out int mask, out int count);
+        if (p.Lamps > 0 && mask != p.LastLampMask)
+        {
+            for (int i = 0; i < p.Lamps; i++)
+            {
+                if (i < count)
+                {
+                    _lampPos[i] = _framePos[_pick[i]];
+                    _lampColor[i] = _frameColor[_pick[i]];
+                    _lampDir[i] = _frameDir[_pick[i]];
+                }
+                else
+                {
+                    // Unused slots light nothing.
+                    _lampPos[i] = new Vector4(0, -1e6f, 0, 0.01f);
+                    _lampColor[i] = new Vector4(0, 0, 0, -2);
+                    _lampDir[i] = Vector4.UnitY;
+                }
+            }
+            Raylib.SetShaderValueV(p.Shader, p.LampPos, _lampPos, ShaderUniformDataType.Vec4, p.Lamps);
+            Raylib.SetShaderValueV(p.Shader, p.LampColor, _lampColor, ShaderUniformDataType.Vec4, p.Lamps);
+            Raylib.SetShaderValueV(p.Shader, p.LampDir, _lampDir, ShaderUniformDataType.Vec4, p.Lamps);
+            p.LastLampMask = mask;
+        }
         var c = mat.Color;
         var tint = new Vector4(c.R, c.G, c.B, c.A);
-        if (tint != _lastTint) { Raylib.SetShaderValue(_shader, _locTint, tint, ShaderUniformDataType.Vec4); _lastTint = tint; }
+        if (tint != p.LastTint) { Raylib.SetShaderValue(p.Shader, p.Tint, tint, ShaderUniformDataType.Vec4); p.LastTint = tint; }
         var uv = new Vector4(mat.Tiling.X, mat.Tiling.Y, mat.Offset.X, mat.Offset.Y);
-        if (uv != _lastUv) { Raylib.SetShaderValue(_shader, _locUv, uv, ShaderUniformDataType.Vec4); _lastUv = uv; }
+        if (uv != p.LastUv) { Raylib.SetShaderValue(p.Shader, p.Uv, uv, ShaderUniformDataType.Vec4); p.LastUv = uv; }
         var pr = new Vector4(mat.Unlit ? 1 : 0, opacity, 0, 0);
-        if (pr != _lastParams) { Raylib.SetShaderValue(_shader, _locParams, pr, ShaderUniformDataType.Vec4); _lastParams = pr; }
+        if (pr != p.LastParams) { Raylib.SetShaderValue(p.Shader, p.Params, pr, ShaderUniformDataType.Vec4); p.LastParams = pr; }
         var e = mat.Emission;
         var em = new Vector3(e.R, e.G, e.B);
-        if (em != _lastEmission) { Raylib.SetShaderValue(_shader, _locEmission, em, ShaderUniformDataType.Vec3); _lastEmission = em; }
-        Raylib.DrawMesh(_gpu.Mesh(r.Mesh), MaterialFor(mat.Texture), Matrix4x4.Transpose(world));
+        if (em != p.LastEmission) { Raylib.SetShaderValue(p.Shader, p.Emission, em, ShaderUniformDataType.Vec3); p.LastEmission = em; }
+        var rm = MaterialFor(mat.Texture);
+        rm.Shader = p.Shader;
+        Raylib.DrawMesh(_gpu.Mesh(r.Mesh), rm, Matrix4x4.Transpose(world));
         DrawCalls++;
+    }
+
+    /// <summary>The cheapest program that has room for the lamps whose reach touches this box (nearest the camera first).</summary>
+    private Program PickProgram(bool unlit, Vector3 center, Vector3 ext, out int mask, out int count)
+    {
+        mask = 0;
+        count = 0;
+        if (!unlit)
+            for (int i = 0; i < _frameLampCount && count < Shaders.MaxLamps; i++)
+            {
+                var lp = _framePos[i];
+                var q = Vector3.Clamp(new Vector3(lp.X, lp.Y, lp.Z), center - ext, center + ext);
+                if (Vector3.DistanceSquared(q, new Vector3(lp.X, lp.Y, lp.Z)) > lp.W * lp.W) continue;
+                _pick[count++] = i;
+                mask |= 1 << i;
+            }
+        for (int k = 0; k < _programs.Length; k++)
+            if (_programs[k].Lamps >= count) return _programs[k];
+        return _programs[^1];
     }
 
     // Clip-space planes of a row-vector view-projection: inside when dot(plane, (p, 1)) >= 0.
@@ -272,12 +343,12 @@ internal sealed class WorldRenderer : IDisposable
         _planes[5] = c4 - c3;
     }
 
-    private bool BoxVisible(Aabb local, Matrix4x4 m, out Vector3 center)
+    private bool BoxVisible(Aabb local, Matrix4x4 m, out Vector3 center, out Vector3 ext)
     {
         var lc = local.Center;
         var h = local.Size * 0.5f;
         center = Vector3.Transform(lc, m);
-        var ext = new Vector3(
+        ext = new Vector3(
             MathF.Abs(m.M11) * h.X + MathF.Abs(m.M21) * h.Y + MathF.Abs(m.M31) * h.Z,
             MathF.Abs(m.M12) * h.X + MathF.Abs(m.M22) * h.Y + MathF.Abs(m.M32) * h.Z,
             MathF.Abs(m.M13) * h.X + MathF.Abs(m.M23) * h.Y + MathF.Abs(m.M33) * h.Z);
@@ -291,13 +362,14 @@ internal sealed class WorldRenderer : IDisposable
         return true;
     }
 
-    private bool SphereVisible(Vector3 c, float radius) => BoxVisible(new Aabb(c - new Vector3(radius), c + new Vector3(radius)), Matrix4x4.Identity, out _);
+    private bool SphereVisible(Vector3 c, float radius) =>
+        BoxVisible(new Aabb(c - new Vector3(radius), c + new Vector3(radius)), Matrix4x4.Identity, out _, out _);
 
     public static Raylib_cs.Color Rl(EColor c) => new(B(c.R), B(c.G), B(c.B), B(c.A));
     private static byte B(float f) => (byte)Math.Clamp((int)(f * 255f + 0.5f), 0, 255);
 
     public void Dispose()
     {
-        Raylib.UnloadShader(_shader);
+        foreach (var p in _programs) Raylib.UnloadShader(p.Shader);
     }
 }
