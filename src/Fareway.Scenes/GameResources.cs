@@ -1,3 +1,6 @@
+using Fareway.Engine;
+using Fareway.Game;
+
 namespace Fareway.Scenes;
 
 /// <summary>Registers the game's text resources and templates.</summary>
@@ -5,5 +8,6 @@ public static class GameResources
 {
     public static void Register()
     {
+        Resources.AddText(LevelsData.ResourceName, BuiltInLevels.Text());
     }
 }

@@ -11,6 +11,11 @@ public static class GameScenes
     public static SceneCatalog Catalog()
     {
         var catalog = new SceneCatalog();
+        catalog.Add(0, Splash, SplashScene.Build);
+        catalog.Add(1, MainMenu, MainMenuScene.Build);
+        catalog.Add(2, LevelSelection, LevelSelectionScene.Build);
+        catalog.Add(3, Loading, LoadingScene.Build);
+        catalog.Add(4, TaxiLevel, TaxiLevelScene.Build);
         catalog.Add(100, Sandbox, SandboxScene.Build);
         return catalog;
     }

@@ -1,4 +1,5 @@
 using Fareway.Engine;
+using Fareway.Game;
 
 namespace Fareway.Scenes;
 
@@ -16,11 +17,38 @@ public static class Initializer
         {
             var root = new GameObject(Name);
             Component.DontDestroyOnLoad(root);
+            AddLevelProgress(root);
+            AddAdverts(root);
             return root;
         }
         finally
         {
             runtime.EndBatch();
         }
+    }
+
+    /// <summary>The level-progress store, starting from the built-in document.</summary>
+    private static void AddLevelProgress(GameObject root)
+    {
+        var store = root.AddComponent<LevelsData>();
+        store.modeList = LevelsData.Parse(Resources.Text(LevelsData.ResourceName) ?? "") ?? new ModeList();
+    }
+
+    /// <summary>
+    /// The ad controller; on the desktop the house ads serve unless start-up plugged in other networks, and
+    /// none at all when start-up said the device is offline.
+    /// </summary>
+    private static void AddAdverts(GameObject root)
+    {
+        if (AdNetworks.Display == null && AdNetworks.Video == null)
+            AdNetworks.UseDesktop(AdNetworks.Reachability?.IsReachable ?? true, AdController.VideoInterId, AdController.VideoRewardedId);
+        var ads = root.AddComponent<AdController>();
+        ads.appId = "house-app";
+        ads.adBannerId = "house-banner";
+        ads.adRectId = "house-rectangle";
+        ads.adInterstitialId = "house-interstitial";
+        ads.adRewardedId = "house-rewarded";
+        ads.Position = BannerPosition.TopCenter;
+        ads.RectPosition = RectanglePosition.BottomLeft;
     }
 }

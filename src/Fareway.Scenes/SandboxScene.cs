@@ -4,8 +4,8 @@ using Fareway.Engine;
 namespace Fareway.Scenes;
 
 /// <summary>
-/// A lit ground, a street of buildings with window textures, a taxi driving a loop with its engine sound and
-/// headlights, a blinking lamp, a minimap, and a UI panel with a text, a slider and a button that plays a
+/// A lit ground, a street of buildings with window textures, a drivable car, a blimp circling with its engine
+/// sound and a searchlight, a blinking lamp, a minimap, and a UI panel with a text, a slider and a button that plays a
 /// sound: every kind of drawing in one place. A red marker stands on +X and a blue one on -X, so a camera
 /// looking along +Z must show red on the right.
 /// </summary>
@@ -35,10 +35,11 @@ public static class SandboxScene
         BuildStreet();
         yield return 0.6f;
         BuildMarkers();
-        var taxi = BuildTaxi();
+        var blimp = BuildBlimp();
         BuildBlinkingLamp();
         var minimap = BuildMinimap();
-        BuildPanel(taxi, minimap);
+        BuildPanel(blimp, minimap);
+        SandboxCar.Add(cam);
         foreach (var extra in Extras) extra();
         yield return 1f;
     }
@@ -109,37 +110,36 @@ public static class SandboxScene
         }
     }
 
-    private static GameObject BuildTaxi()
+    private static GameObject BuildBlimp()
     {
-        var taxi = new GameObject("Taxi");
+        var blimp = new GameObject("Blimp");
         var body = new MeshBuilder();
-        body.Box(new Vector3(0, 0.7f, 0), new Vector3(1.9f, 0.8f, 4.2f), Color.Hex(0xF2C21B));
-        body.Box(new Vector3(0, 1.4f, -0.2f), new Vector3(1.7f, 0.65f, 2.2f), Color.Hex(0xF2C21B));
-        body.Box(new Vector3(0, 1.4f, -0.2f), new Vector3(1.72f, 0.45f, 2.0f), Color.Hex(0x22303A));
-        body.Box(new Vector3(0, 1.82f, -0.2f), new Vector3(0.6f, 0.22f, 0.3f), Color.White);
-        foreach (var (x, z) in new[] { (-0.95f, 1.3f), (0.95f, 1.3f), (-0.95f, -1.3f), (0.95f, -1.3f) })
-            body.Append(Mesh.Cylinder, Matrix4x4.CreateScale(0.7f, 0.3f, 0.7f) * Matrix4x4.CreateRotationZ(MathF.PI / 2) * Matrix4x4.CreateTranslation(x, 0.35f, z), Color.Hex(0x1A1A1A));
-        var r = taxi.AddComponent<MeshRenderer>();
-        r.Set(body.Build("taxi"), new Material("taxi paint", Color.White));
-        var orbit = taxi.AddComponent<Orbit>();
-        orbit.Center = new Vector3(0, 0, 30);
-        orbit.Radius = 3.2f;
-        orbit.Stretch = 9f;
-        var engine = taxi.AddComponent<AudioSource>();
+        var along = Matrix4x4.CreateRotationX(MathF.PI / 2);
+        body.Append(Mesh.Capsule, Matrix4x4.CreateScale(2.6f, 5f, 2.6f) * along, Color.Hex(0xF2C21B));
+        body.Box(new Vector3(0, -1.6f, 0.5f), new Vector3(1.1f, 0.7f, 2.6f), Color.Hex(0x22303A));
+        body.Box(new Vector3(0, 0, -4.6f), new Vector3(0.15f, 2.6f, 1.4f), Color.Hex(0xC53030));
+        body.Box(new Vector3(0, 0, -4.6f), new Vector3(2.6f, 0.15f, 1.4f), Color.Hex(0xC53030));
+        var r = blimp.AddComponent<MeshRenderer>();
+        r.Set(body.Build("blimp"), new Material("blimp skin", Color.White));
+        var orbit = blimp.AddComponent<Orbit>();
+        orbit.Center = new Vector3(0, 16, 40);
+        orbit.Radius = 6f;
+        orbit.Stretch = 24f;
+        var engine = blimp.AddComponent<AudioSource>();
         engine.Clip = Sounds.EngineLoop;
         engine.Loop = true;
-        engine.Volume = 0.35f;
+        engine.Volume = 0.25f;
         engine.PlayOnStart = true;
 
-        var lamp = new GameObject("Headlights", taxi.Transform).AddComponent<Light>();
+        var lamp = new GameObject("Searchlight", blimp.Transform).AddComponent<Light>();
         lamp.Kind = LightKind.Spot;
         lamp.Color = new Color(1f, 0.95f, 0.8f);
         lamp.Intensity = 2.5f;
-        lamp.Range = 18;
-        lamp.SpotAngle = 50;
-        lamp.transform.LocalPosition = new Vector3(0, 0.8f, 2.2f);
-        lamp.transform.LocalRotation = MathUtil.FromEuler(new Vector3(12, 0, 0));
-        return taxi;
+        lamp.Range = 30;
+        lamp.SpotAngle = 40;
+        lamp.transform.LocalPosition = new Vector3(0, -2f, 1f);
+        lamp.transform.LocalRotation = MathUtil.FromEuler(new Vector3(70, 0, 0));
+        return blimp;
     }
 
     private static void BuildBlinkingLamp()
@@ -180,7 +180,7 @@ public static class SandboxScene
         return cam.Target;
     }
 
-    private static void BuildPanel(GameObject taxi, RenderTarget minimap)
+    private static void BuildPanel(GameObject blimp, RenderTarget minimap)
     {
         var canvas = new GameObject("Canvas").AddComponent<Canvas>();
         var panel = new GameObject("Panel", canvas.transform).AddComponent<Image>();
@@ -232,7 +232,7 @@ public static class SandboxScene
 
         var map = new GameObject("Minimap", canvas.transform).AddComponent<Image>();
         map.Source = minimap;
-        map.Place(Vector2.One, new Vector2(-24, -24), new Vector2(220, 220));
+        map.Place(new Vector2(1, 0), new Vector2(-34, 150), new Vector2(200, 200));
         map.Outline = Color.White;
 
         var hint = new GameObject("Hint", canvas.transform).AddComponent<Text>();
@@ -240,9 +240,9 @@ public static class SandboxScene
         hint.FontSize = 18;
         hint.Place(new Vector2(0.5f, 1f), new Vector2(0, -18), new Vector2(800, 30));
 
-        var orbit = taxi.GetComponent<Orbit>()!;
-        var engine = taxi.GetComponent<AudioSource>()!;
-        var readout = taxi.AddComponent<SpeedReadout>();
+        var orbit = blimp.GetComponent<Orbit>()!;
+        var engine = blimp.GetComponent<AudioSource>()!;
+        var readout = blimp.AddComponent<SpeedReadout>();
         readout.Slider = slider;
         readout.Label = speedText;
         readout.Orbit = orbit;
@@ -307,7 +307,7 @@ public static class SandboxScene
         }
     }
 
-    /// <summary>The slider sets the taxi's speed; the text, the engine's pitch and the arrow follow it.</summary>
+    /// <summary>The slider sets the blimp's speed; the text, the engine's pitch and the arrow follow it.</summary>
     public sealed class SpeedReadout : Component
     {
         public Slider Slider = null!;
@@ -320,7 +320,7 @@ public static class SandboxScene
         {
             float kmh = Slider.Value;
             Orbit.Speed = kmh / 3.6f;
-            Label.Content = $"Taxi speed: {kmh:0} km/h";
+            Label.Content = $"Blimp speed: {kmh:0} km/h";
             Engine.Pitch = Sounds.EnginePitch(Sounds.IdleRpm + kmh / 60f * (Sounds.MaxRpm - Sounds.IdleRpm));
             Arrow.Rotation = MathUtil.Yaw(transform.Forward);
         }

@@ -16,6 +16,8 @@ public sealed class TestApp : IDisposable
     public Runtime Runtime { get; private set; }
     public NullBackend Backend { get; private set; }
     public string DataDir { get; }
+    /// <summary>Links the game opened during this app's run (unless the test installed its own opener).</summary>
+    public RecordingUrlOpener Links { get; }
 
     private TestApp(string dataDir, bool ownsFolder, int seed)
     {
@@ -24,6 +26,10 @@ public sealed class TestApp : IDisposable
         Log.ToConsole = false;
         Log.ClearCapture();
         Rand.Seed(seed);
+        Links = new RecordingUrlOpener();
+        // Real links are never opened from tests; an opener a test put in place itself is left alone.
+        if (Fareway.Game.Platform.Links is Fareway.Game.DesktopUrlOpener or RecordingUrlOpener)
+            Fareway.Game.Platform.Links = Links;
         Backend = new NullBackend();
         Runtime = GameBoot.Create(Backend, dataDir, fileLog: false);
     }

@@ -100,7 +100,7 @@ public sealed class Runtime : IDisposable
             _physicsAccumulator -= Time.PhysicsStep;
             if (steps++ >= MaxPhysicsStepsPerFrame) { _physicsAccumulator = 0; break; }
             Time.Delta = Time.PhysicsStep;
-            Dispatch(_physicsStep, static c => c.InvokePhysicsStep());
+            Dispatch(_physicsStep, ComponentHooks.Physics);
             Physics.Step(Time.PhysicsStep);
             FlushCreates();
         }
@@ -116,7 +116,7 @@ public sealed class Runtime : IDisposable
         FlushCreates();
 
         // 6. after-frame
-        Dispatch(_afterFrame, static c => c.InvokeAfterFrame());
+        Dispatch(_afterFrame, ComponentHooks.AfterFrame);
 
         // 7. draw
         Backend.Present(this);
@@ -130,24 +130,23 @@ public sealed class Runtime : IDisposable
         if (Backend.QuitRequested) QuitRequested = true;
     }
 
-    private void DispatchFrame()
-    {
-        // Hot path: plain loop, no delegate, so 10k components stay cheap.
-        int n = _frame.Count;
-        for (int i = 0; i < n; i++)
-        {
-            var c = _frame[i];
-            if (c.Started && c.IsActiveAndEnabled) c.InvokeFrame();
-        }
-    }
+    private void DispatchFrame() => Dispatch(_frame, ComponentHooks.Frame);
 
-    private static void Dispatch(List<Component> list, Action<Component> call)
+    // Hot path: a plain loop with no delegate, so 10k components stay cheap. Components added during the
+    // loop wait for their start; the count is taken first so they are not reached this time.
+    private static void Dispatch(List<Component> list, ComponentHooks moment)
     {
         int n = list.Count;
         for (int i = 0; i < n; i++)
         {
             var c = list[i];
-            if (c.Started && c.IsActiveAndEnabled) call(c);
+            if (!c.Started || !c.IsActiveAndEnabled) continue;
+            switch (moment)
+            {
+                case ComponentHooks.Frame: c.InvokeFrame(); break;
+                case ComponentHooks.AfterFrame: c.InvokeAfterFrame(); break;
+                case ComponentHooks.Physics: c.InvokePhysicsStep(); break;
+            }
         }
     }
 
@@ -158,10 +157,14 @@ public sealed class Runtime : IDisposable
         foreach (var c in _unstarted)
             if (c.Created && c.IsActiveAndEnabled) _startBatch.Add(c);
         if (_startBatch.Count == 0) return;
-        foreach (var c in _startBatch) c.Started = true;
-        _unstarted.RemoveAll(static c => c.Started || c.IsDestroyed);
+        // A start may hide or destroy a later one of the batch: that one keeps waiting for its own start.
         foreach (var c in _startBatch)
-            if (!c.IsDestroyed && c.IsActiveAndEnabled) c.InvokeStart();
+        {
+            if (c.Started || !c.IsActiveAndEnabled) continue;
+            c.Started = true;
+            c.InvokeStart();
+        }
+        _unstarted.RemoveAll(static c => c.Started || c.IsDestroyed);
         FlushCreates();
     }
 
@@ -317,6 +320,10 @@ public sealed class Runtime : IDisposable
         var root = go;
         while (root.Transform.Parent != null) root = root.Transform.Parent.GameObject;
         MarkPersistent(root);
+        // Kept alive while its scene is still being built: it is live from now on, not when that scene is.
+        BeginBatch();
+        try { root.RefreshActive(); }
+        finally { EndBatch(); }
 
         static void MarkPersistent(GameObject g)
         {
@@ -459,9 +466,14 @@ public sealed class Runtime : IDisposable
         }
     }
 
+    private bool _disposed;
+
+    /// <summary>Quits: writes pending settings once; later calls do nothing.</summary>
     public void Dispose()
     {
-        Settings.Flush();
+        if (_disposed) return;
+        _disposed = true;
+        Settings.FlushIfDirty();
         if (_current == this) _current = null;
     }
 }

@@ -27,9 +27,7 @@ internal sealed class Scheduler
     public void Add(Component owner, string name, float delay, float every)
     {
         // Resolved now, so a renamed operation fails where it is scheduled rather than being skipped.
-        var method = Methods.GetOrAdd((owner.GetType(), name), static key =>
-            key.Item1.GetMethod(key.Item2, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic,
-                Type.EmptyTypes));
+        var method = Methods.GetOrAdd((owner.GetType(), name), static key => Find(key.Item1, key.Item2));
         if (method == null)
             throw new MissingMethodException($"{owner.GetType().Name} has no parameterless operation '{name}' to schedule.");
         var call = (Action)Delegate.CreateDelegate(typeof(Action), owner, method);
@@ -37,6 +35,18 @@ internal sealed class Scheduler
         {
             Owner = owner, Name = name, Call = call, Due = Time.Now + Math.Max(0, delay), Every = every, Seq = _seq++,
         });
+    }
+
+    // Private operations of a base class are not seen from the derived type, so the chain is walked.
+    private static MethodInfo? Find(Type type, string name)
+    {
+        for (var t = type; t != null && t != typeof(Component); t = t.BaseType)
+        {
+            var m = t.GetMethod(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly,
+                Type.EmptyTypes);
+            if (m != null && m.ReturnType == typeof(void)) return m;
+        }
+        return null;
     }
 
     public void Cancel(Component owner, string? name)

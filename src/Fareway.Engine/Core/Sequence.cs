@@ -11,6 +11,8 @@ public sealed class Sequence
     internal Wait? Waiting;
     internal object? WaitingOn;
     internal double ResumeAt;
+    /// <summary>The frame in which the sequence last paused; a wait for the next frame needs a later one.</summary>
+    internal long PausedInFrame;
     public bool IsRunning { get; internal set; } = true;
 
     internal Sequence(Component owner, IEnumerator routine)
@@ -82,7 +84,8 @@ internal sealed class SequenceRunner
     private static bool Ready(Sequence s) => s.Waiting switch
     {
         null => true,
-        Wait.WaitFrame or Wait.WaitEndOfFrame => true,
+        Wait.WaitFrame => Time.FrameCount > s.PausedInFrame,
+        Wait.WaitEndOfFrame => true,
         Wait.WaitSeconds => Time.Now >= s.ResumeAt,
         Wait.WaitRealSeconds => Time.UnscaledNow >= s.ResumeAt,
         Wait.WaitUntil u => u.Condition(),
@@ -93,6 +96,7 @@ internal sealed class SequenceRunner
     {
         s.Waiting = null;
         s.WaitingOn = null;
+        s.PausedInFrame = Time.FrameCount;
         while (s.IsRunning && s.Stack.Count > 0)
         {
             var top = s.Stack.Peek();

@@ -11,6 +11,9 @@ public abstract class Collider : Component
     internal int StaticVersion = -1;
     internal Aabb Bounds;
     internal int Id;
+    // Grid cells a static collider was binned into.
+    internal int CellX0, CellX1, CellZ0, CellZ1;
+    internal bool InGrid;
 
     public Rigidbody? AttachedRigidbody => Body;
     public bool IsStatic => Body == null;

@@ -24,7 +24,8 @@ public sealed class PhysicsWorld
 
     private HashSet<long> _touching = new(), _touchingNext = new();
     private readonly Dictionary<long, (Collider A, Collider B)> _pairs = new();
-    private readonly List<long> _scratchKeys = new();
+    private readonly List<Collider> _sweep = new();
+    private bool _sweepDirty = true;
 
     internal PhysicsWorld(Runtime runtime) => _runtime = runtime;
 
@@ -36,13 +37,13 @@ public sealed class PhysicsWorld
     internal void Add(Collider c)
     {
         c.Id = _nextId++;
-        if (c.Id >= _stamps.Length) Array.Resize(ref _stamps, _stamps.Length * 2);
+        if (c.Id >= _stamps.Length) Array.Resize(ref _stamps, Math.Max(_stamps.Length * 2, c.Id + 1));
         Classify(c);
     }
 
     internal void Add(Rigidbody rb)
     {
-        rb.Id = _nextId++;
+        // Bodies take no grid stamp, so they need no id of the colliders' sequence.
         _bodies.Add(rb);
         foreach (var c in rb.gameObject.GetComponentsInChildren<Collider>(true)) Reclassify(c);
     }
@@ -52,6 +53,7 @@ public sealed class PhysicsWorld
         if (c.Body != null) c.Body.Colliders.Remove(c);
         if (_static.Remove(c)) _gridDirty = true;
         _dynamic.Remove(c);
+        _sweepDirty = true;
         c.Body = null;
     }
 
@@ -62,13 +64,18 @@ public sealed class PhysicsWorld
         {
             c.Body = null;
             _dynamic.Remove(c);
+            _sweepDirty = true;
             _static.Add(c);
         }
         rb.Colliders.Clear();
         _gridDirty = true;
     }
 
-    internal void ActiveChanged(Collider c) => _gridDirty |= c.IsStatic;
+    // Re-binned at the next step rather than now: this may run inside a contact callback walking a cell.
+    internal void ActiveChanged(Collider c)
+    {
+        if (c.IsStatic) c.StaticVersion = -1;
+    }
 
     internal void ParentChanged(GameObject go)
     {
@@ -81,6 +88,7 @@ public sealed class PhysicsWorld
         if (c.Body != null) c.Body.Colliders.Remove(c);
         _static.Remove(c);
         _dynamic.Remove(c);
+        _sweepDirty = true;
         Classify(c);
         _gridDirty = true;
     }
@@ -95,6 +103,7 @@ public sealed class PhysicsWorld
         {
             body.Colliders.Add(c);
             _dynamic.Add(c);
+            _sweepDirty = true;
         }
         else
         {
@@ -123,22 +132,44 @@ public sealed class PhysicsWorld
 
     private void RefreshGrid()
     {
-        if (!_gridDirty)
+        if (_gridDirty)
         {
-            foreach (var c in _static)
-                if (c.StaticVersion != c.transform.Version) { _gridDirty = true; break; }
-            if (!_gridDirty) return;
+            RebuildGrid();
+            return;
         }
+        // Statics that moved since they were binned (scenery carried by code, not by a body) are re-binned alone.
+        for (int i = 0; i < _static.Count; i++)
+        {
+            var c = _static[i];
+            if (c.StaticVersion == c.transform.Version) continue;
+            c.StaticVersion = c.transform.Version;
+            if (c.InGrid) Unbin(c);
+            if (c.IsActiveAndEnabled) Bin(c);
+        }
+    }
+
+    private void RebuildGrid()
+    {
         _gridDirty = false;
         foreach (var list in _grid.Values) { list.Clear(); _cellPool.Add(list); }
         _grid.Clear();
-        foreach (var c in _static)
+        for (int i = 0; i < _static.Count; i++)
         {
+            var c = _static[i];
             c.StaticVersion = c.transform.Version;
-            if (!c.IsActiveAndEnabled) continue;
-            c.Bounds = c.ComputeBounds();
-            ForCells(c.Bounds, (key) =>
+            c.InGrid = false;
+            if (c.IsActiveAndEnabled) Bin(c);
+        }
+    }
+
+    private void Bin(Collider c)
+    {
+        c.Bounds = c.ComputeBounds();
+        CellRange(c.Bounds, out c.CellX0, out c.CellX1, out c.CellZ0, out c.CellZ1);
+        for (int x = c.CellX0; x <= c.CellX1; x++)
+            for (int z = c.CellZ0; z <= c.CellZ1; z++)
             {
+                long key = Key(x, z);
                 if (!_grid.TryGetValue(key, out var list))
                 {
                     if (_cellPool.Count > 0) { list = _cellPool[^1]; _cellPool.RemoveAt(_cellPool.Count - 1); }
@@ -146,19 +177,36 @@ public sealed class PhysicsWorld
                     _grid[key] = list;
                 }
                 list.Add(c);
-            });
-        }
+            }
+        c.InGrid = true;
+    }
+
+    private void Unbin(Collider c)
+    {
+        for (int x = c.CellX0; x <= c.CellX1; x++)
+            for (int z = c.CellZ0; z <= c.CellZ1; z++)
+                if (_grid.TryGetValue(Key(x, z), out var list)) list.Remove(c);
+        c.InGrid = false;
+    }
+
+    private static void CellRange(in Aabb b, out int x0, out int x1, out int z0, out int z1)
+    {
+        // Clamped so a stray far-away object cannot make the loops run for ever.
+        x0 = Cell(b.Min.X); x1 = Cell(b.Max.X);
+        z0 = Cell(b.Min.Z); z1 = Cell(b.Max.Z);
+        if (x1 - x0 > MaxCellSpan) x1 = x0 + MaxCellSpan;
+        if (z1 - z0 > MaxCellSpan) z1 = z0 + MaxCellSpan;
+    }
+
+    private const int MaxCellSpan = 256;
+
+    private static int Cell(float v)
+    {
+        float c = MathF.Floor(v / CellSize);
+        return c < -1e8f ? -100_000_000 : c > 1e8f ? 100_000_000 : float.IsNaN(c) ? 0 : (int)c;
     }
 
     private static long Key(int x, int z) => ((long)x << 32) ^ (uint)z;
-
-    private static void ForCells(in Aabb b, Action<long> visit)
-    {
-        int x0 = (int)MathF.Floor(b.Min.X / CellSize), x1 = (int)MathF.Floor(b.Max.X / CellSize);
-        int z0 = (int)MathF.Floor(b.Min.Z / CellSize), z1 = (int)MathF.Floor(b.Max.Z / CellSize);
-        for (int x = x0; x <= x1; x++)
-            for (int z = z0; z <= z1; z++) visit(Key(x, z));
-    }
 
     private static long PairKey(Collider a, Collider b) =>
         a.Id < b.Id ? ((long)a.Id << 32) | (uint)b.Id : ((long)b.Id << 32) | (uint)a.Id;
@@ -166,21 +214,39 @@ public sealed class PhysicsWorld
     private void FindContacts()
     {
         _touchingNext.Clear();
-        int n = _dynamic.Count;
+        // The sweep list holds the moving colliders sorted by their left edge; it changes little from step to
+        // step, so an insertion sort keeps it in order cheaply.
+        if (_sweepDirty)
+        {
+            _sweep.Clear();
+            _sweep.AddRange(_dynamic);
+            _sweepDirty = false;
+        }
+        int n = _sweep.Count;
         for (int i = 0; i < n; i++)
         {
-            var c = _dynamic[i];
+            var c = _sweep[i];
             if (c.IsActiveAndEnabled) c.Bounds = c.ComputeBounds();
+        }
+        for (int i = 1; i < n; i++)
+        {
+            var c = _sweep[i];
+            float key = c.Bounds.Min.X;
+            int j = i - 1;
+            while (j >= 0 && _sweep[j].Bounds.Min.X > key)
+            {
+                _sweep[j + 1] = _sweep[j];
+                j--;
+            }
+            _sweep[j + 1] = c;
         }
         for (int i = 0; i < n; i++)
         {
-            var a = _dynamic[i];
-            if (!a.IsActiveAndEnabled) continue;
+            var a = _sweep[i];
+            if (!a.IsActiveAndEnabled || a.IsDestroyed) continue;
             // Against statics, through the grid; each static at most once per query.
             _queryStamp++;
-            var b = a.Bounds;
-            int x0 = (int)MathF.Floor(b.Min.X / CellSize), x1 = (int)MathF.Floor(b.Max.X / CellSize);
-            int z0 = (int)MathF.Floor(b.Min.Z / CellSize), z1 = (int)MathF.Floor(b.Max.Z / CellSize);
+            CellRange(a.Bounds, out int x0, out int x1, out int z0, out int z1);
             for (int x = x0; x <= x1; x++)
                 for (int z = z0; z <= z1; z++)
                 {
@@ -193,11 +259,13 @@ public sealed class PhysicsWorld
                         if (s.IsActiveAndEnabled && a.Bounds.Overlaps(s.Bounds)) Contact(a, s);
                     }
                 }
-            // Against other bodies' colliders; the count of moving bodies is small.
+            // Against the moving colliders to its right that start before it ends.
+            float right = a.Bounds.Max.X;
             for (int j = i + 1; j < n; j++)
             {
-                var o = _dynamic[j];
-                if (o.Body == a.Body || !o.IsActiveAndEnabled) continue;
+                var o = _sweep[j];
+                if (o.Bounds.Min.X > right) break;
+                if (o.Body == a.Body || !o.IsActiveAndEnabled || o.IsDestroyed) continue;
                 if (a.Bounds.Overlaps(o.Bounds)) Contact(a, o);
             }
         }

@@ -33,7 +33,18 @@ public static class DataFolder
                 : System.IO.Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
         }
         var path = System.IO.Path.Combine(root, "Fareway");
-        Directory.CreateDirectory(path);
-        return path;
+        try
+        {
+            Directory.CreateDirectory(path);
+            return path;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            // A home folder that cannot be written must not stop the game; progress then lasts for this session.
+            var fallback = System.IO.Path.Combine(System.IO.Path.GetTempPath(), "Fareway");
+            Directory.CreateDirectory(fallback);
+            Log.Error($"Data folder {path} cannot be used ({e.Message}); using {fallback}");
+            return fallback;
+        }
     }
 }

@@ -11,6 +11,9 @@ public static class Log
     private static StreamWriter? _file;
     private static readonly object Gate = new();
 
+    public const string FileName = "fareway.log", OldFileName = "fareway.old.log";
+    public const long MaxFileBytes = 1 << 20;
+
     public static bool ToConsole { get; set; } = true;
     public static IReadOnlyList<LogEntry> Captured { get { lock (Gate) return _captured.ToArray(); } }
 
@@ -34,10 +37,14 @@ public static class Log
             _file = null;
             try
             {
-                var fs = new FileStream(System.IO.Path.Combine(folder, "fareway.log"), FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
+                var path = System.IO.Path.Combine(folder, FileName);
+                // One previous log is kept, so the file never grows without bound across many runs.
+                var info = new FileInfo(path);
+                if (info.Exists && info.Length > MaxFileBytes) File.Move(path, System.IO.Path.Combine(folder, OldFileName), overwrite: true);
+                var fs = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
                 _file = new StreamWriter(fs) { AutoFlush = true };
             }
-            catch (Exception e)
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
                 Console.Error.WriteLine($"[error] cannot open the log file: {e.Message}");
             }

@@ -28,7 +28,9 @@ public static class Settings
         if (!File.Exists(_path)) return;
         try
         {
-            var bytes = File.ReadAllBytes(_path);
+            ReadOnlyMemory<byte> bytes = File.ReadAllBytes(_path);
+            // Editors on some systems put a byte order mark in front; the parser does not accept one.
+            if (bytes.Span.StartsWith(Encoding.UTF8.Preamble)) bytes = bytes[Encoding.UTF8.Preamble.Length..];
             using var doc = JsonDocument.Parse(bytes);
             if (doc.RootElement.ValueKind != JsonValueKind.Object) throw new JsonException("the root is not an object");
             foreach (var p in doc.RootElement.EnumerateObject())
@@ -51,10 +53,32 @@ public static class Settings
         catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
         {
             Values.Clear();
-            var aside = _path + ".corrupt-" + DateTime.UtcNow.ToString("yyyyMMddHHmmss", CultureInfo.InvariantCulture);
-            try { File.Move(_path, aside, overwrite: true); } catch (IOException) { }
-            Log.Error($"Settings: {FileName} could not be read ({e.Message}); kept it as {System.IO.Path.GetFileName(aside)} and started with defaults");
+            KeepAside(e.Message);
         }
+    }
+
+    // The unreadable file is never overwritten: it is moved (or, failing that, copied) aside first, and when
+    // neither works the store stays detached from it so the next flush cannot destroy it.
+    private static void KeepAside(string reason)
+    {
+        var path = _path!;
+        var aside = path + ".corrupt-" + DateTime.UtcNow.ToString("yyyyMMddHHmmss", CultureInfo.InvariantCulture);
+        try
+        {
+            File.Move(path, aside, overwrite: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            try { File.Copy(path, aside, overwrite: true); }
+            catch (Exception e2) when (e2 is IOException or UnauthorizedAccessException)
+            {
+                Log.Error($"Settings: {FileName} could not be read ({reason}) nor kept aside ({e2.Message}); " +
+                          "started with defaults that will not be saved");
+                _path = null;
+                return;
+            }
+        }
+        Log.Error($"Settings: {FileName} could not be read ({reason}); kept it as {System.IO.Path.GetFileName(aside)} and started with defaults");
     }
 
     /// <summary>Forgets everything in memory without touching any file (tests and start-up).</summary>
@@ -72,8 +96,27 @@ public static class Settings
     public static bool HasKey(string key) => Values.ContainsKey(key);
 
     public static void SetInt(string key, int value) => Set(key, value);
-    public static void SetFloat(string key, float value) => Set(key, value);
-    public static void SetString(string key, string value) => Set(key, value ?? "");
+    public static void SetFloat(string key, float value)
+    {
+        // JSON has no NaN or infinity: such a value could never be written, so it is refused here.
+        if (!float.IsFinite(value))
+        {
+            Log.Error($"Settings: refused {value} for '{key}', not a finite number");
+            return;
+        }
+        Set(key, value);
+    }
+
+    public static void SetString(string key, string value) => Set(key, Writable(value ?? ""));
+
+    // A lone surrogate cannot be written as UTF-8; it becomes the replacement character.
+    private static string Writable(string text)
+    {
+        foreach (char ch in text)
+            if (char.IsSurrogate(ch))
+                return Encoding.UTF8.GetString(Encoding.UTF8.GetBytes(text));
+        return text;
+    }
 
     public static void DeleteKey(string key)
     {
@@ -104,7 +147,7 @@ public static class Settings
             AtomicFile.WriteAllBytes(_path, Serialize());
             _dirty = false;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
         {
             Log.Error($"Settings: could not write {FileName}: {e.Message}");
         }

@@ -7,6 +7,7 @@ public sealed class UISystem
 {
     private readonly Runtime _runtime;
     private readonly List<UIElement> _drawOrder = new();
+    private readonly List<Canvas> _canvasOrder = new();
     private UIElement? _pressed;
     private Vector2 _pressPos, _lastPos;
     private Button? _hovered;
@@ -25,17 +26,33 @@ public sealed class UISystem
     public IReadOnlyList<UIElement> DrawOrder()
     {
         _drawOrder.Clear();
-        var canvases = _runtime.Canvases.Where(c => c.IsActiveAndEnabled).OrderBy(c => c.SortOrder).ThenBy(c => c.Order);
-        foreach (var c in canvases) Collect(c.transform);
+        // Stable insertion sort by sort order, then creation order: no allocation in a steady frame.
+        _canvasOrder.Clear();
+        foreach (var c in _runtime.Canvases)
+        {
+            if (!c.IsActiveAndEnabled) continue;
+            int i = _canvasOrder.Count;
+            _canvasOrder.Add(c);
+            while (i > 0 && (_canvasOrder[i - 1].SortOrder > c.SortOrder ||
+                             (_canvasOrder[i - 1].SortOrder == c.SortOrder && _canvasOrder[i - 1].Order > c.Order)))
+            {
+                _canvasOrder[i] = _canvasOrder[i - 1];
+                i--;
+            }
+            _canvasOrder[i] = c;
+        }
+        foreach (var c in _canvasOrder) Collect(c.transform);
         return _drawOrder;
     }
 
     private void Collect(Transform t)
     {
         if (!t.GameObject.ActiveInHierarchy) return;
-        foreach (var comp in t.GameObject.Components)
-            if (comp is UIElement e && e.Enabled && !e.IsDestroyed) _drawOrder.Add(e);
-        foreach (var child in t.Children) Collect(child);
+        var comps = t.GameObject.Components;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is UIElement e && e.Enabled && !e.IsDestroyed) _drawOrder.Add(e);
+        var children = t.Children;
+        for (int i = 0; i < children.Count; i++) Collect(children[i]);
     }
 
     public UIElement? HitTest(Vector2 canvasPoint)

@@ -1,4 +1,5 @@
 using System.Reflection;
+using System.Runtime.CompilerServices;
 
 namespace Fareway.Game;
 
@@ -13,7 +14,9 @@ public static class SharedFlags
     public static void ResetAll()
     {
         _fields ??= typeof(SharedFlags).Assembly.GetTypes()
-            .Where(t => t.IsClass && !t.IsGenericTypeDefinition)
+            // Compiler-made closure classes keep caches in public statics; they are no flags.
+            .Where(t => t.IsClass && !t.IsGenericTypeDefinition && !t.IsDefined(typeof(CompilerGeneratedAttribute), false)
+                        && !t.Name.Contains('<'))
             .SelectMany(t => t.GetFields(BindingFlags.Public | BindingFlags.Static | BindingFlags.DeclaredOnly))
             .Where(f => !f.IsInitOnly && !f.IsLiteral)
             .ToArray();

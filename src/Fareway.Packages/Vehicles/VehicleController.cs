@@ -16,6 +16,9 @@ public enum MobileControlMode
 /// </summary>
 public partial class VehicleController : Component
 {
+    public const float MinMaxSpeed = 10f, MaxMaxSpeed = 400f, DefaultMaxSpeed = 160f;
+    public const float MaxBrakeLimit = 5000f, DefaultMaxBrake = 2500f;
+
     /// <summary>Package-wide on-screen control mode.</summary>
     public static MobileControlMode ControlMode = MobileControlMode.TouchButtons;
 
@@ -33,17 +36,40 @@ public partial class VehicleController : Component
     public bool EngineRunningAtStart;
     public bool EngineRunning { get; protected set; }
 
-    /// <summary>Stops a running engine, starts a stopped one.</summary>
-    public void ToggleEngine() => EngineRunning = !EngineRunning;
+    /// <summary>Stops a running engine, starts a stopped one. An empty tank does not start.</summary>
+    public void ToggleEngine()
+    {
+        if (EngineRunning) StopEngine();
+        else StartEngine();
+    }
 
     /// <summary>Maximum speed in km/h.</summary>
-    public float MaxSpeed { get; protected set; } = 160f;
-    public void SetMaxSpeed(float kmh) => MaxSpeed = kmh;
+    public float MaxSpeed { get; protected set; } = DefaultMaxSpeed;
+    public void SetMaxSpeed(float kmh)
+    {
+        if (!float.IsFinite(kmh) || kmh <= 0)
+        {
+            Log.Error($"Vehicle '{SafeName}': maximum speed {kmh} is not usable; keeping {MaxSpeed} km/h.");
+            return;
+        }
+        MaxSpeed = Math.Clamp(kmh, MinMaxSpeed, MaxMaxSpeed);
+        Drivetrain.Configure(MaxSpeed / 3.6f);
+    }
 
     /// <summary>Maximum brake force (the garage's figure, up to 5000).</summary>
-    public float MaxBrake { get; protected set; } = 2500f;
-    public void SetMaxBrake(float brake) => MaxBrake = brake;
+    public float MaxBrake { get; protected set; } = DefaultMaxBrake;
+    public void SetMaxBrake(float brake)
+    {
+        if (!float.IsFinite(brake) || brake < 0)
+        {
+            Log.Error($"Vehicle '{SafeName}': maximum brake {brake} is not usable; keeping {MaxBrake}.");
+            return;
+        }
+        MaxBrake = Math.Min(brake, MaxBrakeLimit);
+    }
 
     /// <summary>Removes the car's own damage (dents and lost top speed).</summary>
-    public void Repair() { }
+    public void Repair() => RepairDamage();
+
+    private string SafeName => gameObject?.Name ?? "?";
 }

@@ -1,0 +1,202 @@
+using System.Globalization;
+using Fareway.Engine;
+
+namespace Fareway.Game;
+
+/// <summary>Time and fuel revives, the continue panel and its countdown, and the rating panel.</summary>
+public partial class GUIManager
+{
+    public const int ReviveCost = 1000;
+    public const float ReviveSeconds = 100f;
+    public const float NextContinueSeconds = 5f;
+    public const int FiveStars = 4;
+
+    public GameObject panelContinue = null!;
+    /// <summary>Seconds left on the continue countdown; the scene gives the first value.</summary>
+    public float continueTimer;
+    public Text continueTextTime = null!;
+    public Button GoButtton = null!;
+    /// <summary>The five filled stars of the rating panel, index 0 to 4.</summary>
+    public GameObject[] FillStar = [];
+    public GameObject RateUsPanel = null!;
+    public Button RateUsSendButton = null!;
+    public int RateStar;
+
+    private void ReviveRequests()
+    {
+        if (VideoRewardOnClick.timeRevive)
+        {
+            VideoRewardOnClick.timeRevive = false;
+            reviveTimeAds();
+        }
+        if (VideoRewardOnClick.fuelRevive)
+        {
+            VideoRewardOnClick.fuelRevive = false;
+            reviveFuelAds();
+        }
+        if (VideoRewardOnClick.carCrashRevive)
+        {
+            VideoRewardOnClick.carCrashRevive = false;
+            if (CarRepair.Instance != null) CarRepair.Instance.repairOnAds();
+            else Log.Error("No repair station to revive the crashed taxi");
+        }
+    }
+
+    private void ContinueCountdown()
+    {
+        if (!panelContinueCheck) return;
+        continueTimer -= Time.Delta;
+        if (continueTimer <= 0)
+        {
+            continueTextTime.Content = "0";
+            GoButtton.Interactable = true;
+        }
+        else continueTextTime.Content = Decimal((int)continueTimer);
+    }
+
+    public void reviveTime()
+    {
+        HideAdverts();
+        if (CoinPlayerPref.coins < ReviveCost) return;
+        ReviveOnTime(paid: true);
+    }
+
+    public void reviveTimeAds()
+    {
+        HideAdverts();
+        ReviveOnTime(paid: false);
+    }
+
+    private void ReviveOnTime(bool paid)
+    {
+        countForAdsBreak = 0;
+        timerFailed = false;
+        timer += ReviveSeconds;
+        timetext.Content = timer.ToString("G7", CultureInfo.InvariantCulture);
+        Taxi.speed = 0;
+        if (paid)
+        {
+            CoinPlayerPref.coins -= ReviveCost;
+            CoinPlayerPref.UpdateCoins();
+        }
+        panelFailedLevelOnTime.SetActive(false);
+        Unfreeze();
+        OpenContinue();
+    }
+
+    public void reviveFuel()
+    {
+        HideAdverts();
+        if (CoinPlayerPref.coins < ReviveCost) return;
+        ReviveOnFuel(paid: true);
+    }
+
+    public void reviveFuelAds()
+    {
+        HideAdverts();
+        ReviveOnFuel(paid: false);
+    }
+
+    private void ReviveOnFuel(bool paid)
+    {
+        countForAdsBreak = 0;
+        lowFuelFail = false;
+        var taxi = Taxi;
+        taxi.fuelTank = taxi.fuelTankCapacity;
+        taxi.speed = 0;
+        // The engine must run after the revive, whether or not the car stopped it when the tank ran dry.
+        if (!taxi.EngineRunning) taxi.ToggleEngine();
+        if (paid)
+        {
+            CoinPlayerPref.coins -= ReviveCost;
+            CoinPlayerPref.UpdateCoins();
+        }
+        panelFailedLevelOnLowFuel.SetActive(false);
+        Unfreeze();
+        OpenContinue();
+    }
+
+    /// <summary>Sound and full speed back; the taxi stays held until Go.</summary>
+    internal static void Unfreeze()
+    {
+        Audio.Paused = false;
+        Time.Scale = 1f;
+    }
+
+    internal void OpenContinue()
+    {
+        panelContinueCheck = true;
+        panelContinue.SetActive(true);
+    }
+
+    private static void HideAdverts()
+    {
+        Ads?.hideBanner();
+        Ads?.HideRect();
+    }
+
+    public void OnRewardAgainstTime()
+    {
+        AdController.IsRepairOnTime = true;
+        RewardedAdvert();
+    }
+
+    public void OnRewardAgainstFuel()
+    {
+        AdController.IsRepairOnFuel = true;
+        RewardedAdvert();
+    }
+
+    public void OnRewardAgainstCrash()
+    {
+        AdController.IsRepairOnCrash = true;
+        RewardedAdvert();
+    }
+
+    private static void RewardedAdvert()
+    {
+        var ads = Ads;
+        if (ads == null)
+        {
+            Log.Error("No ad controller; no rewarded advert");
+            AdController.IsRepairOnTime = AdController.IsRepairOnFuel = AdController.IsRepairOnCrash = false;
+            return;
+        }
+        ads.RequestRewardedAds();
+        ads.ShowRewardedAds();
+    }
+
+    public void Go()
+    {
+        panelContinueCheck = false;
+        SetHeld(Taxi, false);
+        panelContinue.SetActive(false);
+        continueTimer = NextContinueSeconds;
+    }
+
+    public void SelectStar(int NumberofStars)
+    {
+        foreach (var star in FillStar) star?.SetActive(false);
+        for (int i = 0; i <= NumberofStars && i < FillStar.Length; i++) FillStar[i]?.SetActive(true);
+        RateStar = NumberofStars;
+        RateUsSendButton.Interactable = NumberofStars == FiveStars;
+    }
+
+    public void OnSend()
+    {
+        if (RateStar == FiveStars)
+        {
+            Platform.Links.Open(StoreLinks.AppLink);
+            RateUsPanel.SetActive(false);
+            Settings.SetInt(StoredKeys.RateUsDone, 1);
+        }
+        else RateUsPanel.SetActive(false);
+        CornerAdverts(interstitial: true);
+    }
+
+    public void OnCloseRateUsPanel()
+    {
+        RateUsPanel.SetActive(false);
+        CornerAdverts(interstitial: true);
+    }
+}

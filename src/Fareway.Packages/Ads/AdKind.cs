@@ -1,0 +1,9 @@
+namespace Fareway.Packages.Ads;
+
+public enum AdKind
+{
+    Banner,
+    MediumRectangle,
+    Interstitial,
+    Rewarded,
+}

@@ -1,0 +1,224 @@
+using System.Numerics;
+using Fareway.Engine;
+
+namespace Fareway.Packages.Vehicles;
+
+/// <summary>
+/// Drives its car along a route of points to the last one, slowing for corners and stopping on the spot.
+/// Pure pursuit for the steering; speed is the lowest of the cruise speed, what each corner ahead allows
+/// and what still lets the car stop at the end.
+/// </summary>
+public sealed class AutoDriver : Component
+{
+    public VehicleController? Car;
+    public float CruiseSpeed = 14f;
+    /// <summary>Sideways acceleration (m/s²) the driver accepts in corners: v = sqrt(a · r).</summary>
+    public float CornerAccel = 5.5f;
+    /// <summary>Share of the car's braking the plan counts on, leaving some in hand.</summary>
+    public float BrakeShare = 0.5f;
+    /// <summary>Within this distance (m) of the end, standing, the car has arrived.</summary>
+    public float ArriveRadius = 1f;
+    private const float BrakeRadius = 0.45f, MinLookAhead = 3f, MaxLookAhead = 18f, LookAheadPerSpeed = 0.45f;
+    private const float CornerSpan = 10f;
+    private const float StuckSeconds = 1.5f, ReverseSeconds = 1.2f;
+
+    private readonly List<Vector3> _points = new();
+    private readonly List<float> _arc = new();
+    private int _segment;
+    private float _stuckTime, _reverseTime;
+
+    public IReadOnlyList<Vector3> Route => _points;
+    public bool Arrived { get; private set; }
+    public bool HasRoute => _points.Count >= 2;
+    /// <summary>Metres left along the route.</summary>
+    public float RemainingDistance { get; private set; }
+    public float TargetSpeed { get; private set; }
+
+    protected override void OnCreate() => Car ??= GetComponent<VehicleController>();
+
+    /// <summary>Starts a new route from where the car stands through <paramref name="points"/>; the last is the target.</summary>
+    public void SetRoute(IEnumerable<Vector3> points)
+    {
+        Car ??= GetComponent<VehicleController>();
+        _points.Clear();
+        _points.Add(MathUtil.Flat(transform.Position));
+        foreach (var p in points)
+        {
+            var f = MathUtil.Flat(p);
+            if (!float.IsFinite(f.X) || !float.IsFinite(f.Z)) { Log.Error($"AutoDriver '{name}': route point {p} ignored."); continue; }
+            if (Vector3.DistanceSquared(f, _points[^1]) > 0.01f) _points.Add(f);
+        }
+        _arc.Clear();
+        float s = 0;
+        for (int i = 0; i < _points.Count; i++)
+        {
+            if (i > 0) s += Vector3.Distance(_points[i - 1], _points[i]);
+            _arc.Add(s);
+        }
+        _segment = 0;
+        _stuckTime = _reverseTime = 0;
+        Arrived = _points.Count < 2;
+        RemainingDistance = s;
+    }
+
+    /// <summary>Forgets the route and hands the car back to the player.</summary>
+    public void Clear()
+    {
+        _points.Clear();
+        _arc.Clear();
+        Arrived = false;
+        if (Car != null) Car.ScriptedInput = null;
+    }
+
+    protected override void OnDisable()
+    {
+        if (Car != null) Car.ScriptedInput = null;
+    }
+
+    protected override void OnPhysicsStep()
+    {
+        if (Car == null || !HasRoute) return;
+        if (Arrived)
+        {
+            Car.ScriptedInput = VehicleInput.Hold;
+            return;
+        }
+        Car.ScriptedInput = Plan(Time.PhysicsStep);
+    }
+
+    private VehicleInput Plan(float dt)
+    {
+        var pos = MathUtil.Flat(transform.Position);
+        var fwd = MathUtil.Flat(transform.Forward);
+        fwd = fwd.LengthSquared() < 1e-8f ? Vector3.UnitZ : Vector3.Normalize(fwd);
+        var right = new Vector3(fwd.Z, 0, -fwd.X);
+        float v = Car!.ForwardSpeed;
+        var end = _points[^1];
+        float endDist = Vector3.Distance(pos, end);
+
+        float along = Project(pos);
+        RemainingDistance = MathF.Max(0, _arc[^1] - along);
+
+        if (endDist <= BrakeRadius || (endDist <= ArriveRadius && RemainingDistance < 0.05f))
+        {
+            if (MathF.Abs(v) < 0.05f) Arrived = true;
+            TargetSpeed = 0;
+            return new VehicleInput(0, 1, 0);
+        }
+
+        // Target speed: cruise, each corner ahead, and stopping at the end.
+        float decel = MathF.Max(1f, Car.BrakeDecel * BrakeShare);
+        float target = CruiseSpeed;
+        float horizon = v * v / (2 * decel) + 30f;
+        for (int i = _segment + 1; i < _points.Count - 1; i++)
+        {
+            float dv = _arc[i] - along;
+            if (dv > horizon) break;
+            // Measured over a fixed span either side, so a sharp corner between long straights reads as sharp.
+            float r = CircumRadius(PointAtArc(_arc[i] - CornerSpan), _points[i], PointAtArc(_arc[i] + CornerSpan));
+            float va = MathF.Sqrt(CornerAccel * r);
+            target = MathF.Min(target, MathF.Sqrt(va * va + 2 * decel * MathF.Max(0, dv)));
+        }
+        float toStop = MathF.Max(0, RemainingDistance - BrakeRadius * 0.5f);
+        target = MathF.Min(target, MathF.Sqrt(2 * decel * toStop));
+        // Creep the last metres so the stop lands on the spot.
+        target = MathF.Min(target, 0.8f * RemainingDistance + 0.4f);
+        TargetSpeed = target;
+
+        // End behind the nose and close: back up to it.
+        var toEnd = end - pos;
+        bool endBehind = Vector3.Dot(toEnd, fwd) < 0 && endDist < 8f && RemainingDistance < 8f;
+
+        var aim = endBehind ? end : PointAt(along + Math.Clamp(MinLookAhead + LookAheadPerSpeed * MathF.Abs(v), MinLookAhead, MaxLookAhead));
+        var d = aim - pos;
+        float ld = MathF.Max(0.5f, d.Length());
+        float alpha = MathF.Atan2(Vector3.Dot(d, right), Vector3.Dot(d, fwd));
+        float steer;
+        if (endBehind)
+        {
+            // Reversing: the tail leads, so the wheel turns the other way.
+            float back = MathF.Atan2(Vector3.Dot(d, right), -Vector3.Dot(d, fwd));
+            steer = -Math.Clamp(back / (VehicleController.MaxSteerDegrees * MathUtil.Deg2Rad), -1f, 1f);
+            float vt = MathF.Min(2.5f, 0.8f * endDist + 0.3f);
+            return Pedals(-v, vt, steer, reverse: true, dt);
+        }
+        float delta = MathF.Atan(2 * VehicleController.Wheelbase * MathF.Sin(alpha) / ld);
+        steer = Math.Clamp(delta / MathF.Max(0.05f, VehicleController.SteerLimit(MathF.Abs(v))), -1f, 1f);
+        return Pedals(v, target, steer, reverse: false, dt);
+    }
+
+    private VehicleInput Pedals(float v, float target, float steer, bool reverse, float dt)
+    {
+        if (_reverseTime > 0)
+        {
+            // Backing out of a wall it ran into.
+            _reverseTime -= dt;
+            return new VehicleInput(-0.6f, 0, -steer);
+        }
+        float err = target - v;
+        float throttle = err > -0.2f ? Math.Clamp(0.25f + err * 0.5f, 0f, 1f) : 0f;
+        float brake = err < -0.6f ? Math.Clamp(-err * 0.4f, 0f, 1f) : 0f;
+        if (throttle > 0.3f && MathF.Abs(v) < 0.3f) _stuckTime += dt; else _stuckTime = 0;
+        if (_stuckTime > StuckSeconds)
+        {
+            _stuckTime = 0;
+            _reverseTime = ReverseSeconds;
+        }
+        return new VehicleInput(reverse ? -throttle : throttle, brake, steer);
+    }
+
+    /// <summary>Arc length of the car's position along the route; moves the current segment forward.</summary>
+    private float Project(Vector3 pos)
+    {
+        float best = float.MaxValue, bestArc = _arc[_segment];
+        int bestSeg = _segment;
+        // Look a few segments ahead only, so a route that crosses itself is followed in order.
+        for (int i = _segment; i < _points.Count - 1 && i <= _segment + 3; i++)
+        {
+            var a = _points[i];
+            var ab = _points[i + 1] - a;
+            float len2 = ab.LengthSquared();
+            float u = len2 < 1e-9f ? 0 : Math.Clamp(Vector3.Dot(pos - a, ab) / len2, 0f, 1f);
+            float dist = Vector3.DistanceSquared(pos, a + ab * u);
+            if (dist < best - 1e-4f)
+            {
+                best = dist;
+                bestSeg = i;
+                bestArc = _arc[i] + MathF.Sqrt(len2) * u;
+            }
+        }
+        _segment = bestSeg;
+        return bestArc;
+    }
+
+    private Vector3 PointAt(float s)
+    {
+        if (s >= _arc[^1]) return _points[^1];
+        int i = Math.Max(0, _segment);
+        while (i < _points.Count - 2 && _arc[i + 1] < s) i++;
+        float len = _arc[i + 1] - _arc[i];
+        float u = len < 1e-6f ? 0 : (s - _arc[i]) / len;
+        return Vector3.Lerp(_points[i], _points[i + 1], Math.Clamp(u, 0f, 1f));
+    }
+
+    /// <summary>The point at arc length <paramref name="s"/> along the whole route (clamped to its ends).</summary>
+    private Vector3 PointAtArc(float s)
+    {
+        if (s <= 0) return _points[0];
+        if (s >= _arc[^1]) return _points[^1];
+        int i = _arc.BinarySearch(s);
+        if (i >= 0) return _points[i];
+        i = ~i - 1;
+        float len = _arc[i + 1] - _arc[i];
+        return Vector3.Lerp(_points[i], _points[i + 1], len < 1e-6f ? 0 : (s - _arc[i]) / len);
+    }
+
+    /// <summary>Radius of the circle through three points (huge for a straight line).</summary>
+    public static float CircumRadius(Vector3 a, Vector3 b, Vector3 c)
+    {
+        float ab = Vector3.Distance(a, b), bc = Vector3.Distance(b, c), ca = Vector3.Distance(c, a);
+        float area2 = MathF.Abs((b.X - a.X) * (c.Z - a.Z) - (b.Z - a.Z) * (c.X - a.X));
+        if (area2 < 1e-6f) return 1e6f;
+        return ab * bc * ca / (2f * area2);
+    }
+}

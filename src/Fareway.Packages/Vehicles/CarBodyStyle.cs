@@ -1,0 +1,4 @@
+namespace Fareway.Packages.Vehicles;
+
+/// <summary>The shapes <see cref="CarFactory"/> can build.</summary>
+public enum CarBodyStyle { Sedan, Hatchback, Van, Estate, Coupe }

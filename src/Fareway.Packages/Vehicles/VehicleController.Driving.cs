@@ -1,0 +1,247 @@
+using System.Numerics;
+using Fareway.Engine;
+
+namespace Fareway.Packages.Vehicles;
+
+/// <summary>The arcade driving model on the ground plane, run every physics step.</summary>
+public partial class VehicleController
+{
+    public const float Wheelbase = 2.6f;
+    public const float MaxSteerDegrees = 32f;
+    /// <summary>Steering tightens no further than this sideways acceleration allows.</summary>
+    public const float SteerLateralAccel = 8.5f;
+    /// <summary>Beyond this sideways acceleration the tyres let go a little.</summary>
+    public const float GripLimit = 8.0f, HandbrakeGripLimit = 3.5f;
+    public const float GripRate = 10f, HandbrakeGripRate = 1.5f;
+    public const float HandbrakeSteerShare = 0.7f, HandbrakeYawBoost = 1.4f;
+    public const float HandbrakeDecel = 4f, EngineBrakeDecel = 0.5f, CoastDecel = 0.3f;
+    /// <summary>Pulled down at this rate when above the (lowered) top speed.</summary>
+    public const float OverspeedDecel = 3f;
+    public const float StandingSpeed = 0.5f / 3.6f;
+    private const float PlayerSteerSeconds = 0.25f, ScriptedSteerSeconds = 0.12f;
+
+    /// <summary>Litres per 100 km at full throttle share (scaled 0.3..1 by throttle), and while idling per hour.</summary>
+    public float FuelPer100Km = 250f;
+    public float IdleLitresPerHour = 6f;
+
+    public Drivetrain Drivetrain { get; } = new(DefaultMaxSpeed / 3.6f);
+    private Rigidbody? _body;
+    private float _steer;
+    private float _published = float.NaN;
+    private float _wheelSpin;
+
+    public Rigidbody? Body => _body;
+    public float Rpm => Drivetrain.Rpm;
+    public int Gear => Drivetrain.Gear;
+    /// <summary>Forward and sideways speed in m/s, in the car's own frame.</summary>
+    public float ForwardSpeed { get; private set; }
+    public float SideSpeed { get; private set; }
+    /// <summary>Slip angle in radians: how far the motion points away from the nose.</summary>
+    public float SlipAngle => MathF.Abs(ForwardSpeed) < 0.5f && MathF.Abs(SideSpeed) < 0.5f ? 0 : MathF.Atan2(SideSpeed, MathF.Abs(ForwardSpeed));
+    /// <summary>Front wheels' angle in degrees (positive to the right).</summary>
+    public float SteerAngle { get; private set; }
+    /// <summary>Wheel turn in radians, for the visuals.</summary>
+    public float WheelSpin => _wheelSpin;
+    /// <summary>The input the car used in its last step.</summary>
+    public VehicleInput LastInput { get; private set; }
+    public bool Braking { get; private set; }
+    /// <summary>Top speed in m/s after damage.</summary>
+    public float TopSpeed => MaxSpeed / 3.6f * (1f - DamageSpeedLoss * Damage / 100f);
+    public float BrakeDecel => BrakeDecelFor(MaxBrake);
+    public bool IsStanding => MathF.Abs(speed) < 0.5f;
+
+    /// <summary>Braking deceleration in m/s² for a brake figure 0..5000.</summary>
+    public static float BrakeDecelFor(float brake) => 3f + 7f * Math.Clamp(brake / MaxBrakeLimit, 0f, 1f);
+
+    /// <summary>The tightest front-wheel angle (radians) that speed allows.</summary>
+    public static float SteerLimit(float v)
+    {
+        float minRadius = Wheelbase / MathF.Sin(MaxSteerDegrees * MathUtil.Deg2Rad);
+        float radius = MathF.Max(minRadius, v * v / SteerLateralAccel);
+        return MathF.Asin(Wheelbase / radius);
+    }
+
+    protected override void OnCreate()
+    {
+        _body = GetComponent<Rigidbody>();
+        if (_body == null) Log.Error($"Vehicle '{name}' has no Rigidbody; it cannot drive.");
+        EngineRunning = EngineRunningAtStart && fuelTank > 0;
+        Drivetrain.Configure(MaxSpeed / 3.6f);
+        SetUpSounds();
+        Publish(0);
+    }
+
+    protected override void OnPhysicsStep()
+    {
+        if (_body == null) return;
+        float dt = Time.PhysicsStep;
+        if (_body.IsKinematic || !_body.IsActiveAndEnabled)
+        {
+            // Held in place: nothing moves, nothing burns.
+            _body.Velocity = Vector3.Zero;
+            ForwardSpeed = SideSpeed = 0;
+            Drivetrain.Step(EngineRunning, 0, 0, dt);
+            Publish(0);
+            return;
+        }
+
+        var t = transform;
+        var fwd = MathUtil.Flat(t.Forward);
+        fwd = fwd.LengthSquared() < 1e-8f ? Vector3.UnitZ : Vector3.Normalize(fwd);
+        var right = new Vector3(fwd.Z, 0, -fwd.X);
+        var vel = _body.Velocity;
+        float vf = Vector3.Dot(vel, fwd), vl = Vector3.Dot(vel, right);
+        if (TakeWrittenSpeed(out float written)) { vf = written; if (written == 0) vl = 0; }
+
+        var input = (ScriptedInput ?? (PlayerControlled ? ReadPlayerInput() : VehicleInput.None)).Clamped();
+        LastInput = input;
+        float steerSeconds = ScriptedInput != null ? ScriptedSteerSeconds : PlayerSteerSeconds;
+        _steer = MathUtil.MoveTowards(_steer, input.Steer, dt / steerSeconds);
+
+        // Longitudinal: throttle against the motion brakes first, then the gearbox takes it backwards.
+        float throttle = input.Throttle, brake = input.Brake;
+        if ((throttle < 0 && vf > StandingSpeed * 2) || (throttle > 0 && vf < -StandingSpeed * 2))
+        {
+            brake = MathF.Max(brake, MathF.Abs(throttle));
+            throttle = 0;
+        }
+        float drive = Drivetrain.Step(EngineRunning, throttle, vf, dt);
+        Braking = brake > 0.05f;
+        float top = TopSpeed;
+        float cap = vf >= 0 ? top : top * Drivetrain.ReverseShare;
+        if (MathF.Abs(vf) >= cap && MathF.Sign(drive) == MathF.Sign(vf)) drive = 0;
+
+        float resist = Drivetrain.Resistance(vf) + brake * BrakeDecel + (input.Handbrake ? HandbrakeDecel : 0);
+        if (drive == 0) resist += EngineRunning && Drivetrain.Gear != 0 ? EngineBrakeDecel : CoastDecel;
+        float vNew = vf + drive * dt;
+        if (vf != 0 || vNew != 0)
+        {
+            float sign = MathF.Sign(vNew != 0 ? vNew : vf);
+            float slowed = vNew - sign * resist * dt;
+            // Resistance stops the car; it never pushes it the other way.
+            vNew = MathF.Sign(slowed) != sign ? 0 : slowed;
+        }
+        float absNew = MathF.Abs(vNew);
+        if (absNew > cap)
+        {
+            // Drive alone never passes the cap; a car already above it (damage, lower maximum) eases down.
+            float prior = MathF.Abs(vf);
+            float limit = prior > cap ? MathF.Max(cap, prior - OverspeedDecel * dt) : cap;
+            vNew = MathF.Sign(vNew) * MathF.Min(absNew, limit);
+        }
+        if (MathF.Abs(vNew) < 0.02f && drive == 0) vNew = 0;
+
+        // Lateral and yaw: bicycle model with speed-sensitive lock and grip that gives at the limit.
+        // On the handbrake the tail steps out, so the nose may turn in harder than grip would allow.
+        float delta = _steer * SteerLimit(MathF.Abs(vNew) * (input.Handbrake ? HandbrakeSteerShare : 1f));
+        SteerAngle = delta * MathUtil.Rad2Deg;
+        float yawRate = vNew * MathF.Tan(delta) / Wheelbase;
+        if (input.Handbrake) yawRate *= HandbrakeYawBoost;
+        float grip = input.Handbrake ? HandbrakeGripLimit : GripLimit;
+        float need = MathF.Abs(vNew * yawRate);
+        vl *= MathF.Exp(-(input.Handbrake ? HandbrakeGripRate : GripRate) * dt);
+        if (need > grip) vl -= MathF.Sign(yawRate * vNew) * (need - grip) * dt;
+
+        float yaw = MathUtil.Yaw(fwd) + yawRate * dt * MathUtil.Rad2Deg;
+        t.Rotation = MathUtil.YawRotation(yaw);
+        var fwd2 = MathUtil.Flat(t.Forward);
+        fwd2 = fwd2.LengthSquared() < 1e-8f ? fwd : Vector3.Normalize(fwd2);
+        var right2 = new Vector3(fwd2.Z, 0, -fwd2.X);
+        _body.Velocity = fwd2 * vNew + right2 * vl;
+        _body.AngularVelocity = Vector3.Zero;
+
+        ForwardSpeed = vNew;
+        SideSpeed = vl;
+        _wheelSpin = (_wheelSpin + vNew / Drivetrain.WheelRadius * dt) % MathF.Tau;
+        BurnFuel(MathF.Sqrt(vNew * vNew + vl * vl) * dt, MathF.Abs(throttle), dt);
+        Publish(vNew);
+        UpdateEngineSound();
+    }
+
+    protected override void OnFrame()
+    {
+        if (_body != null && !TakeWrittenSpeed(out _))
+        {
+            // Contacts may have changed the velocity after the step; the readout shows what is left.
+            if (!_body.IsKinematic)
+            {
+                var fwd = MathUtil.Flat(transform.Forward);
+                if (fwd.LengthSquared() > 1e-8f) Publish(Vector3.Dot(_body.Velocity, Vector3.Normalize(fwd)));
+            }
+        }
+        WriteReadouts();
+    }
+
+    /// <summary>True once when someone outside wrote <see cref="speed"/>; applies it to the body at once.</summary>
+    private bool TakeWrittenSpeed(out float metresPerSecond)
+    {
+        metresPerSecond = speed / 3.6f;
+        if (speed == _published) return false;
+        if (!float.IsFinite(speed))
+        {
+            Log.Error($"Vehicle '{name}': speed {speed} written; using 0.");
+            metresPerSecond = 0;
+        }
+        if (_body != null)
+        {
+            var fwd = MathUtil.Flat(transform.Forward);
+            fwd = fwd.LengthSquared() < 1e-8f ? Vector3.UnitZ : Vector3.Normalize(fwd);
+            _body.Velocity = metresPerSecond == 0 ? Vector3.Zero : fwd * metresPerSecond;
+        }
+        Publish(metresPerSecond);
+        return true;
+    }
+
+    private void Publish(float metresPerSecond)
+    {
+        speed = metresPerSecond * 3.6f;
+        _published = speed;
+    }
+
+    private void BurnFuel(float metres, float throttle, float dt)
+    {
+        if (!EngineRunning) return;
+        float litres = FuelPer100Km * metres / 100_000f * (0.3f + 0.7f * throttle) + IdleLitresPerHour * dt / 3600f;
+        if (litres <= 0) return;
+        fuelTank -= litres;
+        if (fuelTank <= 0)
+        {
+            fuelTank = 0;
+            StopEngine();
+        }
+    }
+
+    private void StartEngine()
+    {
+        if (fuelTank <= 0) return;
+        EngineRunning = true;
+        UpdateEngineSound();
+    }
+
+    private void StopEngine()
+    {
+        EngineRunning = false;
+        Drivetrain.Reset();
+        UpdateEngineSound();
+    }
+
+    private int _shownKmh = int.MinValue;
+    private int _shownGear = int.MinValue;
+
+    private void WriteReadouts()
+    {
+        // Whole km/h of the magnitude; "0" exactly while standing.
+        int kmh = MathF.Abs(speed) < 0.5f ? 0 : (int)MathF.Round(MathF.Abs(speed));
+        if (SpeedReadout != null && (kmh != _shownKmh || SpeedReadout.Content.Length == 0))
+        {
+            _shownKmh = kmh;
+            SpeedReadout.Content = kmh.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        }
+        int gear = Drivetrain.Gear;
+        if (GearReadout != null && (gear != _shownGear || GearReadout.Content.Length == 0))
+        {
+            _shownGear = gear;
+            GearReadout.Content = Drivetrain.Readout;
+        }
+    }
+}

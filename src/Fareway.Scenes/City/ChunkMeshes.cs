@@ -1,0 +1,99 @@
+using System.Numerics;
+using Fareway.Engine;
+
+namespace Fareway.Scenes.City;
+
+/// <summary>The few shared materials the whole city is drawn with; colours live in the vertices.</summary>
+public sealed class CityMaterials
+{
+    public readonly Material Plain = new("CityPlain", Color.White);
+    public readonly Material Asphalt = new("CityAsphalt", Color.White,
+        new TextureSpec(TextureKind.Asphalt, Color.Hex(0x3A3D42), Color.Hex(0x4A4D52), 8, 3, 0.35f));
+    public readonly Material Facade = new("CityFacade", Color.White,
+        TextureSpec.Windows(Color.Hex(0xE6E1D8), Color.Hex(0xFFE7A0), 4, 7, 0.35f));
+    public readonly Material Glow = new("CityGlow", Color.White) { Unlit = true };
+    public readonly Material Water = new("River", Color.Hex(0x5E8FB0),
+        new TextureSpec(TextureKind.Water, Color.Hex(0x3F6F93), Color.Hex(0x6FA3C4), 8, 5, 0.5f)) { Tiling = new Vector2(40, 4) };
+    public readonly Material Grass = new("Grass", Color.White,
+        new TextureSpec(TextureKind.Grass, Color.Hex(0x4F8A3C), Color.Hex(0x5E9A48), 8, 2, 0.4f));
+}
+
+/// <summary>
+/// Static geometry of one city chunk, gathered by material and baked into a handful of meshes, so a
+/// whole chunk costs a few draw calls.
+/// </summary>
+public sealed class ChunkMeshes
+{
+    private const int SplitAt = 60000;
+    private readonly Dictionary<Material, List<MeshBuilder>> _parts = new();
+
+    public MeshBuilder For(Material m, int extraVertices = 200)
+    {
+        if (!_parts.TryGetValue(m, out var list)) _parts[m] = list = [new MeshBuilder()];
+        if (list[^1].VertexCount + extraVertices > SplitAt) list.Add(new MeshBuilder());
+        return list[^1];
+    }
+
+    public void Append(Material m, Mesh mesh, Matrix4x4 transform, Color tint) =>
+        For(m, mesh.VertexCount).Append(mesh, transform, tint);
+
+    /// <summary>A box given by centre, size and yaw, tinted.</summary>
+    public void Box(Material m, Vector3 center, Vector3 size, Color tint, float yawDeg = 0) =>
+        Append(m, Mesh.Cube, Matrix4x4.CreateScale(size) * Matrix4x4.CreateRotationY(yawDeg * MathUtil.Deg2Rad) *
+            Matrix4x4.CreateTranslation(center), tint);
+
+    public void Shape(Material m, Mesh shape, Vector3 center, Vector3 size, Color tint, float yawDeg = 0) =>
+        Append(m, shape, Matrix4x4.CreateScale(size) * Matrix4x4.CreateRotationY(yawDeg * MathUtil.Deg2Rad) *
+            Matrix4x4.CreateTranslation(center), tint);
+
+    /// <summary>A flat rectangle lying on the ground at height <paramref name="y"/>.</summary>
+    public void Flat(Material m, float minX, float minZ, float maxX, float maxZ, float y, Color tint, float uvPerMetre = 0)
+    {
+        var uvMax = uvPerMetre > 0 ? new Vector2((maxX - minX) * uvPerMetre, (maxZ - minZ) * uvPerMetre) : Vector2.One;
+        For(m).Quad(new(minX, y, minZ), new(maxX, y, minZ), new(maxX, y, maxZ), new(minX, y, maxZ), Vector3.UnitY, tint,
+            Vector2.Zero, uvMax);
+    }
+
+    /// <summary>A strip on the ground from a to b, <paramref name="width"/> wide (lane markings).</summary>
+    public void Strip(Material m, Vector3 a, Vector3 b, float width, float y, Color tint)
+    {
+        var dir = Vector3.Normalize(b - a);
+        var side = CityPlan.RightOf(dir) * (width / 2);
+        a.Y = b.Y = y;
+        For(m).Quad(a - side, b - side, b + side, a + side, Vector3.UnitY, tint);
+    }
+
+    /// <summary>One building: walls with the window facade, a plain roof and parapet.</summary>
+    public void Building(CityMaterials mats, Vector3 min, Vector3 max, Color wall, Color roof)
+    {
+        const float tile = 12f;
+        var b = For(mats.Facade);
+        float w = max.X - min.X, d = max.Z - min.Z, h = max.Y - min.Y;
+        // Facade tiles start at the ground so floors line up on every side.
+        Wall(b, new(min.X, min.Y, min.Z), new(max.X, min.Y, min.Z), h, -Vector3.UnitZ, w / tile, h / tile, wall);
+        Wall(b, new(max.X, min.Y, max.Z), new(min.X, min.Y, max.Z), h, Vector3.UnitZ, w / tile, h / tile, wall);
+        Wall(b, new(min.X, min.Y, max.Z), new(min.X, min.Y, min.Z), h, -Vector3.UnitX, d / tile, h / tile, wall);
+        Wall(b, new(max.X, min.Y, min.Z), new(max.X, min.Y, max.Z), h, Vector3.UnitX, d / tile, h / tile, wall);
+        var c = new Vector3((min.X + max.X) / 2, max.Y + 0.4f, (min.Z + max.Z) / 2);
+        Box(mats.Plain, c, new Vector3(w + 0.6f, 0.8f, d + 0.6f), roof);
+    }
+
+    private static void Wall(MeshBuilder b, Vector3 left, Vector3 right, float h, Vector3 normal, float u, float v, Color tint)
+    {
+        var up = new Vector3(0, h, 0);
+        b.Quad(left, right, right + up, left + up, normal, tint, Vector2.Zero, new Vector2(u, v));
+    }
+
+    /// <summary>Bakes everything into renderers under <paramref name="parent"/>.</summary>
+    public void Emit(Transform parent, string name)
+    {
+        foreach (var (material, builders) in _parts)
+            for (int k = 0; k < builders.Count; k++)
+            {
+                if (builders[k].VertexCount == 0) continue;
+                var go = new GameObject($"{name}_{material.Name}{k}", parent);
+                go.AddComponent<MeshRenderer>().Set(builders[k].Build($"{name}_{material.Name}{k}"), material);
+            }
+        _parts.Clear();
+    }
+}

@@ -1,0 +1,104 @@
+using System.Numerics;
+using Fareway.Engine;
+using Fareway.Game;
+
+namespace Fareway.Scenes.City;
+
+/// <summary>One level's ride objects under its <c>level[N − 1]</c> root.</summary>
+public sealed record RideParts(GameObject Root, GameObject PickUp, GameObject Passengers, GameObject DropOff, GameObject Leaving);
+
+/// <summary>Builds each ride's pick-up stand, waiting passengers, drop-off stand, leaving passengers and their finish point.</summary>
+public static class RideObjects
+{
+    public const float StandLength = 9f, StandWidth = 7f;
+    private static readonly Material PickUpMark = new("pick-up mark", Color.Hex(0xF6C343, 0.85f)) { Unlit = true };
+    private static readonly Material DropMark = new("drop-off mark", Color.Hex(0x48BB78, 0.85f)) { Unlit = true };
+    private static readonly Material Beacon = new("beacon", Color.Hex(0xFFF3B0, 0.35f)) { Unlit = true };
+    private static readonly Material DropBeacon = new("drop beacon", Color.Hex(0xB7F5C9, 0.35f)) { Unlit = true };
+    private static readonly Material SignPost = new("sign post", Color.Hex(0x4A5568));
+
+    public static RideParts Build(Transform parent, RoadGraph graph, Ride ride, GameObject[] taxis, TaxiHudParts hud)
+    {
+        int n = ride.Level;
+        var root = new GameObject($"Level_{n}", parent);
+        var dirPick = Direction(graph, ride.PickUp);
+        var dirDrop = Direction(graph, ride.DropOff);
+
+        var pick = Stand(root.Transform, $"PickUpStand_{n}", graph.LanePoint(ride.PickUp, CityPlan.KerbLaneOffset - CityPlan.LaneWidth / 2 + 1.2f),
+            dirPick, PickUpMark, Beacon, "TAXI");
+        pick.AddComponent<PickUpStand>().stand = pick.Transform.Find("Marker")!.GameObject;
+
+        var drop = Stand(root.Transform, $"DropStand_{n}", graph.LanePoint(ride.DropOff, CityPlan.KerbLaneOffset - CityPlan.LaneWidth / 2 + 1.2f),
+            dirDrop, DropMark, DropBeacon, "DROP");
+
+        // Waiting passengers stand on the pavement beside the stand, facing the road.
+        var group = new GameObject($"Passengers_{n}", root.Transform);
+        group.Transform.Position = graph.LanePoint(ride.PickUp, CityPlan.RoadWidth / 2 + 2.2f) + new Vector3(0, CityPlan.KerbHeight, 0);
+        group.Transform.Rotation = MathUtil.YawRotation(MathUtil.Yaw(-CityPlan.RightOf(dirPick)));
+        var groupCollider = group.AddComponent<SphereCollider>();
+        groupCollider.IsTrigger = true;
+        groupCollider.Center = new Vector3(0, 1, 0);
+        groupCollider.Radius = 0.6f;
+        int count = 1 + (n * 7 + 3) % 3;
+        var movement = group.AddComponent<Movement>();
+        movement.person = People.Group($"Passenger{n}", group.Transform, count, n * 3);
+        movement.targetCar = taxis;
+        movement.dropPoint = drop;
+        movement.canvasFade = hud.FadeCanvas;
+        movement.blackImage = hud.FadeImage;
+
+        // The same people leave the taxi at the drop-off and walk to a door.
+        var leaving = new GameObject($"LeavingPassengers_{n}", root.Transform);
+        leaving.Transform.Position = graph.LanePoint(ride.DropOff, CityPlan.RoadWidth / 2 + 0.8f) + new Vector3(0, CityPlan.KerbHeight, 0);
+        var finish = new GameObject($"Finish_{n}", root.Transform);
+        finish.Transform.Position = graph.LanePoint(ride.DropOff with { Along = ride.DropOff.Along + 4f }, CityPlan.RoadWidth / 2 + CityPlan.Sidewalk + 2.5f)
+            + new Vector3(0, CityPlan.KerbHeight, 0);
+        var leavers = leaving.AddComponent<DropedPassenger>();
+        leavers.person = People.Group($"Leaving{n}", leaving.Transform, count, n * 3);
+        leavers.finish = finish;
+        leaving.SetActive(false);
+
+        var dropStand = drop.AddComponent<DropStand>();
+        dropStand.dropStand = drop;
+        dropStand.personInTaxi = leaving;
+        dropStand.canvasFade = hud.FadeCanvas;
+        dropStand.blackImage = hud.FadeImage;
+        drop.SetActive(false);
+
+        root.SetActive(false);
+        return new RideParts(root, pick, group, drop, leaving);
+    }
+
+    private static Vector3 Direction(RoadGraph graph, StreetSpot s) => Vector3.Normalize(graph.Nodes[s.To] - graph.Nodes[s.From]);
+
+    /// <summary>A kerb-side zone: a trigger over the two right-hand lanes, a painted bay, a light beacon and a sign.</summary>
+    private static GameObject Stand(Transform parent, string name, Vector3 centre, Vector3 dir, Material mark, Material beacon, string sign)
+    {
+        var go = new GameObject(name, parent);
+        go.Transform.Position = centre;
+        go.Transform.Rotation = MathUtil.YawRotation(MathUtil.Yaw(dir));
+        var trigger = go.AddComponent<BoxCollider>();
+        trigger.IsTrigger = true;
+        trigger.Center = new Vector3(0, 1.5f, 0);
+        trigger.Size = new Vector3(StandWidth, 3, StandLength);
+        var marker = new GameObject("Marker", go.Transform);
+        var bay = new GameObject("Bay", marker.Transform);
+        bay.Transform.LocalPosition = new Vector3(0, 0.03f, 0);
+        bay.Transform.LocalScale = new Vector3(StandWidth - 0.6f, 0.02f, StandLength - 0.6f);
+        bay.AddComponent<MeshRenderer>().Set(Mesh.Cube, mark);
+        var column = new GameObject("Beacon", marker.Transform);
+        column.Transform.LocalPosition = new Vector3(0, 12, 0);
+        column.Transform.LocalScale = new Vector3(1.6f, 24, 1.6f);
+        column.AddComponent<MeshRenderer>().Set(Mesh.Cylinder, beacon);
+        var post = new GameObject("SignPost", marker.Transform);
+        post.Transform.LocalPosition = new Vector3(StandWidth / 2 + 1.2f, 1.4f, 0);
+        post.Transform.LocalScale = new Vector3(0.12f, 2.8f, 0.12f);
+        post.AddComponent<MeshRenderer>().Set(Mesh.Cylinder, SignPost);
+        var board = new GameObject("Sign" + sign, marker.Transform);
+        board.Transform.LocalPosition = new Vector3(StandWidth / 2 + 1.2f, 3.0f, 0);
+        board.Transform.LocalScale = new Vector3(0.1f, 0.6f, 1.2f);
+        board.AddComponent<MeshRenderer>().Set(Mesh.Cube, mark);
+        board.AddComponent<Spinner>().BobHeight = 0.08f;
+        return go;
+    }
+}

@@ -1,0 +1,131 @@
+using System.Numerics;
+using Fareway.Engine;
+using Fareway.Game;
+using Fareway.Packages.Vehicles;
+
+namespace Fareway.Scenes.City;
+
+/// <summary>One taxi's parts the level wires up.</summary>
+public sealed record TaxiParts(GameObject Car, VehicleController Controller, GameObject RideArrow, GameObject ServiceArrow,
+    GameObject Smoke, FindDestination Guidance);
+
+/// <summary>The five taxis: different bodies, five paints each, arrows, smoke, boarding zone and car record.</summary>
+public static class Taxis
+{
+    public const int Count = 5;
+    public const string PlayerTag = "Player", BoardingTag = "Finish";
+
+    private static readonly CarBodyStyle[] Bodies =
+        [CarBodyStyle.Sedan, CarBodyStyle.Hatchback, CarBodyStyle.Estate, CarBodyStyle.Van, CarBodyStyle.Coupe];
+
+    /// <summary>Paint k of every body: yellow cab, white and green, orange, black cab, sky blue.</summary>
+    private static readonly Color[] Paints =
+        [Color.Hex(0xF6C343), Color.Hex(0xEDEFF2), Color.Hex(0xE8792B), Color.Hex(0x22252B), Color.Hex(0x3C8DD6)];
+
+    /// <summary>Factory figures of the five taxis: price, top speed (km/h), brake, rpm, gears, fuel use, upgrade price.</summary>
+    private static readonly (int Price, float MaxSpeed, float Brake, int Rpm, int Gears, float Fuel, int Upgrade)[] Figures =
+    [
+        (0, 140f, 2500f, 6000, 5, 8f, 2000),
+        (3000, 150f, 2800f, 6500, 5, 7f, 3000),
+        (6000, 160f, 3000f, 6500, 6, 9f, 4000),
+        (9000, 150f, 3400f, 6000, 6, 11f, 5000),
+        (12000, 180f, 3800f, 7000, 6, 10f, 6000),
+    ];
+
+    private static readonly Material RideArrowMat = new("ride arrow", Color.Hex(0xF6C343)) { Unlit = true };
+    private static readonly Material ServiceArrowMat = new("service arrow", Color.Hex(0x4FD1C5)) { Unlit = true };
+    private static readonly Material SmokeMat = new("smoke", Color.Hex(0x3A3A3A, 0.7f));
+
+    public static TaxiParts[] Build(Transform parent, Text speedReadout, Text gearReadout, TaxiHudParts hud)
+    {
+        var taxis = new TaxiParts[Count];
+        var start = CityPlan.TaxiStart;
+        for (int k = 0; k < Count; k++)
+        {
+            var name = $"Car_{k + 1}";
+            var car = CarFactory.Build(name, Paints[0], start, 0, Bodies[k], parent);
+            car.Tag = PlayerTag;
+            CarFactory.AddRoofSign(car, Color.Hex(0xFFE9A8), Bodies[k]);
+            var controller = car.GetRequired<VehicleController>();
+            controller.SpeedReadout = speedReadout;
+            controller.GearReadout = gearReadout;
+            controller.GasPedal = hud.Gas;
+            controller.BrakePedal = hud.Brake;
+            controller.SteerLeftButton = hud.SteerLeft;
+            controller.SteerRightButton = hud.SteerRight;
+            // The level start toggles the engine once: it waits stopped for the player's start button.
+            controller.EngineRunningAtStart = true;
+
+            var body = car.GetRequired<CarBody>();
+            var graphic = car.AddComponent<VehicleGraphic>();
+            graphic.vehicle01 = body.BodyRenderer;
+            graphic.textures = Paints.Select((c, i) => new Material($"{name} paint {i}", c)).ToArray();
+
+            var record = car.AddComponent<Cars>();
+            var f = Figures[k];
+            record.carName = name;
+            record.carPrice = f.Price;
+            record.maxSpeed = f.MaxSpeed;
+            record.transmissionType = "Automatic";
+            record.brake = f.Brake;
+            record.RPM = f.Rpm;
+            record.totalGear = f.Gears;
+            record.fuelConsumption = f.Fuel;
+            record.category = "Taxi";
+            record.locked = k != 0;
+            record.upgradePrice = f.Upgrade;
+
+            var zone = new GameObject("BoardingZone", car.Transform) { Tag = BoardingTag };
+            var trigger = zone.AddComponent<BoxCollider>();
+            trigger.IsTrigger = true;
+            trigger.Center = new Vector3(0, 1, 0);
+            trigger.Size = new Vector3(4.6f, 2, 6.4f);
+
+            var rideArrow = Arrow(car.Transform, "ArrowDestination", RideArrowMat, 3.0f);
+            var serviceArrow = Arrow(car.Transform, "ArrowForFuelAndRepair", ServiceArrowMat, 3.9f);
+            var smoke = car.Transform.Find("Smoke")?.GameObject ?? new GameObject("Smoke", car.Transform);
+            Smoke(smoke.Transform);
+            smoke.SetActive(false);
+            car.AddComponent<CarHealth>().smoke = smoke;
+            var guidance = car.AddComponent<FindDestination>();
+            guidance.Arrow = rideArrow;
+            guidance.ArrowForFuelAndRepair = serviceArrow;
+            taxis[k] = new TaxiParts(car, controller, rideArrow, serviceArrow, smoke, guidance);
+        }
+        return taxis;
+    }
+
+    /// <summary>A floating 3D arrow over the roof; its forward axis points at the goal.</summary>
+    private static GameObject Arrow(Transform car, string name, Material m, float height)
+    {
+        var root = new GameObject(name, car);
+        root.Transform.LocalPosition = new Vector3(0, height, 0);
+        var shaft = new GameObject(name + "Shaft", root.Transform);
+        shaft.Transform.LocalPosition = new Vector3(0, 0, -0.35f);
+        shaft.Transform.LocalScale = new Vector3(0.32f, 0.14f, 1.1f);
+        shaft.AddComponent<MeshRenderer>().Set(Mesh.Cube, m);
+        var head = new GameObject(name + "Head", root.Transform);
+        head.Transform.LocalPosition = new Vector3(0, 0, 0.45f);
+        head.Transform.LocalRotation = MathUtil.FromEuler(new Vector3(90, 0, 0));
+        head.Transform.LocalScale = new Vector3(0.8f, 0.7f, 0.3f);
+        head.AddComponent<MeshRenderer>().Set(Mesh.Cone, m);
+        root.SetActive(false);
+        return root;
+    }
+
+    private static void Smoke(Transform slot)
+    {
+        for (int k = 0; k < 4; k++)
+        {
+            var puff = new GameObject($"SmokePuff{k}", slot);
+            puff.Transform.LocalPosition = new Vector3((k % 2 - 0.5f) * 0.4f, 0.3f + k * 0.45f, -k * 0.25f);
+            float s = 0.5f + k * 0.25f;
+            puff.Transform.LocalScale = new Vector3(s, s, s);
+            puff.AddComponent<MeshRenderer>().Set(Mesh.Sphere, SmokeMat);
+            var spin = puff.AddComponent<Spinner>();
+            spin.DegreesPerSecond = 40 + k * 25;
+            spin.BobHeight = 0.15f;
+            spin.BobHz = 0.8f + k * 0.2f;
+        }
+    }
+}

@@ -1,0 +1,163 @@
+using Fareway.Engine;
+using Fareway.Game;
+using Fareway.Packages.Vehicles;
+using Fareway.Scenes.City;
+
+namespace Fareway.Scenes;
+
+/// <summary>
+/// The built-in taxi driver: it plays rides end to end through the buttons a player presses (start
+/// the engine, accept, Next), driving with the vehicle package's auto driver along the road graph.
+/// </summary>
+public sealed class TaxiAutoplay : Component
+{
+    public enum Phase { StartEngine, WaitForOffer, ToPickUp, Boarding, ToDropOff, DroppingOff, Paid, Failed }
+
+    /// <summary>Seconds the driver lets the fare count up before pressing Next.</summary>
+    public const float AdmireFareSeconds = 6f;
+    /// <summary>How far right of the centre line the taxi stops at a stand: astride the two kerb-side lanes.</summary>
+    public const float StopOffset = 3.4f;
+    public const float CruiseKmh = 50f;
+
+    public GUIManager? Manager;
+    public RoadGraph? Graph;
+    public IReadOnlyList<Ride> Rides = [];
+
+    private AutoDriver? _driver;
+    private double _phaseSince;
+    private int _ridesDone;
+
+    public Phase Current { get; private set; } = Phase.StartEngine;
+    public int RidesCompleted => _ridesDone;
+
+    /// <summary>Whether the level gets the built-in driver (the command line's autoplay).</summary>
+    public static bool Requested;
+
+    /// <summary>Adds the driver to the level when the command line asked for it.</summary>
+    public static TaxiAutoplay? AttachIfRequested(GUIManager gm, RoadGraph graph, IReadOnlyList<Ride> rides)
+    {
+        if (!Requested) return null;
+        var auto = new GameObject("TaxiAutoplay").AddComponent<TaxiAutoplay>();
+        auto.Manager = gm;
+        auto.Graph = graph;
+        auto.Rides = rides;
+        return auto;
+    }
+
+    protected override void OnStart() => Log.Info("Autoplay: taking the wheel");
+
+    protected override void OnFrame()
+    {
+        if (Manager == null || Graph == null) return;
+        var taxi = Manager.targetCar[GUIManager.carIndex];
+        if (_driver == null || _driver.gameObject != taxi.gameObject)
+        {
+            _driver = taxi.GetComponent<AutoDriver>() ?? taxi.gameObject.AddComponent<AutoDriver>();
+            _driver.CruiseSpeed = CruiseKmh / 3.6f;
+        }
+        if (FailurePanelShown() && Current != Phase.Failed) Enter(Phase.Failed);
+
+        switch (Current)
+        {
+            case Phase.StartEngine:
+                if (Press("EngineOnButton")) Enter(Phase.WaitForOffer);
+                else if (!Manager.engineOn.ActiveInHierarchy) Enter(Phase.WaitForOffer);
+                break;
+            case Phase.WaitForOffer:
+                _driver.Clear();
+                if (Manager.ridePanel.ActiveInHierarchy && Press("AcceptRideButton"))
+                {
+                    var ride = CurrentRide();
+                    if (ride == null) break;
+                    Log.Info($"Autoplay: ride {ride.Value.Level} accepted, {ride.Value.Length:0} m to drive after the pick-up");
+                    DriveTo(ride.Value.PickUp);
+                    Enter(Phase.ToPickUp);
+                }
+                break;
+            case Phase.ToPickUp:
+                // Standing still in the stand lets the passengers walk over.
+                if (PickUpStand.reached && _driver.Arrived) Enter(Phase.Boarding);
+                else if (_driver.Arrived && SecondsInPhase() > 2) Redrive(CurrentRide()?.PickUp);
+                break;
+            case Phase.Boarding:
+                if (Movement.enter)
+                {
+                    Log.Info("Autoplay: passengers aboard");
+                    if (CurrentRide() is { } r) DriveTo(r.DropOff);
+                    Enter(Phase.ToDropOff);
+                }
+                break;
+            case Phase.ToDropOff:
+                if (DropStand.reached) Enter(Phase.DroppingOff);
+                else if (_driver.Arrived && SecondsInPhase() > 2) Redrive(CurrentRide()?.DropOff);
+                break;
+            case Phase.DroppingOff:
+                if (Manager.panelComplete.ActiveInHierarchy)
+                {
+                    _ridesDone++;
+                    Log.Info($"Autoplay: ride complete, {CoinPlayerPref.coins} coins");
+                    Enter(Phase.Paid);
+                }
+                break;
+            case Phase.Paid:
+                if (SecondsInPhase() < AdmireFareSeconds) break;
+                if (Manager.RateUsPanel.ActiveInHierarchy) Press("RateUsCloseButton");
+                if (Press("NextButton")) Enter(Phase.WaitForOffer);
+                break;
+            case Phase.Failed:
+                // Revive with coins when the wallet allows, then go on once the countdown allows.
+                if (Press("GoButton")) Enter(Resume());
+                else if (!FailurePanelShown() && !Manager.panelContinue.ActiveInHierarchy) Enter(Resume());
+                else foreach (var panel in FailurePanels())
+                    if (panel.ActiveInHierarchy) Press(panel.Name + "ReviveCoins");
+                break;
+        }
+    }
+
+    private Phase Resume()
+    {
+        var ride = CurrentRide();
+        if (ride == null || !Manager!.rideStart) return Phase.WaitForOffer;
+        if (Movement.enter)
+        {
+            DriveTo(ride.Value.DropOff);
+            return Phase.ToDropOff;
+        }
+        DriveTo(ride.Value.PickUp);
+        return Phase.ToPickUp;
+    }
+
+    private IEnumerable<GameObject> FailurePanels() =>
+        [Manager!.panelFailedLevelOnTime, Manager.panelFailedLevelOnLowFuel, Manager.panelFailedLevelOnHealth];
+
+    private bool FailurePanelShown() => FailurePanels().Any(p => p.ActiveInHierarchy);
+
+    private Ride? CurrentRide()
+    {
+        int n = LevelManager.levelNumber;
+        return n >= 1 && n <= Rides.Count ? Rides[n - 1] : null;
+    }
+
+    private void DriveTo(StreetSpot spot)
+    {
+        var t = _driver!.transform;
+        _driver.SetRoute(Graph!.Route(t.Position, t.Forward, spot, StopOffset));
+    }
+
+    private void Redrive(StreetSpot? spot)
+    {
+        if (spot is { } s) DriveTo(s);
+        _phaseSince = Time.Now;
+    }
+
+    private void Enter(Phase phase)
+    {
+        Current = phase;
+        _phaseSince = Time.Now;
+    }
+
+    private double SecondsInPhase() => Time.Now - _phaseSince;
+
+    /// <summary>Presses a shown, interactable button by name, as a tap would.</summary>
+    private static bool Press(string name) => GameObject.Find(name)?.GetComponent<Button>()?.Click() == true;
+}

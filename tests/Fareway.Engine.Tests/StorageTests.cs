@@ -1,0 +1,213 @@
+using System.Text;
+using Fareway.Testing;
+
+namespace Fareway.Engine.Tests;
+
+public class StorageTests
+{
+    [Fact]
+    public void Absent_keys_read_as_zero_and_empty_and_types_stay_apart()
+    {
+        using var app = TestApp.Launch();
+        Assert.Equal(0, Settings.GetInt("Nothing"));
+        Assert.Equal("", Settings.GetString("Nothing"));
+        Assert.Equal(0f, Settings.GetFloat("Nothing"));
+        Assert.False(Settings.HasKey("Nothing"));
+
+        Settings.SetInt("i", 42);
+        Settings.SetFloat("f", 3f);
+        Settings.SetString("s", "7");
+        Settings.SetString("empty", "");
+        Assert.True(Settings.HasKey("empty"));
+        Assert.Equal("", Settings.GetString("empty"));
+        Assert.Equal(0, Settings.GetInt("f"));
+        Assert.Equal(0, Settings.GetInt("s"));
+        Assert.Equal("", Settings.GetString("i"));
+        Assert.False(Settings.HasKey("I")); // keys are case-sensitive
+    }
+
+    [Fact]
+    public void Settings_persist_at_the_end_of_the_frame_and_survive_a_restart()
+    {
+        using var app = TestApp.Launch();
+        var file = Path.Combine(app.DataDir, Settings.FileName);
+        Settings.SetInt("Coins", 1500);
+        Settings.SetInt("Negative", int.MinValue);
+        Settings.SetFloat("Volume", 0.75f);
+        Settings.SetFloat("Whole", 2f);
+        Settings.SetString("PlayerName", "Zoë \"the\" driver\n");
+        Assert.False(File.Exists(file));
+        app.Step();
+        Assert.True(File.Exists(file));
+        Assert.False(Settings.IsDirty);
+
+        using var again = app.Restart();
+        Assert.Equal(1500, Settings.GetInt("Coins"));
+        Assert.Equal(int.MinValue, Settings.GetInt("Negative"));
+        Assert.Equal(0.75f, Settings.GetFloat("Volume"));
+        Assert.Equal(2f, Settings.GetFloat("Whole"));
+        Assert.Equal(0, Settings.GetInt("Whole"));
+        Assert.Equal("Zoë \"the\" driver\n", Settings.GetString("PlayerName"));
+    }
+
+    [Fact]
+    public void Values_that_cannot_be_written_are_refused_or_mended_without_losing_the_rest()
+    {
+        using var app = TestApp.Launch();
+        Settings.SetFloat("Volume", 0.5f);
+        Settings.SetFloat("Volume", float.NaN);
+        Settings.SetFloat("Speed", float.PositiveInfinity);
+        Settings.SetString("Name", "a\uD800b");
+        app.Step();
+        Assert.True(Log.Contains("'Speed'", LogLevel.Error));
+        using var again = app.Restart();
+        Assert.Equal(0.5f, Settings.GetFloat("Volume"));
+        Assert.False(Settings.HasKey("Speed"));
+        Assert.Equal("a\uFFFDb", Settings.GetString("Name"));
+    }
+
+    [Fact]
+    public void A_change_made_just_before_quitting_is_kept()
+    {
+        using var app = TestApp.Launch();
+        Settings.SetString("Mode", "PassengerMode");
+        using var again = app.Restart();
+        Assert.Equal("PassengerMode", Settings.GetString("Mode"));
+    }
+
+    [Theory]
+    [InlineData("{ \"Coins\": 12, ")]
+    [InlineData("[1, 2, 3]")]
+    [InlineData("\u0000\u0001garbage")]
+    [InlineData("")]
+    public void A_corrupt_settings_file_is_kept_aside_and_the_game_starts_with_defaults(string content)
+    {
+        using var app = TestApp.Launch();
+        var file = Path.Combine(app.DataDir, Settings.FileName);
+        File.WriteAllText(file, content);
+        using var again = app.Restart();
+        Assert.Equal(0, Settings.GetInt("Coins"));
+        Assert.True(Log.Contains("settings.json could not be read", LogLevel.Error));
+        var aside = Directory.GetFiles(app.DataDir, "settings.json.corrupt*");
+        Assert.Single(aside);
+        Assert.Equal(content, File.ReadAllText(aside[0]));
+        // The game keeps going and writes a fresh file.
+        Settings.SetInt("Coins", 5);
+        again.Step();
+        using var third = again.Restart();
+        Assert.Equal(5, Settings.GetInt("Coins"));
+    }
+
+    [Fact]
+    public void A_file_with_a_byte_order_mark_and_odd_values_keeps_what_it_can()
+    {
+        using var app = TestApp.Launch();
+        var file = Path.Combine(app.DataDir, Settings.FileName);
+        File.WriteAllText(file, "{\"Coins\": 77, \"Name\": \"x\", \"Bad\": [1], \"Huge\": 1e999, \"Flag\": true}",
+            new UTF8Encoding(encoderShouldEmitUTF8Identifier: true));
+        using var again = app.Restart();
+        Assert.Equal(77, Settings.GetInt("Coins"));
+        Assert.Equal("x", Settings.GetString("Name"));
+        Assert.False(Settings.HasKey("Bad"));
+        Assert.True(Log.Contains("'Bad'", LogLevel.Error));
+    }
+
+    [Fact]
+    public void A_write_interrupted_before_the_rename_leaves_the_previous_file_whole()
+    {
+        using var app = TestApp.Launch();
+        Settings.SetInt("Coins", 100);
+        Settings.Flush();
+        var file = Path.Combine(app.DataDir, Settings.FileName);
+        var before = File.ReadAllBytes(file);
+        AtomicFile.BeforeRename = _ => throw new IOException("power cut");
+        try
+        {
+            Settings.SetInt("Coins", 999999);
+            Settings.Flush();
+            Assert.True(Log.Contains("could not write settings.json", LogLevel.Error));
+        }
+        finally
+        {
+            AtomicFile.BeforeRename = null;
+        }
+        Assert.Equal(before, File.ReadAllBytes(file));
+        // Still dirty: the next frame retries and succeeds.
+        Assert.True(Settings.IsDirty);
+        app.Step();
+        Assert.NotEqual(before, File.ReadAllBytes(file));
+        Assert.Empty(Directory.GetFiles(app.DataDir, "*.tmp"));
+    }
+
+    [Fact]
+    public void Atomic_writes_replace_a_file_whole_and_make_its_folder()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "fareway-atomic-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            var path = Path.Combine(dir, "sub", "level.json");
+            AtomicFile.WriteAllText(path, "a long first version");
+            AtomicFile.WriteAllText(path, "short");
+            Assert.Equal("short", File.ReadAllText(path));
+            Assert.Equal(["level.json"], Directory.GetFiles(Path.GetDirectoryName(path)!).Select(Path.GetFileName));
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
+    [Fact]
+    public void The_log_goes_to_the_console_the_data_folder_and_the_capture()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "fareway-log-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        var oldOut = Console.Out;
+        var oldErr = Console.Error;
+        var output = new StringWriter();
+        var errors = new StringWriter();
+        try
+        {
+            Log.ToConsole = true;
+            Console.SetOut(output);
+            Console.SetError(errors);
+            Log.OpenFile(dir);
+            Log.Info("Level Completed");
+            Log.Error("Car file missing");
+            Log.CloseFile();
+        }
+        finally
+        {
+            Console.SetOut(oldOut);
+            Console.SetError(oldErr);
+            Log.ToConsole = false;
+        }
+        Assert.Contains("Level Completed", output.ToString());
+        Assert.Contains("Car file missing", errors.ToString());
+        var lines = File.ReadAllLines(Path.Combine(dir, "fareway.log"));
+        Assert.Contains(lines, l => l.EndsWith("[info] Level Completed", StringComparison.Ordinal));
+        Assert.Contains(lines, l => l.EndsWith("[error] Car file missing", StringComparison.Ordinal));
+        Assert.True(Log.Contains("Level Completed", LogLevel.Info));
+        Assert.False(Log.Contains("Level Completed", LogLevel.Error));
+
+        // A log grown past its limit is kept as the previous one and a new one begins.
+        File.WriteAllText(Path.Combine(dir, Log.FileName), new string('x', (int)Log.MaxFileBytes + 10));
+        Log.OpenFile(dir);
+        Log.Info("fresh run");
+        Log.CloseFile();
+        Assert.EndsWith("[info] fresh run", File.ReadAllText(Path.Combine(dir, Log.FileName)).TrimEnd());
+        Assert.True(new FileInfo(Path.Combine(dir, Log.OldFileName)).Length > Log.MaxFileBytes);
+        Directory.Delete(dir, recursive: true);
+    }
+
+    [Fact]
+    public void Text_and_prefab_resources_are_found_by_name()
+    {
+        Resources.AddText("Levels-en", "{}");
+        Resources.AddPrefab("PlayerVehicles/Taxi", new Prefab("Taxi", () => new GameObject("Taxi")));
+        Assert.Equal("{}", Resources.Text("Levels-en"));
+        Assert.Null(Resources.Text("levels-en"));
+        Assert.Equal("Taxi", Resources.Prefab("PlayerVehicles/Taxi")!.Name);
+        Assert.Null(Resources.Prefab("PlayerVehicles/Bus"));
+    }
+}
