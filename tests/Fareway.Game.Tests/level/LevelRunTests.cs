@@ -67,6 +67,7 @@ public class LevelRunTests
         var f = LevelFixture.Start(app);
         f.Gui.fuelLow.Content = "Fuel Low";
         f.Gui.fuelLowWarn.Play();
+        f.Taxi.Enabled = false; // the reading exactly as given: no fuel burnt, no clamping by the car
         f.Taxi.fuelTank = fuel;
         app.Step();
         Assert.Equal(message, f.Gui.fuelLow.Content);
