@@ -110,7 +110,7 @@ public partial class GUIManager : Component
         {
             // Racing and parado cars have no body in the city: drive the taxi already in use.
             if (carIndex is < 0 or >= TaxiCount) carIndex = 0;
-            Log.Error($"CurrentCar {currentCar} is not a taxi; the level drives taxi {carIndex}");
+            Log.Info($"CurrentCar {currentCar} is not a taxi; the level drives taxi {carIndex}");
         }
 
         speedText ??= Taxi.SpeedReadout;
@@ -215,6 +215,7 @@ public partial class GUIManager : Component
     {
         rideStart = false;
         DropStand.completed = false;
+        SupersedeFailure();
         timer = 0;
         timetext.Content = "";
         timerBg.SetActive(false);
@@ -245,6 +246,24 @@ public partial class GUIManager : Component
 
         Audio.Paused = true;
         if (Settings.GetInt(StoredKeys.RateUsDone) == 0) RateUsPanel.SetActive(true);
+    }
+
+    /// <summary>
+    /// The countdown and the fuel keep running through the 5 s drop-off; a ride that ends behind a time or
+    /// fuel failure raised meanwhile is complete, so the failure is lifted rather than left frozen under the pay-out.
+    /// </summary>
+    private void SupersedeFailure()
+    {
+        if (!timerFailed && !lowFuelFail) return;
+        Log.Info("Ride completed behind a failure panel; the failure is lifted");
+        timerFailed = false;
+        lowFuelFail = false;
+        panelFailedLevelOnTime.SetActive(false);
+        panelFailedLevelOnLowFuel.SetActive(false);
+        SetHeld(Taxi, false);
+        Time.Scale = 1f;
+        Ads?.hideBanner();
+        Ads?.HideRect();
     }
 
     /// <summary>Banner and rectangle once per latch; the time and fuel revives re-arm it.</summary>

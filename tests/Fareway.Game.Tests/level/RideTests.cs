@@ -196,6 +196,25 @@ public class RideTests
         Assert.Equal(fare.ToString(), f.Gui.earnedAmount.Content);
     }
 
+    [Fact]
+    public void Time_running_out_during_the_drop_off_does_not_freeze_the_completed_ride()
+    {
+        using var app = TestApp.Launch();
+        var f = LevelFixture.Start(app, () => Settings.SetInt("RateUsDone", 1));
+        f.StartRide();
+        f.Place(LevelFixture.PickUpAt);
+        Assert.True(app.RunUntil(() => Movement.enter, 30));
+        f.Place(LevelFixture.DropAt);
+        Assert.True(app.RunUntil(() => DropStand.reached, 1));
+        f.Gui.timer = 1;
+        Assert.True(app.RunUntil(() => GUIManager.timerFailed, 2));
+        Assert.Equal(0.01f, Time.Scale);
+        Assert.True(app.RunUntil(() => f.Gui.panelComplete.ActiveSelf, 6));
+        Assert.False(GUIManager.timerFailed || f.Gui.panelFailedLevelOnTime.ActiveSelf || f.Body.IsKinematic);
+        Assert.Equal(1f, Time.Scale);
+        Assert.True(f.Display.Banner!.Visible); // the completion's own adverts
+    }
+
     [Theory]
     [InlineData(9, true)]
     [InlineData(10, false)]
