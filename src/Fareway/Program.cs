@@ -1,3 +1,5 @@
+using System.Diagnostics;
+using Fareway.Backend;
 using Fareway.Engine;
 using Fareway.Scenes;
 
@@ -5,12 +7,99 @@ namespace Fareway;
 
 public static class Program
 {
+    private const float DefaultHeadlessDelta = 1 / 60f;
+
     public static int Main(string[] args)
     {
-        var runtime = GameBoot.Create(new NullBackend());
-        GameBoot.Start(runtime, GameScenes.Sandbox);
-        for (int i = 0; i < 10; i++) runtime.Step(1 / 60f);
-        runtime.Dispose();
-        return 0;
+        var cl = CommandLine.Parse(args);
+        if (cl.Error != null)
+        {
+            Console.Error.WriteLine("fareway: " + cl.Error);
+            return 2;
+        }
+        if (cl.Help)
+        {
+            Console.WriteLine(CommandLine.Usage);
+            return 0;
+        }
+        return Run(cl);
+    }
+
+    internal static int Run(CommandLine cl)
+    {
+        LaunchOptions.Reset();
+        LaunchOptions.Level = cl.Level;
+        LaunchOptions.Autoplay = cl.Autoplay;
+        LaunchOptions.Race = cl.Race;
+        LaunchOptions.Offline = cl.Offline;
+        LaunchOptions.Headless = cl.Headless;
+        LaunchOptions.FixedDelta = cl.FixedDt;
+
+        RaylibBackend? window = null;
+        IBackend backend;
+        if (cl.Headless) backend = new NullBackend();
+        else backend = window = new RaylibBackend(cl.Width, cl.Height, vsync: !cl.Bench);
+
+        try
+        {
+            Runtime runtime;
+            try
+            {
+                runtime = GameBoot.Create(backend, cl.DataDir);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+            {
+                Console.Error.WriteLine($"fareway: cannot use the data folder: {e.Message}");
+                return 2;
+            }
+            string scene = cl.Scene ?? DefaultScene(runtime);
+            if (!runtime.Scenes.Catalog.TryGet(scene, out _, out _, out _))
+            {
+                Console.Error.WriteLine($"fareway: no scene '{scene}' (known: {string.Join(", ", runtime.Scenes.Catalog.Entries.Select(e => $"{e.Index} {e.Name}"))})");
+                return 2;
+            }
+            GameBoot.Start(runtime, scene);
+            if (cl.Headless && cl.Frames == null && cl.Seconds == null)
+                Log.Info("headless run without --frames or --seconds: running until the game quits");
+            var stats = RunLoop(runtime, window, cl);
+            runtime.Dispose();
+            if (cl.Bench) Console.WriteLine(stats.Line());
+            return 0;
+        }
+        finally
+        {
+            window?.Dispose();
+            Log.CloseFile();
+        }
+    }
+
+    private static string DefaultScene(Runtime runtime) =>
+        runtime.Scenes.Catalog.TryGet(GameScenes.Splash, out _, out _, out _) ? GameScenes.Splash : GameScenes.Sandbox;
+
+    private static FrameStats RunLoop(Runtime runtime, RaylibBackend? window, CommandLine cl)
+    {
+        var stats = new FrameStats();
+        float? fixedDt = cl.FixedDt ?? (cl.Headless ? DefaultHeadlessDelta : null);
+        long last = Stopwatch.GetTimestamp();
+        double elapsed = 0;
+        int frames = 0;
+        float lastDt = 1 / 60f;
+        while (!runtime.QuitRequested)
+        {
+            long start = Stopwatch.GetTimestamp();
+            float dt = fixedDt ?? (float)Stopwatch.GetElapsedTime(last, start).TotalSeconds;
+            if (frames == 0 && fixedDt == null) dt = 1 / 60f;
+            last = start;
+            bool lastFrame = (cl.Frames is { } n && frames + 1 >= n) ||
+                             (cl.Seconds is { } s && elapsed + (fixedDt ?? Math.Max(dt, lastDt)) >= s);
+            if (lastFrame && window != null && cl.Screenshot != null) window.ScreenshotPath = Path.GetFullPath(cl.Screenshot);
+            runtime.Step(dt);
+            stats.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds, window?.DrawCalls ?? 0);
+            frames++;
+            elapsed += dt;
+            lastDt = dt;
+            if (lastFrame) break;
+        }
+        return stats;
     }
 }

@@ -1,0 +1,213 @@
+using System.Numerics;
+using Raylib_cs;
+using Fareway.Engine;
+using ECamera = Fareway.Engine.Camera;
+using EKey = Fareway.Engine.Key;
+using EPadButton = Fareway.Engine.GamepadButton;
+using EPadAxis = Fareway.Engine.GamepadAxis;
+using RPadButton = Raylib_cs.GamepadButton;
+using RPadAxis = Raylib_cs.GamepadAxis;
+
+namespace Fareway.Backend;
+
+/// <summary>The desktop window: input from keyboard, mouse, touch and gamepad; cameras, then UI; sound.</summary>
+internal sealed class RaylibBackend : IBackend, IDisposable
+{
+    public const string Title = "Fareway";
+    private const float StickDeadZone = 0.15f;
+
+    private readonly (EKey Engine, KeyboardKey Raylib)[] _keys = KeyMap.Build();
+    private readonly GpuCache _gpu;
+    private readonly WorldRenderer _world;
+    private readonly FontCache _fonts;
+    private readonly UIRenderer _ui;
+    private readonly SoundMixer _sound;
+    private readonly List<ECamera> _cams = new();
+    private bool _screenshotRequested;
+    private bool _disposed;
+
+    public bool IsHeadless => false;
+    public bool QuitRequested { get; private set; }
+    /// <summary>When set, the next presented frame is saved there as a PNG.</summary>
+    public string? ScreenshotPath { get; set; }
+    public int DrawCalls { get; private set; }
+    public int FramesPresented { get; private set; }
+
+    public RaylibBackend(int width, int height, bool vsync = true)
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        var flags = ConfigFlags.ResizableWindow;
+        if (vsync) flags |= ConfigFlags.VSyncHint;
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(width, height, Title);
+        if (!Raylib.IsWindowReady()) throw new InvalidOperationException("the window could not be opened (no display?)");
+        Raylib.SetWindowMinSize(320, 180);
+        // Escape is the game's back key, not a way out.
+        Raylib.SetExitKey(KeyboardKey.Null);
+        _gpu = new GpuCache();
+        _world = new WorldRenderer(_gpu);
+        _fonts = new FontCache();
+        _ui = new UIRenderer(_fonts, _gpu);
+        _sound = new SoundMixer();
+    }
+
+    public void ReadInput(InputState input)
+    {
+        input.Roll();
+        if (Raylib.WindowShouldClose()) QuitRequested = true;
+        foreach (var (k, rk) in _keys) input.SetKey(k, Raylib.IsKeyDown(rk));
+        if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
+        if (Raylib.IsKeyPressed(KeyboardKey.F12)) _screenshotRequested = true;
+
+        input.WindowWidth = Math.Max(1, Raylib.GetScreenWidth());
+        input.WindowHeight = Math.Max(1, Raylib.GetScreenHeight());
+        var prev = input.PointerPixels;
+        if (Raylib.GetTouchPointCount() > 0)
+        {
+            input.PointerPixels = Raylib.GetTouchPosition(0);
+            input.PointerHeld = true;
+        }
+        else
+        {
+            input.PointerPixels = Raylib.GetMousePosition();
+            input.PointerHeld = Raylib.IsMouseButtonDown(MouseButton.Left);
+        }
+        input.PointerDeltaPixels = input.PointerPixels - prev;
+        input.Wheel = Raylib.GetMouseWheelMove();
+
+        input.GamepadConnected = Raylib.IsGamepadAvailable(0);
+        if (input.GamepadConnected)
+        {
+            input.PadAxes[(int)EPadAxis.LeftX] = Raylib.GetGamepadAxisMovement(0, RPadAxis.LeftX);
+            input.PadAxes[(int)EPadAxis.LeftY] = Raylib.GetGamepadAxisMovement(0, RPadAxis.LeftY);
+            input.PadAxes[(int)EPadAxis.RightX] = Raylib.GetGamepadAxisMovement(0, RPadAxis.RightX);
+            input.PadAxes[(int)EPadAxis.RightY] = Raylib.GetGamepadAxisMovement(0, RPadAxis.RightY);
+            // Triggers read -1 released to 1 pulled; the game wants 0 to 1.
+            input.PadAxes[(int)EPadAxis.LeftTrigger] = (Raylib.GetGamepadAxisMovement(0, RPadAxis.LeftTrigger) + 1) / 2;
+            input.PadAxes[(int)EPadAxis.RightTrigger] = (Raylib.GetGamepadAxisMovement(0, RPadAxis.RightTrigger) + 1) / 2;
+            foreach (var (b, rb) in KeyMap.Pad) input.SetPad(b, Raylib.IsGamepadButtonDown(0, rb));
+        }
+        else
+        {
+            Array.Clear(input.PadAxes);
+            foreach (var (b, _) in KeyMap.Pad) input.SetPad(b, false);
+        }
+        input.Tilt = Tilt(input);
+    }
+
+    /// <summary>
+    /// A phone's tilt from the left stick, else from the pointer's position across the window:
+    /// x is the sideways lean (-1 left to 1 right), as held upright in front of the player.
+    /// </summary>
+    internal static Vector3 Tilt(InputState input)
+    {
+        float x;
+        float stick = input.GamepadConnected ? input.PadAxes[(int)EPadAxis.LeftX] : 0f;
+        if (MathF.Abs(stick) >= StickDeadZone) x = stick;
+        else x = Math.Clamp(input.PointerPixels.X / Math.Max(1, input.WindowWidth) * 2 - 1, -1, 1);
+        return new Vector3(x, -0.6f, -0.8f);
+    }
+
+    public void Present(Runtime runtime)
+    {
+        _sound.Update(runtime);
+        _gpu.BeginFrame();
+        _world.DrawCalls = 0;
+        _world.Culled = 0;
+
+        _cams.Clear();
+        foreach (var c in runtime.Cameras)
+            if (c.IsActiveAndEnabled) _cams.Add(c);
+        // Stable: equal depths keep creation order.
+        var ordered = _cams.OrderBy(c => c.Depth).ToList();
+
+        Raylib.BeginDrawing();
+        foreach (var cam in ordered)
+        {
+            if (cam.Target == null) continue;
+            var rt = _gpu.Target(cam.Target);
+            Raylib.BeginTextureMode(rt);
+            _world.Draw(runtime, cam, rt.Texture.Width, rt.Texture.Height);
+            Raylib.EndTextureMode();
+        }
+        int fbW = Raylib.GetRenderWidth(), fbH = Raylib.GetRenderHeight();
+        Raylib.ClearBackground(Raylib_cs.Color.Black);
+        foreach (var cam in ordered)
+            if (cam.Target == null) _world.Draw(runtime, cam, fbW, fbH);
+        _ui.Draw(runtime, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        Rlgl.DrawRenderBatchActive();
+        DrawCalls = _world.DrawCalls;
+
+        if (ScreenshotPath != null)
+        {
+            Save(ScreenshotPath);
+            ScreenshotPath = null;
+        }
+        if (_screenshotRequested)
+        {
+            _screenshotRequested = false;
+            Save(DataFolder.Combine($"screenshot-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png"));
+        }
+        Raylib.EndDrawing();
+        FramesPresented++;
+    }
+
+    private static void Save(string path)
+    {
+        try
+        {
+            var dir = Path.GetDirectoryName(path);
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            var img = Raylib.LoadImageFromScreen();
+            bool ok = Raylib.ExportImage(img, path);
+            Raylib.UnloadImage(img);
+            if (ok) Log.Info($"screenshot saved: {path}");
+            else Log.Error($"screenshot could not be written: {path}");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"screenshot could not be written: {path}: {e.Message}");
+        }
+    }
+
+    public void Dispose()
+    {
+        if (_disposed) return;
+        _disposed = true;
+        _sound.Dispose();
+        _fonts.Dispose();
+        _world.Dispose();
+        _gpu.Dispose();
+        Raylib.CloseWindow();
+    }
+}
+
+/// <summary>Raylib key and pad codes for the engine's.</summary>
+internal static class KeyMap
+{
+    public static readonly (EPadButton, RPadButton)[] Pad =
+    [
+        (EPadButton.A, RPadButton.RightFaceDown), (EPadButton.B, RPadButton.RightFaceRight),
+        (EPadButton.X, RPadButton.RightFaceLeft), (EPadButton.Y, RPadButton.RightFaceUp),
+        (EPadButton.LeftBumper, RPadButton.LeftTrigger1), (EPadButton.RightBumper, RPadButton.RightTrigger1),
+        (EPadButton.Back, RPadButton.MiddleLeft), (EPadButton.Start, RPadButton.MiddleRight),
+        (EPadButton.DpadUp, RPadButton.LeftFaceUp), (EPadButton.DpadDown, RPadButton.LeftFaceDown),
+        (EPadButton.DpadLeft, RPadButton.LeftFaceLeft), (EPadButton.DpadRight, RPadButton.LeftFaceRight),
+    ];
+
+    private static readonly string[] DigitNames = ["Zero", "One", "Two", "Three", "Four", "Five", "Six", "Seven", "Eight", "Nine"];
+
+    public static (EKey, KeyboardKey)[] Build()
+    {
+        var list = new List<(EKey, KeyboardKey)>();
+        foreach (EKey k in Enum.GetValues<EKey>())
+        {
+            if (k is EKey.None or EKey.Count) continue;
+            string name = k.ToString();
+            if (name.StartsWith("Digit", StringComparison.Ordinal)) name = DigitNames[name[5] - '0'];
+            if (Enum.TryParse<KeyboardKey>(name, out var rk)) list.Add((k, rk));
+            else Log.Error($"no raylib key for {k}");
+        }
+        return list.ToArray();
+    }
+}

@@ -1,0 +1,273 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+using Raylib_cs;
+using Fareway.Engine;
+using EColor = Fareway.Engine.Color;
+using EImage = Fareway.Engine.Image;
+using RColor = Raylib_cs.Color;
+
+namespace Fareway.Backend;
+
+/// <summary>Draws every canvas on top of the cameras, scaled from the 1280×720 reference to the window.</summary>
+internal sealed class UIRenderer
+{
+    private const int CornerSegments = 8;
+    private readonly FontCache _fonts;
+    private readonly GpuCache _gpu;
+    private readonly ConditionalWeakTable<Text, TextLayout> _layouts = new();
+    private float _s;
+    private float _alpha;
+
+    private sealed class TextLayout
+    {
+        public string Content = "";
+        public int Size;
+        public float Width;
+        public readonly List<(string Line, float Width)> Lines = new();
+    }
+
+    public UIRenderer(FontCache fonts, GpuCache gpu)
+    {
+        _fonts = fonts;
+        _gpu = gpu;
+    }
+
+    public void Draw(Runtime runtime, int screenW, int screenH)
+    {
+        _s = Canvas.ScaleFor(screenW, screenH);
+        var canvasSize = Canvas.SizeFor(screenW, screenH);
+        foreach (var e in runtime.UI.DrawOrder())
+        {
+            var canvas = e.Canvas;
+            _alpha = canvas != null ? MathUtil.Clamp01(canvas.Alpha) : 1f;
+            if (_alpha <= 0.001f) continue;
+            var (min, size) = e.Rect(canvasSize);
+            var r = new Rectangle(min.X * _s, min.Y * _s, size.X * _s, size.Y * _s);
+            switch (e)
+            {
+                case EImage img: DrawImage(img, r); break;
+                case Button b: DrawButton(b, r); break;
+                case Slider sl: DrawSlider(sl, r); break;
+                case Text t: DrawText(t, r); break;
+            }
+        }
+    }
+
+    private RColor C(EColor c, float alphaMul = 1f) =>
+        WorldRenderer.Rl(c with { A = c.A * _alpha * alphaMul });
+
+    private void DrawImage(EImage img, Rectangle r)
+    {
+        var col = C(img.Color);
+        if (col.A == 0 && img.Outline == null) return;
+        if (img.Source != null)
+        {
+            if (_gpu.TryGetTarget(img.Source, out var rt))
+            {
+                var tex = rt.Texture;
+                // Render textures are stored upside down.
+                Raylib.DrawTexturePro(tex, new Rectangle(0, 0, tex.Width, -tex.Height), r, Vector2.Zero, 0, col);
+            }
+            else Raylib.DrawRectangleRec(r, C(new EColor(0, 0, 0, 0.6f)));
+        }
+        else if (img.Texture != null && img.Texture.Kind != TextureKind.None)
+        {
+            var tex = _gpu.Texture(img.Texture);
+            float fill = MathUtil.Clamp01(img.Fill);
+            var src = new Rectangle(0, 0, tex.Width * fill, tex.Height);
+            Raylib.DrawTexturePro(tex, src, r with { Width = r.Width * fill }, Vector2.Zero, 0, col);
+        }
+        else DrawShape(img.Shape, r, img.CornerRadius * _s, img.Rotation, MathUtil.Clamp01(img.Fill), col);
+
+        if (img.Outline is { } o)
+        {
+            float thick = MathF.Max(1, 2 * _s);
+            if (img.Shape == ImageShape.Circle)
+                Raylib.DrawRing(Center(r), MathF.Min(r.Width, r.Height) / 2 - thick, MathF.Min(r.Width, r.Height) / 2, 0, 360, 32, C(o));
+            else if (img.Shape == ImageShape.Rounded)
+                Raylib.DrawRectangleRoundedLinesEx(r, Roundness(r, img.CornerRadius * _s), CornerSegments, thick, C(o));
+            else Raylib.DrawRectangleLinesEx(r, thick, C(o));
+        }
+    }
+
+    private void DrawShape(ImageShape shape, Rectangle r, float radius, float rotation, float fill, RColor col)
+    {
+        if (r.Width <= 0 || r.Height <= 0 || fill <= 0) return;
+        switch (shape)
+        {
+            case ImageShape.Rounded:
+                if (fill < 1) r.Width *= fill;
+                Raylib.DrawRectangleRounded(r, Roundness(r, radius), CornerSegments, col);
+                break;
+            case ImageShape.Circle:
+            {
+                var c = Center(r);
+                if (fill < 1)
+                    Raylib.DrawCircleSector(c, MathF.Min(r.Width, r.Height) / 2, -90, -90 + 360 * fill, 32, col);
+                else Raylib.DrawEllipse((int)c.X, (int)c.Y, r.Width / 2, r.Height / 2, col);
+                break;
+            }
+            case ImageShape.Arrow:
+                DrawArrow(r, rotation, col);
+                break;
+            case ImageShape.Star:
+                DrawStar(r, rotation, col);
+                break;
+            default:
+                if (rotation != 0)
+                    Raylib.DrawRectanglePro(new Rectangle(r.X + r.Width / 2, r.Y + r.Height / 2, r.Width * fill, r.Height),
+                        new Vector2(r.Width / 2, r.Height / 2), rotation, col);
+                else Raylib.DrawRectangleRec(r with { Width = r.Width * fill }, col);
+                break;
+        }
+    }
+
+    private static float Roundness(Rectangle r, float radius)
+    {
+        float m = MathF.Min(r.Width, r.Height);
+        return m <= 0 ? 0 : Math.Clamp(2 * radius / m, 0, 1);
+    }
+
+    private static Vector2 Center(Rectangle r) => new(r.X + r.Width / 2, r.Y + r.Height / 2);
+
+    // Points up at rotation 0; rotation turns it clockwise on screen, in degrees.
+    private static void DrawArrow(Rectangle r, float rotation, RColor col)
+    {
+        var c = Center(r);
+        float hw = r.Width / 2, hh = r.Height / 2;
+        float rad = rotation * MathF.PI / 180f;
+        float cs = MathF.Cos(rad), sn = MathF.Sin(rad);
+        Vector2 P(float x, float y) => c + new Vector2(x * hw * cs - y * hh * sn, x * hw * sn + y * hh * cs);
+        var tip = P(0, -1);
+        var left = P(-1, -0.1f);
+        var right = P(1, -0.1f);
+        Tri(tip, left, right, col);
+        var a = P(-0.4f, -0.1f);
+        var b = P(0.4f, -0.1f);
+        var d = P(0.4f, 1);
+        var e = P(-0.4f, 1);
+        Tri(a, b, d, col);
+        Tri(a, d, e, col);
+    }
+
+    private static void DrawStar(Rectangle r, float rotation, RColor col)
+    {
+        var c = Center(r);
+        float outer = MathF.Min(r.Width, r.Height) / 2, inner = outer * 0.45f;
+        float start = (rotation - 90) * MathF.PI / 180f;
+        Span<Vector2> pts = stackalloc Vector2[10];
+        for (int i = 0; i < 10; i++)
+        {
+            float a = start + i * MathF.PI / 5;
+            float rad = (i & 1) == 0 ? outer : inner;
+            pts[i] = c + new Vector2(MathF.Cos(a), MathF.Sin(a)) * rad;
+        }
+        for (int i = 0; i < 10; i++) Tri(c, pts[i], pts[(i + 1) % 10], col);
+    }
+
+    /// <summary>raylib wants triangles counter-clockwise on screen (y down); order them so.</summary>
+    private static void Tri(Vector2 a, Vector2 b, Vector2 c, RColor col)
+    {
+        float cross = (b.X - a.X) * (c.Y - a.Y) - (b.Y - a.Y) * (c.X - a.X);
+        if (cross > 0) (b, c) = (c, b);
+        Raylib.DrawTriangle(a, b, c, col);
+    }
+
+    private void DrawButton(Button b, Rectangle r)
+    {
+        if (b.Transparent) return;
+        var col = b.CurrentColor;
+        float radius = b.CornerRadius * _s;
+        if (b.Interactable && !b.IsHeld)
+        {
+            // A darker lip under the button gives it some depth; pressing sinks it.
+            var lip = r with { Y = r.Y + MathF.Max(1, 3 * _s) };
+            DrawShape(b.Shape, lip, radius, 0, 1, C(col.Scale(0.6f)));
+        }
+        else if (b.IsHeld) r.Y += MathF.Max(1, 2 * _s);
+        DrawShape(b.Shape, r, radius, 0, 1, C(col));
+    }
+
+    private void DrawSlider(Slider s, Rectangle r)
+    {
+        float radius = MathF.Min(r.Width, r.Height) / 2;
+        Raylib.DrawRectangleRounded(r, Roundness(r, radius), CornerSegments, C(s.Background));
+        float t = s.Normalized;
+        var fillColor = s.LowColor is { } low && t < 0.25f ? low : s.FillColor;
+        if (t > 0)
+        {
+            var f = s.Vertical
+                ? new Rectangle(r.X, r.Y + r.Height * (1 - t), r.Width, r.Height * t)
+                : r with { Width = r.Width * t };
+            Raylib.DrawRectangleRounded(f, Roundness(f, radius), CornerSegments, C(fillColor));
+        }
+        if (s.Interactable)
+        {
+            var knob = s.Vertical ? new Vector2(r.X + r.Width / 2, r.Y + r.Height * (1 - t)) : new Vector2(r.X + r.Width * t, r.Y + r.Height / 2);
+            float kr = MathF.Max(r.Width < r.Height ? r.Width : r.Height, 8 * _s) * 0.75f;
+            Raylib.DrawCircleV(knob, kr, C(new EColor(0, 0, 0, 0.35f)));
+            Raylib.DrawCircleV(knob, kr * 0.85f, C(EColor.White));
+        }
+    }
+
+    private void DrawText(Text t, Rectangle r)
+    {
+        if (string.IsNullOrEmpty(t.Content) || t.Color.A <= 0) return;
+        int px = Math.Max(1, (int)MathF.Round(t.FontSize * _s));
+        var font = _fonts.Get(px);
+        float spacing = _fonts.UsingFallback ? px / 10f : 0f;
+        var layout = Layout(t, font, px, spacing, r.Width);
+        float lineH = px * 1.15f;
+        float total = lineH * layout.Lines.Count;
+        float y = r.Y + (r.Height - total) / 2 + (lineH - px) / 2;
+        var col = C(t.Color);
+        var shadow = C(new EColor(0, 0, 0, 0.55f * t.Color.A));
+        float so = MathF.Max(1, MathF.Round(px / 14f));
+        foreach (var (line, w) in layout.Lines)
+        {
+            float x = t.Align switch
+            {
+                TextAlign.Left => r.X,
+                TextAlign.Right => r.X + r.Width - w,
+                _ => r.X + (r.Width - w) / 2,
+            };
+            var pos = new Vector2(MathF.Round(x), MathF.Round(y));
+            if (t.Shadow) Raylib.DrawTextEx(font, line, pos + new Vector2(so, so), px, spacing, shadow);
+            Raylib.DrawTextEx(font, line, pos, px, spacing, col);
+            y += lineH;
+        }
+    }
+
+    private TextLayout Layout(Text t, Font font, int px, float spacing, float width)
+    {
+        var l = _layouts.GetOrCreateValue(t);
+        if (l.Content == t.Content && l.Size == px && MathF.Abs(l.Width - width) < 0.5f && l.Lines.Count > 0) return l;
+        l.Content = t.Content;
+        l.Size = px;
+        l.Width = width;
+        l.Lines.Clear();
+        foreach (var para in t.Content.Replace("\r", "").Split('\n'))
+        {
+            float full = Raylib.MeasureTextEx(font, para, px, spacing).X;
+            if (full <= width + 0.5f || !para.Contains(' '))
+            {
+                l.Lines.Add((para, full));
+                continue;
+            }
+            // Word wrap to the element's width.
+            var line = "";
+            foreach (var word in para.Split(' '))
+            {
+                var attempt = line.Length == 0 ? word : line + " " + word;
+                if (line.Length > 0 && Raylib.MeasureTextEx(font, attempt, px, spacing).X > width)
+                {
+                    l.Lines.Add((line, Raylib.MeasureTextEx(font, line, px, spacing).X));
+                    line = word;
+                }
+                else line = attempt;
+            }
+            l.Lines.Add((line, Raylib.MeasureTextEx(font, line, px, spacing).X));
+        }
+        return l;
+    }
+}

@@ -1,0 +1,375 @@
+using System.Numerics;
+using Raylib_cs;
+using Fareway.Engine;
+using EColor = Fareway.Engine.Color;
+using ECamera = Fareway.Engine.Camera;
+using EMaterial = Fareway.Engine.Material;
+using RMaterial = Raylib_cs.Material;
+
+namespace Fareway.Backend;
+
+/// <summary>
+/// Draws the world for one camera: clear or sky, then opaque renderers, then see-through ones back to front.
+/// The engine is left-handed; view space is mirrored on Z into raylib's right-handed space, which keeps +X on
+/// the right of the screen and turns the winding, so the front faces are culled instead of the back ones.
+/// </summary>
+internal sealed class WorldRenderer : IDisposable
+{
+    private const int CullFront = 0, CullBack = 1;
+    /// <summary>Lamps considered per camera; each draw takes at most <see cref="Shaders.MaxLamps"/> of those touching it.</summary>
+    private const int MaxFrameLamps = 16;
+    private static readonly Vector3 DefaultSunDir = Vector3.Normalize(new Vector3(-0.4f, -1f, 0.6f));
+    private static readonly int[] ProgramLamps = [0, 1, 2, 4];
+
+    /// <summary>One compiled world shader and the uniform values last sent to it.</summary>
+    private sealed class Program
+    {
+        public Shader Shader;
+        public int Lamps;
+        public int Tint, Uv, Params, Emission, SunDir, SunColor, Ambient, ViewPos, Fog, LampPos, LampColor, LampDir;
+        public Vector4 LastTint, LastUv, LastParams;
+        public Vector3 LastEmission;
+        public int LastLampMask;
+
+        public void Forget()
+        {
+            LastTint = LastUv = LastParams = new Vector4(float.NaN);
+            LastEmission = new Vector3(float.NaN);
+            LastLampMask = -1;
+        }
+    }
+
+    private readonly GpuCache _gpu;
+    private readonly Program[] _programs;
+    private readonly RMaterial _plain;
+    private readonly Dictionary<TextureSpec, RMaterial> _materials = new();
+    private readonly List<(float Dist, MeshRenderer R, Matrix4x4 M, Vector3 C, Vector3 E)> _transparent = new();
+    private readonly List<(float Key, MeshRenderer R, Matrix4x4 M, Vector3 C, Vector3 E)> _opaque = new();
+    private readonly List<(float Dist, Light L)> _lamps = new();
+    private readonly Vector4[] _framePos = new Vector4[MaxFrameLamps];
+    private readonly Vector4[] _frameColor = new Vector4[MaxFrameLamps];
+    private readonly Vector4[] _frameDir = new Vector4[MaxFrameLamps];
+    private readonly Vector4[] _lampPos = new Vector4[Shaders.MaxLamps];
+    private readonly Vector4[] _lampColor = new Vector4[Shaders.MaxLamps];
+    private readonly Vector4[] _lampDir = new Vector4[Shaders.MaxLamps];
+    private readonly int[] _pick = new int[Shaders.MaxLamps];
+    private readonly Vector4[] _planes = new Vector4[6];
+    private int _frameLampCount;
+
+    public int DrawCalls { get; set; }
+    public int Culled { get; set; }
+
+    public WorldRenderer(GpuCache gpu)
+    {
+        _gpu = gpu;
+        _programs = new Program[ProgramLamps.Length];
+        for (int i = 0; i < ProgramLamps.Length; i++) _programs[i] = Compile(ProgramLamps[i]);
+        _plain = NewMaterial(null);
+    }
+
+    private static Program Compile(int lamps)
+    {
+        var sh = Raylib.LoadShaderFromMemory(Shaders.WorldVertex, Shaders.Fragment(lamps));
+        if (!Raylib.IsShaderValid(sh)) Log.Error($"the world shader ({lamps} lamps) did not compile; drawing with raylib's default shader");
+        int L(string n) => Raylib.GetShaderLocation(sh, n);
+        var p = new Program
+        {
+            Shader = sh, Lamps = lamps, Tint = L("tint"), Uv = L("uvTransform"), Params = L("matParams"), Emission = L("emission"),
+            SunDir = L("sunDir"), SunColor = L("sunColor"), Ambient = L("ambient"), ViewPos = L("viewPos"), Fog = L("fogColor"),
+            LampPos = L("lampPos"), LampColor = L("lampColor"), LampDir = L("lampDir"),
+        };
+        p.Forget();
+        return p;
+    }
+
+    private static RMaterial NewMaterial(Texture2D? texture)
+    {
+        var m = Raylib.LoadMaterialDefault();
+        if (texture is { } t) unsafe { m.Maps[(int)MaterialMapIndex.Albedo].Texture = t; }
+        return m;
+    }
+
+    private RMaterial MaterialFor(TextureSpec? spec)
+    {
+        if (spec == null || spec.Kind == TextureKind.None) return _plain;
+        if (_materials.TryGetValue(spec, out var m)) return m;
+        m = NewMaterial(_gpu.Texture(spec));
+        _materials[spec] = m;
+        return m;
+    }
+
+    /// <summary>Draws <paramref name="cam"/> into the bound framebuffer of <paramref name="fbW"/>×<paramref name="fbH"/> pixels.</summary>
+    public void Draw(Runtime runtime, ECamera cam, int fbW, int fbH)
+    {
+        var vp = cam.Viewport;
+        int x = (int)MathF.Round(Math.Clamp(vp.X, 0, 1) * fbW);
+        int yBottom = (int)MathF.Round(Math.Clamp(vp.Y, 0, 1) * fbH);
+        int w = (int)MathF.Round(Math.Clamp(vp.Width, 0, 1 - Math.Clamp(vp.X, 0, 1)) * fbW);
+        int h = (int)MathF.Round(Math.Clamp(vp.Height, 0, 1 - Math.Clamp(vp.Y, 0, 1)) * fbH);
+        if (w <= 0 || h <= 0) return;
+        int yTop = fbH - yBottom - h;
+        bool partial = w != fbW || h != fbH;
+
+        if (partial) Raylib.BeginScissorMode(x, yTop, w, h);
+        Clear(cam, x, yTop, w, h);
+
+        float aspect = w / (float)h;
+        var t = cam.transform;
+        var eye = t.Position;
+        var viewLh = Matrix4x4.CreateLookAtLeftHanded(eye, eye + t.Forward, t.Up);
+        float near = MathF.Max(0.01f, cam.Near), far = MathF.Max(near + 0.01f, cam.Far);
+        Matrix4x4 projLh, projGl;
+        if (cam.Orthographic)
+        {
+            float oh = 2 * MathF.Max(0.01f, cam.OrthographicSize), ow = oh * aspect;
+            projLh = Matrix4x4.CreateOrthographicLeftHanded(ow, oh, near, far);
+            projGl = new Matrix4x4(2 / ow, 0, 0, 0, 0, 2 / oh, 0, 0, 0, 0, -2 / (far - near), -(far + near) / (far - near), 0, 0, 0, 1);
+        }
+        else
+        {
+            float fov = Math.Clamp(cam.FieldOfView, 1f, 179f) * MathF.PI / 180f;
+            projLh = Matrix4x4.CreatePerspectiveFieldOfViewLeftHanded(fov, aspect, near, far);
+            float f = 1 / MathF.Tan(fov / 2);
+            projGl = new Matrix4x4(f / aspect, 0, 0, 0, 0, f, 0, 0, 0, 0, (far + near) / (near - far), 2 * far * near / (near - far), 0, 0, -1, 0);
+        }
+        ExtractPlanes(viewLh * projLh);
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PushMatrix();
+        Rlgl.SetMatrixProjection(projGl);
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(viewLh * Matrix4x4.CreateScale(1, 1, -1)));
+        Rlgl.Viewport(x, yBottom, w, h);
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.SetCullFace(CullFront);
+
+        SetFrameUniforms(runtime, cam, eye);
+        // Opaque surfaces skip blending: reading the framebuffer back is costly on a software renderer.
+        Rlgl.DisableColorBlend();
+        DrawRenderers(runtime, cam, eye);
+        Rlgl.EnableColorBlend();
+
+        Rlgl.SetCullFace(CullBack);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PopMatrix();
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        Rlgl.DisableDepthTest();
+        Rlgl.Viewport(0, 0, fbW, fbH);
+        if (partial) Raylib.EndScissorMode();
+    }
+
+    private static void Clear(ECamera cam, int x, int yTop, int w, int h)
+    {
+        switch (cam.Clear)
+        {
+            case ClearMode.Color:
+                Raylib.ClearBackground(Rl(cam.ClearColor.WithAlpha(1)));
+                break;
+            case ClearMode.Sky:
+            {
+                var horizon = cam.ClearColor.WithAlpha(1);
+                var top = RenderSettings.SkyTop ?? new EColor(horizon.R * 0.55f, horizon.G * 0.7f, MathF.Min(1, horizon.B * 1.05f));
+                Raylib.ClearBackground(Rl(horizon));
+                Raylib.DrawRectangleGradientV(x, yTop, w, h, Rl(top), Rl(horizon));
+                break;
+            }
+            case ClearMode.Depth:
+                Rlgl.DrawRenderBatchActive();
+                Gl.ClearDepth();
+                break;
+        }
+    }
+
+    private void SetFrameUniforms(Runtime runtime, ECamera cam, Vector3 eye)
+    {
+        Light? sun = null;
+        _lamps.Clear();
+        foreach (var l in runtime.Lights)
+        {
+            if (!l.IsActiveAndEnabled || l.Intensity <= 0) continue;
+            if (l.Kind == LightKind.Directional) { sun ??= l; continue; }
+            var p = l.transform.Position;
+            if (!SphereVisible(p, l.Range)) continue;
+            _lamps.Add((Vector3.DistanceSquared(p, eye), l));
+        }
+        if (_lamps.Count > 1) _lamps.Sort(static (a, b) => a.Dist.CompareTo(b.Dist));
+        _frameLampCount = Math.Min(_lamps.Count, MaxFrameLamps);
+        for (int i = 0; i < _frameLampCount; i++)
+        {
+            var l = _lamps[i].L;
+            var p = l.transform.Position;
+            var c = l.Color.Scale(l.Intensity);
+            float cosCut = l.Kind == LightKind.Spot ? MathF.Cos(Math.Clamp(l.SpotAngle, 1, 179) * 0.5f * MathF.PI / 180f) : -2f;
+            _framePos[i] = new Vector4(p, MathF.Max(0.01f, l.Range));
+            _frameColor[i] = new Vector4(c.R, c.G, c.B, cosCut);
+            _frameDir[i] = new Vector4(Vector3.Normalize(l.transform.Forward), 0);
+        }
+
+        Vector3 sunDir = sun != null ? Vector3.Normalize(sun.transform.Forward) : DefaultSunDir;
+        var sunColor = sun != null ? sun.Color.Scale(sun.Intensity) : (runtime.Lights.Count == 0 ? new EColor(0.75f, 0.73f, 0.7f) : EColor.Black);
+        var amb = RenderSettings.Ambient;
+        var fog = cam.ClearColor;
+        foreach (var p in _programs)
+        {
+            Raylib.SetShaderValue(p.Shader, p.SunDir, sunDir, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(p.Shader, p.SunColor, new Vector3(sunColor.R, sunColor.G, sunColor.B), ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(p.Shader, p.Ambient, new Vector3(amb.R, amb.G, amb.B), ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(p.Shader, p.ViewPos, eye, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(p.Shader, p.Fog, new Vector4(fog.R, fog.G, fog.B, cam.FogDistance > 0 ? cam.FogDistance : 0), ShaderUniformDataType.Vec4);
+            // Per-draw values are cached; send them again for this camera.
+            p.Forget();
+        }
+    }
+
+    private void DrawRenderers(Runtime runtime, ECamera cam, Vector3 eye)
+    {
+        _transparent.Clear();
+        _opaque.Clear();
+        var list = runtime.Renderers;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var r = list[i];
+            if (!r.IsActiveAndEnabled || r.Mesh == null || r.Material == null || r.Mesh.VertexCount == 0) continue;
+            if ((cam.CullingMask & (1 << (r.gameObject.Layer & 31))) == 0) continue;
+            float opacity = r.Material.Opacity;
+            if (opacity <= 0.001f) continue;
+            var m = r.transform.LocalToWorld;
+            if (!BoxVisible(r.Mesh.Bounds, m, out var center, out var ext))
+            {
+                Culled++;
+                continue;
+            }
+            if (opacity < 0.999f || r.Material.Color.A < 0.999f)
+                _transparent.Add((Vector3.DistanceSquared(center, eye), r, m, center, ext));
+            else
+            {
+                // Near, small things first and big ground planes last, so hidden pixels fail the depth test
+                // before they are shaded.
+                float key = Vector3.Distance(center, eye) + MathF.Max(ext.X, MathF.Max(ext.Y, ext.Z));
+                _opaque.Add((key, r, m, center, ext));
+            }
+        }
+        _opaque.Sort(static (a, b) => a.Key.CompareTo(b.Key));
+        foreach (var (_, r, m, c, e) in _opaque) DrawOne(r, m, 1f, c, e);
+        _opaque.Clear();
+        if (_transparent.Count == 0) return;
+        _transparent.Sort(static (a, b) => b.Dist.CompareTo(a.Dist));
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
+        Rlgl.DisableDepthMask();
+        foreach (var (_, r, m, c, e) in _transparent) DrawOne(r, m, r.Material.Opacity, c, e);
+        Rlgl.EnableDepthMask();
+    }
+
+    private void DrawOne(MeshRenderer r, Matrix4x4 world, float opacity, Vector3 center, Vector3 ext)
+    {
+        EMaterial mat = r.Material;
+        var p = PickProgram(mat.Unlit, center, ext, out int mask, out int count);
+        if (p.Lamps > 0 && mask != p.LastLampMask)
+        {
+            for (int i = 0; i < p.Lamps; i++)
+            {
+                if (i < count)
+                {
+                    _lampPos[i] = _framePos[_pick[i]];
+                    _lampColor[i] = _frameColor[_pick[i]];
+                    _lampDir[i] = _frameDir[_pick[i]];
+                }
+                else
+                {
+                    // Unused slots light nothing.
+                    _lampPos[i] = new Vector4(0, -1e6f, 0, 0.01f);
+                    _lampColor[i] = new Vector4(0, 0, 0, -2);
+                    _lampDir[i] = Vector4.UnitY;
+                }
+            }
+            Raylib.SetShaderValueV(p.Shader, p.LampPos, _lampPos, ShaderUniformDataType.Vec4, p.Lamps);
+            Raylib.SetShaderValueV(p.Shader, p.LampColor, _lampColor, ShaderUniformDataType.Vec4, p.Lamps);
+            Raylib.SetShaderValueV(p.Shader, p.LampDir, _lampDir, ShaderUniformDataType.Vec4, p.Lamps);
+            p.LastLampMask = mask;
+        }
+        var c = mat.Color;
+        var tint = new Vector4(c.R, c.G, c.B, c.A);
+        if (tint != p.LastTint) { Raylib.SetShaderValue(p.Shader, p.Tint, tint, ShaderUniformDataType.Vec4); p.LastTint = tint; }
+        var uv = new Vector4(mat.Tiling.X, mat.Tiling.Y, mat.Offset.X, mat.Offset.Y);
+        if (uv != p.LastUv) { Raylib.SetShaderValue(p.Shader, p.Uv, uv, ShaderUniformDataType.Vec4); p.LastUv = uv; }
+        var pr = new Vector4(mat.Unlit ? 1 : 0, opacity, 0, 0);
+        if (pr != p.LastParams) { Raylib.SetShaderValue(p.Shader, p.Params, pr, ShaderUniformDataType.Vec4); p.LastParams = pr; }
+        var e = mat.Emission;
+        var em = new Vector3(e.R, e.G, e.B);
+        if (em != p.LastEmission) { Raylib.SetShaderValue(p.Shader, p.Emission, em, ShaderUniformDataType.Vec3); p.LastEmission = em; }
+        var rm = MaterialFor(mat.Texture);
+        rm.Shader = p.Shader;
+        Raylib.DrawMesh(_gpu.Mesh(r.Mesh), rm, Matrix4x4.Transpose(world));
+        DrawCalls++;
+    }
+
+    /// <summary>The cheapest program that has room for the lamps whose reach touches this box (nearest the camera first).</summary>
+    private Program PickProgram(bool unlit, Vector3 center, Vector3 ext, out int mask, out int count)
+    {
+        mask = 0;
+        count = 0;
+        if (!unlit)
+            for (int i = 0; i < _frameLampCount && count < Shaders.MaxLamps; i++)
+            {
+                var lp = _framePos[i];
+                var q = Vector3.Clamp(new Vector3(lp.X, lp.Y, lp.Z), center - ext, center + ext);
+                if (Vector3.DistanceSquared(q, new Vector3(lp.X, lp.Y, lp.Z)) > lp.W * lp.W) continue;
+                _pick[count++] = i;
+                mask |= 1 << i;
+            }
+        for (int k = 0; k < _programs.Length; k++)
+            if (_programs[k].Lamps >= count) return _programs[k];
+        return _programs[^1];
+    }
+
+    // Clip-space planes of a row-vector view-projection: inside when dot(plane, (p, 1)) >= 0.
+    private void ExtractPlanes(Matrix4x4 m)
+    {
+        var c1 = new Vector4(m.M11, m.M21, m.M31, m.M41);
+        var c2 = new Vector4(m.M12, m.M22, m.M32, m.M42);
+        var c3 = new Vector4(m.M13, m.M23, m.M33, m.M43);
+        var c4 = new Vector4(m.M14, m.M24, m.M34, m.M44);
+        _planes[0] = c4 + c1;
+        _planes[1] = c4 - c1;
+        _planes[2] = c4 + c2;
+        _planes[3] = c4 - c2;
+        _planes[4] = c3;
+        _planes[5] = c4 - c3;
+    }
+
+    private bool BoxVisible(Aabb local, Matrix4x4 m, out Vector3 center, out Vector3 ext)
+    {
+        var lc = local.Center;
+        var h = local.Size * 0.5f;
+        center = Vector3.Transform(lc, m);
+        ext = new Vector3(
+            MathF.Abs(m.M11) * h.X + MathF.Abs(m.M21) * h.Y + MathF.Abs(m.M31) * h.Z,
+            MathF.Abs(m.M12) * h.X + MathF.Abs(m.M22) * h.Y + MathF.Abs(m.M32) * h.Z,
+            MathF.Abs(m.M13) * h.X + MathF.Abs(m.M23) * h.Y + MathF.Abs(m.M33) * h.Z);
+        for (int i = 0; i < 6; i++)
+        {
+            var p = _planes[i];
+            float d = p.X * center.X + p.Y * center.Y + p.Z * center.Z + p.W;
+            float r = MathF.Abs(p.X) * ext.X + MathF.Abs(p.Y) * ext.Y + MathF.Abs(p.Z) * ext.Z;
+            if (d + r < 0) return false;
+        }
+        return true;
+    }
+
+    private bool SphereVisible(Vector3 c, float radius) =>
+        BoxVisible(new Aabb(c - new Vector3(radius), c + new Vector3(radius)), Matrix4x4.Identity, out _, out _);
+
+    public static Raylib_cs.Color Rl(EColor c) => new(B(c.R), B(c.G), B(c.B), B(c.A));
+    private static byte B(float f) => (byte)Math.Clamp((int)(f * 255f + 0.5f), 0, 255);
+
+    public void Dispose()
+    {
+        foreach (var p in _programs) Raylib.UnloadShader(p.Shader);
+    }
+}

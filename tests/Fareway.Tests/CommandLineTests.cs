@@ -1,0 +1,50 @@
+namespace Fareway.Tests;
+
+public class CommandLineTests
+{
+    [Theory]
+    [InlineData("--bogus")]
+    [InlineData("--frames")]
+    [InlineData("--frames", "0")]
+    [InlineData("--frames", "ten")]
+    [InlineData("--seconds", "-1")]
+    [InlineData("--fixed-dt", "0")]
+    [InlineData("--fixed-dt", "5")]
+    [InlineData("--width", "99999")]
+    [InlineData("--level", "-1")]
+    [InlineData("--scene", "--headless")]
+    [InlineData("--headless", "--screenshot", "out.png")]
+    public void Bad_options_are_an_error(params string[] args) => Assert.NotNull(CommandLine.Parse(args).Error);
+
+    [Fact]
+    public void Good_options_are_read()
+    {
+        var o = CommandLine.Parse(["--data-dir", "/tmp/x", "--scene", "4", "--level", "3", "--race", "Desert", "--headless",
+            "--frames", "120", "--seconds", "2.5", "--autoplay", "--bench", "--offline", "--fixed-dt", "0.02", "--width", "800", "--height", "600"]);
+        Assert.Null(o.Error);
+        Assert.Equal(("/tmp/x", "4", 3, "Desert", 120, 2.5, 0.02f, 800, 600), (o.DataDir, o.Scene, o.Level, o.Race, o.Frames, o.Seconds, o.FixedDt, o.Width, o.Height));
+        Assert.True(o.Headless && o.Autoplay && o.Bench && o.Offline);
+    }
+
+    [Theory]
+    [InlineData(2, "--bogus")]
+    [InlineData(2, "--frames", "x")]
+    [InlineData(0, "--help")]
+    public void Exit_codes(int expected, params string[] args) => Assert.Equal(expected, Program.Main(args));
+
+    [Fact]
+    public void Headless_run_of_a_scene_and_an_unknown_scene()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "fareway-cl-" + Guid.NewGuid().ToString("N")[..8]);
+        try
+        {
+            Assert.Equal(0, Program.Main(["--data-dir", dir, "--headless", "--scene", "Sandbox", "--frames", "30", "--level", "2"]));
+            Assert.Equal(2, Fareway.Scenes.LaunchOptions.Level);
+            Assert.Equal(2, Program.Main(["--data-dir", dir, "--headless", "--scene", "NoSuchScene", "--frames", "3"]));
+        }
+        finally
+        {
+            try { Directory.Delete(dir, true); } catch (IOException) { }
+        }
+    }
+}

@@ -1,0 +1,55 @@
+using System.Numerics;
+using Fareway.Engine;
+using Fareway.Game;
+using Fareway.Scenes;
+using Fareway.Scenes.City;
+using Fareway.Testing;
+
+namespace Fareway.Tests;
+
+/// <summary>The city's rides and the scene's wiring, checked on the real layout.</summary>
+public sealed class TaxiLevelCityTests
+{
+    [Fact]
+    public void Rides_span_short_to_long_and_every_pick_up_is_within_reach()
+    {
+        var graph = new RoadGraph();
+        var rides = RidePlan.Build(graph);
+        Assert.Equal(20, rides.Count);
+        Assert.InRange(rides.Min(r => r.Length), 250f, 450f);
+        Assert.InRange(rides.Max(r => r.Length), 1300f, 1700f);
+        var start = graph.Nearest(CityPlan.TaxiStart, Vector3.UnitZ);
+        foreach (var r in rides)
+        {
+            Assert.True(graph.Distance(start, r.PickUp) <= RidePlan.PickUpReach, $"level {r.Level} pick-up out of reach");
+            // The route the driver would take ends where the stand's zone is.
+            var route = graph.Route(CityPlan.TaxiStart, Vector3.UnitZ, r.PickUp, TaxiAutoplay.StopOffset);
+            Assert.True(Vector3.Distance(route[^1], graph.LanePoint(r.PickUp, TaxiAutoplay.StopOffset)) < 0.01f);
+        }
+        // Pick-ups and drop-offs never share a kerb.
+        var kerbs = rides.SelectMany(r => new[] { (r.PickUp.From, r.PickUp.To), (r.DropOff.From, r.DropOff.To) }).ToList();
+        Assert.Equal(kerbs.Count, kerbs.Distinct().Count());
+    }
+
+    [Fact]
+    public void Scene_builds_with_twenty_hidden_rides_five_taxis_and_the_named_sliders()
+    {
+        using var app = TestApp.Launch();
+        LevelManager.levelNumber = 1;
+        app.LoadScene(GameScenes.TaxiLevel);
+        app.Step(2);
+        var gm = GUIManager.Instance!;
+        Assert.Equal(20, gm.level.Length);
+        Assert.All(gm.level, l => Assert.False(l.ActiveSelf));
+        Assert.Equal(5, gm.targetCar.Length);
+        Assert.NotNull(app.Get<Slider>("Slider"));
+        Assert.NotNull(app.Get<Slider>("SliderHealth"));
+        Assert.Single(gm.targetCar, c => c.gameObject.ActiveSelf);
+        Assert.True(app.Runtime.FindObjectsOfType<FailedScript>().Count > 200);
+        // The level waits with the engine stopped for the start button; the button starts it.
+        Assert.False(gm.targetCar[GUIManager.carIndex].EngineRunning);
+        app.Click("EngineOnButton");
+        Assert.True(gm.targetCar[GUIManager.carIndex].EngineRunning);
+        Assert.True(app.IsShown("GasPedal"));
+    }
+}

@@ -1,0 +1,74 @@
+using System.Diagnostics;
+using Fareway.Scenes;
+using Raylib_cs;
+
+namespace Fareway.Tests;
+
+/// <summary>The real window, under a virtual display where one exists (.ci/run provides one).</summary>
+public class WindowTests
+{
+    private static string GameDll => Path.Combine(AppContext.BaseDirectory, "Fareway.dll");
+
+    [SkippableFact]
+    public void Sandbox_draws_a_varied_frame_with_plus_x_on_the_right()
+    {
+        Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "no display: the window test needs one (run under xvfb-run)");
+        var dir = Path.Combine(Path.GetTempPath(), "fareway-window-" + Guid.NewGuid().ToString("N")[..8]);
+        Directory.CreateDirectory(dir);
+        try
+        {
+            var shot = Path.Combine(dir, "sandbox.png");
+            var (code, output) = RunGame("--data-dir", dir, "--scene", "Sandbox", "--frames", "40", "--screenshot", shot);
+            Assert.True(code == 0, $"the game exited with {code}:\n{output}");
+            Assert.True(File.Exists(shot), "no screenshot was written:\n" + output);
+
+            var img = Raylib.LoadImage(shot);
+            try
+            {
+                Assert.Equal(1280, img.Width);
+                Assert.Equal(720, img.Height);
+                var colours = new HashSet<int>();
+                int redLeft = 0, redRight = 0, blueLeft = 0, blueRight = 0;
+                for (int y = 0; y < img.Height; y += 3)
+                    for (int x = 0; x < img.Width; x += 3)
+                    {
+                        var c = Raylib.GetImageColor(img, x, y);
+                        colours.Add(c.R << 16 | c.G << 8 | c.B);
+                        if (Near(c, SandboxScene.MarkerPlusXColor)) { if (x > img.Width / 2) redRight++; else redLeft++; }
+                        if (Near(c, SandboxScene.MarkerMinusXColor)) { if (x > img.Width / 2) blueRight++; else blueLeft++; }
+                    }
+                Assert.True(colours.Count > 500, $"the frame looks blank: only {colours.Count} colours");
+                // The camera looks along +Z: the +X marker must be right of centre, the -X marker left.
+                Assert.True(redRight > 50 && redRight > 10 * redLeft, $"+X marker: {redRight} pixels right, {redLeft} left");
+                Assert.True(blueLeft > 50 && blueLeft > 10 * blueRight, $"-X marker: {blueLeft} pixels left, {blueRight} right");
+            }
+            finally
+            {
+                Raylib.UnloadImage(img);
+            }
+        }
+        finally
+        {
+            try { Directory.Delete(dir, true); } catch (IOException) { }
+        }
+    }
+
+    private static bool Near(Raylib_cs.Color c, Fareway.Engine.Color want) =>
+        Math.Abs(c.R - want.R * 255) < 20 && Math.Abs(c.G - want.G * 255) < 20 && Math.Abs(c.B - want.B * 255) < 20;
+
+    internal static (int Code, string Output) RunGame(params string[] args)
+    {
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        psi.ArgumentList.Add(GameDll);
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        using var p = Process.Start(psi)!;
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(120_000))
+        {
+            p.Kill(true);
+            return (-1, "timed out\n" + stdout.Result + stderr.Result);
+        }
+        return (p.ExitCode, stdout.Result + stderr.Result);
+    }
+}
