@@ -13,6 +13,7 @@ public static class GameBoot
         if (fileLog) Log.OpenFile(DataFolder.Path);
         Settings.Open(DataFolder.Path);
         SharedFlags.ResetAll();
+        TaxiAutoplay.Requested = false;
         Resources.Clear();
         GameResources.Register();
         return new Runtime(backend, GameScenes.Catalog());
@@ -25,7 +26,31 @@ public static class GameBoot
     public static void Start(Runtime runtime, string scene)
     {
         var entry = runtime.Scenes.Catalog.Get(scene);
+        ApplyLaunchOptions(entry.Name);
         if (entry.Name != GameScenes.Splash) Initializer.Create(runtime);
         runtime.Scenes.LoadNow(entry.Name);
+    }
+
+    /// <summary>
+    /// Hands the command line's level, offline and autoplay switches to the game before the first scene is
+    /// built, so the splash's objects and the level see them as if a player had chosen them.
+    /// </summary>
+    private static void ApplyLaunchOptions(string scene)
+    {
+        if (LaunchOptions.Offline)
+            AdNetworks.UseDesktop(online: false, AdController.VideoInterId, AdController.VideoRewardedId);
+        if (LaunchOptions.Autoplay) TaxiAutoplay.Requested = true;
+        if (LaunchOptions.Level is { } n)
+        {
+            if (n is >= 1 and <= GUIManager.LevelCount) LevelManager.levelNumber = n;
+            else
+            {
+                Log.Error($"There is no level {n} (levels run from 1 to {GUIManager.LevelCount}); starting on level 1");
+                LevelManager.levelNumber = 1;
+            }
+        }
+        // Straight into the level with no level chosen: the first ride, as a new player would get.
+        if (scene == GameScenes.TaxiLevel && LevelManager.levelNumber is < 1 or > GUIManager.LevelCount)
+            LevelManager.levelNumber = 1;
     }
 }

@@ -37,6 +37,7 @@ public sealed class TestApp : IDisposable
     /// <summary>A new app on a new empty data folder; nothing is loaded until a scene or fixture is.</summary>
     public static TestApp Launch(int seed = 1234)
     {
+        LaunchOptions.Reset(); // a fresh app has an empty command line, whatever an earlier run in this process set
         var dir = Path.Combine(Path.GetTempPath(), "fareway-test-" + Guid.NewGuid().ToString("N")[..12]);
         Directory.CreateDirectory(dir);
         return new TestApp(dir, ownsFolder: true, seed);

@@ -49,6 +49,9 @@ public partial class GUIManager : Component
     public int countForAdsBreak;
 
     private Sequence? _pauseSlowDown;
+    // The HUD numbers change a few times a second at most; formatting them only then keeps frames allocation-free.
+    private int _coinsShown, _secondsShown;
+    private string? _coinsText, _secondsText;
 
     private static AdController? Ads => AdController.Instance;
 
@@ -156,7 +159,7 @@ public partial class GUIManager : Component
 
     protected override void OnAfterFrame()
     {
-        coinText.Content = Decimal(CoinPlayerPref.coins);
+        ShowCoins();
         speedKMPH.Content = speedText!.Content;
         gear.Content = dashGear!.Content;
 
@@ -201,7 +204,13 @@ public partial class GUIManager : Component
     {
         if (!rideStart || panelContinueCheck || PickUpStand.timeBreak) return;
         timer -= Time.Delta;
-        timetext.Content = Decimal((int)timer);
+        int seconds = (int)timer;
+        // Someone else may have written the text since (a revive, the pay-out): then write it again.
+        if (seconds != _secondsShown || !ReferenceEquals(timetext.Content, _secondsText))
+        {
+            _secondsShown = seconds;
+            timetext.Content = _secondsText = Decimal(seconds);
+        }
         if (timer <= 0)
         {
             FailureAdvertStep();
@@ -297,6 +306,14 @@ public partial class GUIManager : Component
     {
         var body = taxi.GetComponent<Rigidbody>();
         if (body != null) body.IsKinematic = held;
+    }
+
+    private void ShowCoins()
+    {
+        int coins = CoinPlayerPref.coins;
+        if (coins == _coinsShown && ReferenceEquals(coinText.Content, _coinsText)) return;
+        _coinsShown = coins;
+        coinText.Content = _coinsText = Decimal(coins);
     }
 
     private GameObject[] Taxis() => [Car_1, Car_2, Car_3, Car_4, Car_5];
