@@ -34,6 +34,8 @@ public static class Program
         LaunchOptions.Offline = cl.Offline;
         LaunchOptions.Headless = cl.Headless;
         LaunchOptions.FixedDelta = cl.FixedDt;
+        SandboxCar.Autoplay = cl.Autoplay;
+        TaxiAutoplay.Requested = cl.Autoplay;
 
         RaylibBackend? window = null;
         IBackend backend;
@@ -63,7 +65,13 @@ public static class Program
                 Log.Info("headless run without --frames or --seconds: running until the game quits");
             var stats = RunLoop(runtime, window, cl);
             runtime.Dispose();
-            if (cl.Bench) Console.WriteLine(stats.Line());
+            if (cl.Bench)
+            {
+                Console.WriteLine(stats.Line());
+                if (window != null)
+                    Console.Error.WriteLine(FormattableString.Invariant(
+                        $"bench detail: draw_calls={stats.MeanDrawCalls:0.0} per frame, culled={window.Culled}, triangles={window.Triangles}, renderers={window.RendererCount}, meshes={window.MeshCount}, lamps={window.LampCount}"));
+            }
             return 0;
         }
         finally
@@ -88,6 +96,7 @@ public static class Program
         {
             long start = Stopwatch.GetTimestamp();
             float dt = fixedDt ?? (float)Stopwatch.GetElapsedTime(last, start).TotalSeconds;
+            // The first frame has no previous one to measure against.
             if (frames == 0 && fixedDt == null) dt = 1 / 60f;
             last = start;
             bool lastFrame = (cl.Frames is { } n && frames + 1 >= n) ||

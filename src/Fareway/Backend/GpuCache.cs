@@ -17,9 +17,24 @@ internal sealed unsafe class GpuCache : IDisposable
     private sealed class MeshEntry
     {
         public Raylib_cs.Mesh Gpu;
+        /// <summary>Spatial pieces of a big merged mesh, or null when it is drawn whole.</summary>
+        public MeshPart[]? Parts;
         public int Version;
         public long LastUsed;
     }
+
+    /// <summary>
+    /// A piece of a big mesh: the triangles of one cell of the ground grid and one size class. Pieces are
+    /// culled on their own, and pieces of small triangles are left out where they would be only a few pixels.
+    /// </summary>
+    public readonly record struct MeshPart(Raylib_cs.Mesh Gpu, Aabb Bounds, float DetailSize, int Triangles);
+
+    /// <summary>Meshes with at least this many triangles are split into pieces.</summary>
+    public const int SplitTriangles = 4096;
+    /// <summary>Side of a grid cell of a split mesh, in its own units.</summary>
+    public const float CellSize = 64f;
+    /// <summary>Triangle size classes: the longest edge below each bound, and all the rest (never dropped).</summary>
+    private static readonly float[] DetailClasses = [0.5f, 1.5f];
 
     private readonly Dictionary<EMesh, MeshEntry> _meshes = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<TextureSpec, Texture2D> _textures = new();
@@ -39,39 +54,108 @@ internal sealed unsafe class GpuCache : IDisposable
             if (_frame - e.LastUsed > EvictAfterFrames) _evict.Add(m);
         foreach (var m in _evict)
         {
-            Raylib.UnloadMesh(_meshes[m].Gpu);
+            Unload(_meshes[m]);
             _meshes.Remove(m);
         }
     }
 
-    public Raylib_cs.Mesh Mesh(EMesh mesh)
+    /// <summary>The GPU copy of <paramref name="mesh"/>: whole, or as pieces when <paramref name="parts"/> is not null.</summary>
+    public Raylib_cs.Mesh Mesh(EMesh mesh, out MeshPart[]? parts)
     {
         if (!_meshes.TryGetValue(mesh, out var e))
         {
-            e = new MeshEntry { Gpu = Upload(mesh), Version = mesh.Version };
+            e = new MeshEntry { Version = mesh.Version };
+            Load(e, mesh);
             _meshes[mesh] = e;
         }
         else if (e.Version != mesh.Version)
         {
             e.Version = mesh.Version;
-            if (mesh.VertexCount == e.Gpu.VertexCount)
+            if (e.Parts == null && mesh.VertexCount == e.Gpu.VertexCount)
             {
                 fixed (Vector3* p = mesh.Positions)
                     Raylib.UpdateMeshBuffer(e.Gpu, 0, p, mesh.VertexCount * sizeof(Vector3), 0);
             }
             else
             {
-                Raylib.UnloadMesh(e.Gpu);
-                e.Gpu = Upload(mesh);
+                Unload(e);
+                Load(e, mesh);
             }
         }
         e.LastUsed = _frame;
+        parts = e.Parts;
         return e.Gpu;
     }
 
-    private static Raylib_cs.Mesh Upload(EMesh m)
+    private static void Load(MeshEntry e, EMesh mesh)
     {
-        var g = new Raylib_cs.Mesh(m.VertexCount, m.TriangleCount);
+        e.Parts = mesh.TriangleCount >= SplitTriangles ? Split(mesh) : null;
+        if (e.Parts == null) e.Gpu = Upload(mesh, null);
+    }
+
+    private static void Unload(MeshEntry e)
+    {
+        if (e.Parts != null)
+            foreach (var p in e.Parts) Raylib.UnloadMesh(p.Gpu);
+        else Raylib.UnloadMesh(e.Gpu);
+        e.Parts = null;
+    }
+
+    private static MeshPart[] Split(EMesh m)
+    {
+        var min = m.Bounds.Min;
+        var size = m.Bounds.Size;
+        int cellsX = Math.Max(1, (int)MathF.Ceiling(size.X / CellSize)), cellsZ = Math.Max(1, (int)MathF.Ceiling(size.Z / CellSize));
+        int classes = DetailClasses.Length + 1;
+        var groups = new List<int>?[cellsX * cellsZ * classes];
+        var p = m.Positions;
+        var idx = m.Indices;
+        for (int t = 0; t < idx.Length; t += 3)
+        {
+            Vector3 a = p[idx[t]], b = p[idx[t + 1]], c = p[idx[t + 2]];
+            var centroid = (a + b + c) / 3f;
+            int cx = Math.Clamp((int)((centroid.X - min.X) / CellSize), 0, cellsX - 1);
+            int cz = Math.Clamp((int)((centroid.Z - min.Z) / CellSize), 0, cellsZ - 1);
+            float edge = MathF.Max(Vector3.DistanceSquared(a, b), MathF.Max(Vector3.DistanceSquared(b, c), Vector3.DistanceSquared(a, c)));
+            int k = DetailClasses.Length;
+            for (int i = 0; i < DetailClasses.Length; i++)
+                if (edge < DetailClasses[i] * DetailClasses[i]) { k = i; break; }
+            ref var g = ref groups[(cz * cellsX + cx) * classes + k];
+            (g ??= new List<int>()).Add(t);
+        }
+        var parts = new List<MeshPart>();
+        var remap = new int[m.VertexCount];
+        var stamp = new int[m.VertexCount];
+        int round = 0;
+        for (int gi = 0; gi < groups.Length; gi++)
+        {
+            var tris = groups[gi];
+            if (tris == null) continue;
+            round++;
+            var verts = new List<int>();
+            var local = new int[tris.Count * 3];
+            int n = 0;
+            foreach (int t in tris)
+                for (int j = 0; j < 3; j++)
+                {
+                    int v = idx[t + j];
+                    if (stamp[v] != round) { stamp[v] = round; remap[v] = verts.Count; verts.Add(v); }
+                    local[n++] = remap[v];
+                }
+            var bmin = p[verts[0]];
+            var bmax = bmin;
+            foreach (int v in verts) { bmin = Vector3.Min(bmin, p[v]); bmax = Vector3.Max(bmax, p[v]); }
+            int k = gi % classes;
+            parts.Add(new MeshPart(Upload(m, (verts, local)), new Aabb(bmin, bmax), k < DetailClasses.Length ? DetailClasses[k] : 0f, tris.Count));
+        }
+        return parts.ToArray();
+    }
+
+    private static Raylib_cs.Mesh Upload(EMesh m, (List<int> Verts, int[] Indices)? subset)
+    {
+        int vertexCount = subset?.Verts.Count ?? m.VertexCount;
+        var idx = subset?.Indices ?? m.Indices;
+        var g = new Raylib_cs.Mesh(vertexCount, idx.Length / 3);
         g.AllocVertices();
         g.AllocTexCoords();
         g.AllocNormals();
@@ -81,23 +165,23 @@ internal sealed unsafe class GpuCache : IDisposable
         var nor = m.Normals;
         var uv = m.UVs;
         var col = m.Colors;
-        for (int i = 0; i < pos.Length; i++)
+        for (int o = 0; o < vertexCount; o++)
         {
-            g.Vertices[i * 3] = pos[i].X;
-            g.Vertices[i * 3 + 1] = pos[i].Y;
-            g.Vertices[i * 3 + 2] = pos[i].Z;
-            g.Normals[i * 3] = nor[i].X;
-            g.Normals[i * 3 + 1] = nor[i].Y;
-            g.Normals[i * 3 + 2] = nor[i].Z;
-            g.TexCoords[i * 2] = uv[i].X;
-            g.TexCoords[i * 2 + 1] = uv[i].Y;
+            int i = subset?.Verts[o] ?? o;
+            g.Vertices[o * 3] = pos[i].X;
+            g.Vertices[o * 3 + 1] = pos[i].Y;
+            g.Vertices[o * 3 + 2] = pos[i].Z;
+            g.Normals[o * 3] = nor[i].X;
+            g.Normals[o * 3 + 1] = nor[i].Y;
+            g.Normals[o * 3 + 2] = nor[i].Z;
+            g.TexCoords[o * 2] = uv[i].X;
+            g.TexCoords[o * 2 + 1] = uv[i].Y;
             var c = col != null ? col[i] : Engine.Color.White;
-            g.Colors[i * 4] = Byte(c.R);
-            g.Colors[i * 4 + 1] = Byte(c.G);
-            g.Colors[i * 4 + 2] = Byte(c.B);
-            g.Colors[i * 4 + 3] = Byte(c.A);
+            g.Colors[o * 4] = Byte(c.R);
+            g.Colors[o * 4 + 1] = Byte(c.G);
+            g.Colors[o * 4 + 2] = Byte(c.B);
+            g.Colors[o * 4 + 3] = Byte(c.A);
         }
-        var idx = m.Indices;
         for (int i = 0; i < idx.Length; i++) g.Indices[i] = (ushort)idx[i];
         Raylib.UploadMesh(ref g, false);
         return g;
@@ -139,7 +223,7 @@ internal sealed unsafe class GpuCache : IDisposable
 
     public void Dispose()
     {
-        foreach (var e in _meshes.Values) Raylib.UnloadMesh(e.Gpu);
+        foreach (var e in _meshes.Values) Unload(e);
         foreach (var t in _textures.Values) Raylib.UnloadTexture(t);
         foreach (var rt in _targets.Values) Raylib.UnloadRenderTexture(rt);
         _meshes.Clear();

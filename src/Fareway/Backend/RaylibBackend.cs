@@ -31,6 +31,11 @@ internal sealed class RaylibBackend : IBackend, IDisposable
     /// <summary>When set, the next presented frame is saved there as a PNG.</summary>
     public string? ScreenshotPath { get; set; }
     public int DrawCalls { get; private set; }
+    public int Culled { get; private set; }
+    public long Triangles { get; private set; }
+    public int RendererCount { get; private set; }
+    public int MeshCount => _gpu.MeshCount;
+    public int LampCount => _world.LampCount;
     public int FramesPresented { get; private set; }
 
     public RaylibBackend(int width, int height, bool vsync = true)
@@ -114,6 +119,7 @@ internal sealed class RaylibBackend : IBackend, IDisposable
         _gpu.BeginFrame();
         _world.DrawCalls = 0;
         _world.Culled = 0;
+        _world.Triangles = 0;
 
         _cams.Clear();
         foreach (var c in runtime.Cameras)
@@ -137,6 +143,9 @@ internal sealed class RaylibBackend : IBackend, IDisposable
         _ui.Draw(runtime, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         Rlgl.DrawRenderBatchActive();
         DrawCalls = _world.DrawCalls;
+        Culled = _world.Culled;
+        Triangles = _world.Triangles;
+        RendererCount = runtime.Renderers.Count;
 
         if (ScreenshotPath != null)
         {

@@ -33,7 +33,7 @@ internal sealed unsafe class SoundMixer : IDisposable
 
     public SoundMixer()
     {
-        Raylib.InitAudioDevice();
+        using (Quiet.Stderr()) Raylib.InitAudioDevice();
         Ready = Raylib.IsAudioDeviceReady();
         Audio.DeviceAvailable = Ready;
         if (!Ready) Log.Info("no audio device: the game runs silently");
@@ -224,5 +224,52 @@ internal static class Wav
         foreach (var s in pcm) w.Write(s);
         w.Flush();
         return ms.ToArray();
+    }
+}
+
+/// <summary>
+/// Silences the native stderr for a moment: the sound library prints pages of device probing when there is
+/// no sound card, and the game reports that in one line of its own.
+/// </summary>
+internal static partial class Quiet
+{
+    [LibraryImport("libc", EntryPoint = "dup")]
+    private static partial int Dup(int fd);
+
+    [LibraryImport("libc", EntryPoint = "dup2")]
+    private static partial int Dup2(int fd, int fd2);
+
+    [LibraryImport("libc", EntryPoint = "close")]
+    private static partial int Close(int fd);
+
+    [LibraryImport("libc", EntryPoint = "open", StringMarshalling = StringMarshalling.Utf8)]
+    private static partial int Open(string path, int flags);
+
+    private sealed class Restore(int saved) : IDisposable
+    {
+        public void Dispose()
+        {
+            if (saved < 0) return;
+            Dup2(saved, 2);
+            Close(saved);
+        }
+    }
+
+    public static IDisposable Stderr()
+    {
+        if (!OperatingSystem.IsLinux()) return new Restore(-1);
+        try
+        {
+            int devNull = Open("/dev/null", 1);
+            if (devNull < 0) return new Restore(-1);
+            int saved = Dup(2);
+            Dup2(devNull, 2);
+            Close(devNull);
+            return new Restore(saved);
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return new Restore(-1);
+        }
     }
 }

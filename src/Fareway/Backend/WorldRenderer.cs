@@ -55,9 +55,15 @@ internal sealed class WorldRenderer : IDisposable
     private readonly int[] _pick = new int[Shaders.MaxLamps];
     private readonly Vector4[] _planes = new Vector4[6];
     private int _frameLampCount;
+    private Vector3 _eye;
+    private float _focalPixels, _orthoPixelsPerMetre;
+    /// <summary>Small triangles of big merged meshes are left out where they would span fewer pixels than this.</summary>
+    private const float MinDetailPixels = 4f;
 
     public int DrawCalls { get; set; }
     public int Culled { get; set; }
+    public long Triangles { get; set; }
+    public int LampCount => _frameLampCount;
 
     public WorldRenderer(GpuCache gpu)
     {
@@ -118,6 +124,8 @@ internal sealed class WorldRenderer : IDisposable
         var eye = t.Position;
         var viewLh = Matrix4x4.CreateLookAtLeftHanded(eye, eye + t.Forward, t.Up);
         float near = MathF.Max(0.01f, cam.Near), far = MathF.Max(near + 0.01f, cam.Far);
+        // Past the fog distance everything has the clear colour: nothing there needs drawing.
+        float cullFar = cam.FogDistance > 0 && !cam.Orthographic ? MathF.Min(far, cam.FogDistance) : far;
         Matrix4x4 projLh, projGl;
         if (cam.Orthographic)
         {
@@ -128,11 +136,22 @@ internal sealed class WorldRenderer : IDisposable
         else
         {
             float fov = Math.Clamp(cam.FieldOfView, 1f, 179f) * MathF.PI / 180f;
-            projLh = Matrix4x4.CreatePerspectiveFieldOfViewLeftHanded(fov, aspect, near, far);
+            projLh = Matrix4x4.CreatePerspectiveFieldOfViewLeftHanded(fov, aspect, near, cullFar);
             float f = 1 / MathF.Tan(fov / 2);
             projGl = new Matrix4x4(f / aspect, 0, 0, 0, 0, f, 0, 0, 0, 0, (far + near) / (near - far), 2 * far * near / (near - far), 0, 0, -1, 0);
         }
         ExtractPlanes(viewLh * projLh);
+        _eye = eye;
+        if (cam.Orthographic)
+        {
+            _orthoPixelsPerMetre = h / (2 * MathF.Max(0.01f, cam.OrthographicSize));
+            _focalPixels = 0;
+        }
+        else
+        {
+            _orthoPixelsPerMetre = 0;
+            _focalPixels = h / 2f / MathF.Tan(Math.Clamp(cam.FieldOfView, 1f, 179f) * MathF.PI / 360f);
+        }
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.MatrixMode(MatrixMode.Projection);
@@ -305,8 +324,34 @@ internal sealed class WorldRenderer : IDisposable
         if (em != p.LastEmission) { Raylib.SetShaderValue(p.Shader, p.Emission, em, ShaderUniformDataType.Vec3); p.LastEmission = em; }
         var rm = MaterialFor(mat.Texture);
         rm.Shader = p.Shader;
-        Raylib.DrawMesh(_gpu.Mesh(r.Mesh), rm, Matrix4x4.Transpose(world));
-        DrawCalls++;
+        var gpu = _gpu.Mesh(r.Mesh, out var parts);
+        var transform = Matrix4x4.Transpose(world);
+        if (parts == null)
+        {
+            Raylib.DrawMesh(gpu, rm, transform);
+            DrawCalls++;
+            Triangles += r.Mesh.TriangleCount;
+            return;
+        }
+        float scale = MathF.Sqrt(MathF.Max(new Vector3(world.M11, world.M12, world.M13).LengthSquared(),
+            MathF.Max(new Vector3(world.M21, world.M22, world.M23).LengthSquared(), new Vector3(world.M31, world.M32, world.M33).LengthSquared())));
+        foreach (var part in parts)
+        {
+            if (!BoxVisible(part.Bounds, world, out var pc, out var pe)) { Culled++; continue; }
+            if (part.DetailSize > 0 && !DetailVisible(part.DetailSize * scale, pc, pe)) { Culled++; continue; }
+            Raylib.DrawMesh(part.Gpu, rm, transform);
+            DrawCalls++;
+            Triangles += part.Triangles;
+        }
+    }
+
+    /// <summary>Whether triangles of about <paramref name="size"/> metres in this box would cover a few pixels.</summary>
+    private bool DetailVisible(float size, Vector3 center, Vector3 ext)
+    {
+        if (_orthoPixelsPerMetre > 0) return size * _orthoPixelsPerMetre >= MinDetailPixels;
+        var q = Vector3.Clamp(_eye, center - ext, center + ext);
+        float d = Vector3.Distance(q, _eye);
+        return d <= 0.001f || size * _focalPixels / d >= MinDetailPixels;
     }
 
     /// <summary>The cheapest program that has room for the lamps whose reach touches this box (nearest the camera first).</summary>
