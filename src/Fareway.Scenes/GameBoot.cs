@@ -6,6 +6,8 @@ namespace Fareway.Scenes;
 /// <summary>Starts the game: data folder, log, settings, shared flags, resources, the scene catalog.</summary>
 public static class GameBoot
 {
+    public const int FixedRunSeed = 20240611;
+
     /// <summary>Creates a runtime over <paramref name="backend"/>; no scene is loaded yet.</summary>
     public static Runtime Create(IBackend backend, string? dataDir = null, bool fileLog = true)
     {
@@ -40,6 +42,8 @@ public static class GameBoot
         if (LaunchOptions.Offline)
             AdNetworks.UseDesktop(online: false, AdController.VideoInterId, AdController.VideoRewardedId);
         if (LaunchOptions.Autoplay) TaxiAutoplay.Requested = true;
+        // Fixed frame steps ask for a repeatable run: the same offers, fares and waits every time.
+        if (LaunchOptions.FixedDelta != null) Rand.Seed(FixedRunSeed);
         if (LaunchOptions.Level is { } n)
         {
             if (n is >= 1 and <= GUIManager.LevelCount) LevelManager.levelNumber = n;

@@ -18,6 +18,8 @@ public sealed class TaxiAutoplay : Component
     /// <summary>How far right of the centre line the taxi stops at a stand: astride the two kerb-side lanes.</summary>
     public const float StopOffset = 3.4f;
     public const float CruiseKmh = 50f;
+    /// <summary>Seconds the offer stays on the phone before the driver accepts, as a person would read it.</summary>
+    public const float ReadOfferSeconds = 2f;
 
     public GUIManager? Manager;
     public RoadGraph? Graph;
@@ -65,11 +67,12 @@ public sealed class TaxiAutoplay : Component
                 break;
             case Phase.WaitForOffer:
                 _driver.Clear();
-                if (Manager.ridePanel.ActiveInHierarchy && Press("AcceptRideButton"))
+                if (!Manager.ridePanel.ActiveInHierarchy) _phaseSince = Time.Now;
+                else if (SecondsInPhase() >= ReadOfferSeconds && Press("AcceptRideButton"))
                 {
                     var ride = CurrentRide();
                     if (ride == null) break;
-                    Log.Info($"Autoplay: ride {ride.Value.Level} accepted, {ride.Value.Length:0} m to drive after the pick-up");
+                    Log.Info($"Autoplay: ride {ride.Value.Level} accepted at {Time.Now:0} s, {ride.Value.Length:0} m to drive after the pick-up");
                     DriveTo(ride.Value.PickUp);
                     Enter(Phase.ToPickUp);
                 }
@@ -82,7 +85,7 @@ public sealed class TaxiAutoplay : Component
             case Phase.Boarding:
                 if (Movement.enter)
                 {
-                    Log.Info("Autoplay: passengers aboard");
+                    Log.Info($"Autoplay: passengers aboard at {Time.Now:0} s");
                     if (CurrentRide() is { } r) DriveTo(r.DropOff);
                     Enter(Phase.ToDropOff);
                 }
@@ -95,7 +98,7 @@ public sealed class TaxiAutoplay : Component
                 if (Manager.panelComplete.ActiveInHierarchy)
                 {
                     _ridesDone++;
-                    Log.Info($"Autoplay: ride complete, {CoinPlayerPref.coins} coins");
+                    Log.Info($"Autoplay: ride complete at {Time.Now:0} s, {CoinPlayerPref.coins} coins");
                     Enter(Phase.Paid);
                 }
                 break;

@@ -208,4 +208,53 @@ public class PhysicsTests
         Assert.Equal("post", h.Collider.name);
         Assert.Equal(39f, h.Distance, 3);
     }
+
+    [Theory]
+    // origin, direction, expected hit: rays that cross many grid cells, run backwards, or drop straight down
+    [InlineData(-100f, -100f, 1f, 1f, "tower")]
+    [InlineData(100f, 100f, -1f, -1f, "long")]
+    [InlineData(-100f, 30f, 1f, 0f, "long")]
+    [InlineData(-100f, 30.5f, 1f, 0.002f, "long")]
+    [InlineData(0f, -60f, 0f, 1f, "tower")]
+    [InlineData(0f, -60f, 0f, -1f, null)]
+    [InlineData(40f, 100f, 0f, -1f, "long")]
+    [InlineData(40f, -100f, 0f, 1f, "aside")]
+    [InlineData(3f, 3f, 0f, 0f, "tower")]
+    public void A_ray_finds_the_nearest_static_across_the_grid(float ox, float oz, float dx, float dz, string? expected)
+    {
+        using var app = TestApp.Launch();
+        app.Fixture(() =>
+        {
+            Wall("tower", Vector3.Zero, new Vector3(10, 40, 10));
+            Wall("long", new Vector3(0, 0, 30), new Vector3(120, 4, 2)); // spans many cells
+            Wall("aside", new Vector3(40, 0, -40), new Vector3(4, 4, 4));
+        });
+        app.Step();
+        var origin = new Vector3(ox, dx == 0 && dz == 0 ? 60 : 0, oz);
+        var dir = dx == 0 && dz == 0 ? -Vector3.UnitY : new Vector3(dx, 0, dz);
+        bool hit = app.Runtime.Physics.Raycast(origin, dir, out var info, 500);
+        Assert.Equal(expected, hit ? info.Collider.name : null);
+    }
+
+    [Fact]
+    public void A_ray_sees_a_static_moved_or_shown_since_the_last_step()
+    {
+        using var app = TestApp.Launch();
+        Probe post = null!, gate = null!;
+        app.Fixture(() =>
+        {
+            post = Wall("post", new Vector3(0, 0, 200), new Vector3(2, 2, 2));
+            gate = Wall("gate", new Vector3(0, 0, 20), new Vector3(2, 2, 2));
+            gate.gameObject.SetActive(false);
+        });
+        app.Step();
+        post.transform.Position = new Vector3(0, 0, 10);
+        Assert.True(app.Runtime.Physics.Raycast(Vector3.Zero, Vector3.UnitZ, out var h, 100));
+        Assert.Equal(("post", 9f), (h.Collider.name, MathF.Round(h.Distance, 3)));
+
+        post.gameObject.SetActive(false);
+        gate.gameObject.SetActive(true);
+        Assert.True(app.Runtime.Physics.Raycast(Vector3.Zero, Vector3.UnitZ, out h, 100));
+        Assert.Equal("gate", h.Collider.name);
+    }
 }

@@ -26,6 +26,7 @@ public sealed class PhysicsWorld
     private readonly Dictionary<long, (Collider A, Collider B)> _pairs = new();
     private readonly List<Collider> _sweep = new();
     private bool _sweepDirty = true;
+    private bool _inContacts;
 
     internal PhysicsWorld(Runtime runtime) => _runtime = runtime;
 
@@ -127,7 +128,9 @@ public sealed class PhysicsWorld
             }
         }
         RefreshGrid();
-        FindContacts();
+        _inContacts = true;
+        try { FindContacts(); }
+        finally { _inContacts = false; }
     }
 
     private void RefreshGrid()
@@ -382,20 +385,63 @@ public sealed class PhysicsWorld
         var dir = Vector3.Normalize(direction);
         float best = maxDistance;
         bool found = false;
-        foreach (var list in (ReadOnlySpan<List<Collider>>)[_static, _dynamic])
-            foreach (var c in list)
-            {
-                if (!c.IsActiveAndEnabled || (c.IsTrigger && !hitTriggers)) continue;
-                if ((layerMask & (1 << c.gameObject.Layer)) == 0) continue;
-                if (!c.ComputeBounds().Ray(origin, dir, best, out _)) continue;
-                if (c.Raycast(origin, dir, best, out float d, out var n) && d <= best)
-                {
-                    best = d;
-                    found = true;
-                    hit = new RaycastHit { Collider = c, Distance = d, Normal = n, Point = origin + dir * d };
-                }
-            }
+        // Statics through the grid when it can be brought up to date here; inside a contact callback the
+        // cells are being walked, so every static is tried instead.
+        if (!_inContacts && maxDistance <= MaxGridRay)
+        {
+            RefreshGrid();
+            found = RaycastGrid(origin, dir, ref best, ref hit, layerMask, hitTriggers);
+        }
+        else
+            foreach (var c in _static)
+                found |= TryRay(c, c.ComputeBounds(), origin, dir, ref best, ref hit, layerMask, hitTriggers);
+        foreach (var c in _dynamic)
+            found |= TryRay(c, c.ComputeBounds(), origin, dir, ref best, ref hit, layerMask, hitTriggers);
         return found;
+    }
+
+    /// <summary>Longest ray walked through the grid's cells; longer ones try every static.</summary>
+    private const float MaxGridRay = CellSize * 128;
+
+    private static bool TryRay(Collider c, in Aabb bounds, Vector3 origin, Vector3 dir, ref float best, ref RaycastHit hit,
+        int layerMask, bool hitTriggers)
+    {
+        if (!c.IsActiveAndEnabled || (c.IsTrigger && !hitTriggers)) return false;
+        if ((layerMask & (1 << c.gameObject.Layer)) == 0) return false;
+        if (!bounds.Ray(origin, dir, best, out _)) return false;
+        if (!c.Raycast(origin, dir, best, out float d, out var n) || d > best) return false;
+        best = d;
+        hit = new RaycastHit { Collider = c, Distance = d, Normal = n, Point = origin + dir * d };
+        return true;
+    }
+
+    // Walks the cells the ray crosses on the ground plane, nearest first, and stops once the next cell
+    // starts beyond the nearest hit: a hit point lies inside its collider's bounds, so in a cell it is binned in.
+    private bool RaycastGrid(Vector3 origin, Vector3 dir, ref float best, ref RaycastHit hit, int layerMask, bool hitTriggers)
+    {
+        bool found = false;
+        _queryStamp++;
+        int cx = Cell(origin.X), cz = Cell(origin.Z);
+        int stepX = dir.X > 0 ? 1 : -1, stepZ = dir.Z > 0 ? 1 : -1;
+        float tMaxX = MathF.Abs(dir.X) > 1e-9f ? ((cx + (dir.X > 0 ? 1 : 0)) * CellSize - origin.X) / dir.X : float.PositiveInfinity;
+        float tMaxZ = MathF.Abs(dir.Z) > 1e-9f ? ((cz + (dir.Z > 0 ? 1 : 0)) * CellSize - origin.Z) / dir.Z : float.PositiveInfinity;
+        float dX = MathF.Abs(dir.X) > 1e-9f ? CellSize / MathF.Abs(dir.X) : float.PositiveInfinity;
+        float dZ = MathF.Abs(dir.Z) > 1e-9f ? CellSize / MathF.Abs(dir.Z) : float.PositiveInfinity;
+        while (true)
+        {
+            if (_grid.TryGetValue(Key(cx, cz), out var cell))
+                for (int k = 0; k < cell.Count; k++)
+                {
+                    var s = cell[k];
+                    if (_stamps[s.Id] == _queryStamp) continue;
+                    _stamps[s.Id] = _queryStamp;
+                    found |= TryRay(s, s.Bounds, origin, dir, ref best, ref hit, layerMask, hitTriggers);
+                }
+            float next = MathF.Min(tMaxX, tMaxZ);
+            if (next > best) return found;
+            if (tMaxX < tMaxZ) { cx += stepX; tMaxX += dX; }
+            else { cz += stepZ; tMaxZ += dZ; }
+        }
     }
 
     public static bool RaycastStatic(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance,
