@@ -151,6 +151,21 @@ public static class SandboxScene
         post.Set(pole.Build("lamp post"), new Material("metal", Color.White));
         post.transform.Position = new Vector3(-5.5f, 0, 6);
 
+        // A glass shelter: see-through at "_Transparency" 0.35.
+        var shelter = new MeshBuilder();
+        shelter.Box(new Vector3(0, 1.3f, 0), new Vector3(3.2f, 2.6f, 0.08f), Color.White);
+        shelter.Box(new Vector3(-1.6f, 1.3f, 0.6f), new Vector3(0.08f, 2.6f, 1.2f), Color.White);
+        shelter.Box(new Vector3(1.6f, 1.3f, 0.6f), new Vector3(0.08f, 2.6f, 1.2f), Color.White);
+        var glass = new Material("glass", Color.Hex(0xA8D8F0));
+        glass.SetFloat("_Transparency", 0.35f);
+        var shelterGo = new GameObject("Glass shelter").AddComponent<MeshRenderer>();
+        shelterGo.Set(shelter.Build("glass shelter"), glass);
+        shelterGo.transform.Position = new Vector3(6.5f, 0.2f, 12);
+        var roof = new GameObject("Shelter roof", shelterGo.transform).AddComponent<MeshRenderer>();
+        roof.Set(Mesh.Cube, new Material("shelter roof", Color.Hex(0x3A4A5A)));
+        roof.transform.LocalPosition = new Vector3(0, 2.7f, 0.6f);
+        roof.transform.LocalScale = new Vector3(3.4f, 0.15f, 1.5f);
+
         var bulb = new GameObject("Blinking lamp").AddComponent<MeshRenderer>();
         bulb.Set(Mesh.Sphere, new Material("bulb", Color.Hex(0xFFB020)) { Unlit = true });
         bulb.transform.Position = new Vector3(-5.5f, 5.5f, 6);

@@ -40,7 +40,8 @@ internal sealed class RaylibBackend : IBackend, IDisposable
 
     public RaylibBackend(int width, int height, bool vsync = true)
     {
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        // raylib's own chatter stays out of the game's log; failures the game cares about it reports itself.
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         var flags = ConfigFlags.ResizableWindow;
         if (vsync) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
