@@ -58,7 +58,7 @@ internal sealed class WorldRenderer : IDisposable
     private Vector3 _eye;
     private float _focalPixels, _orthoPixelsPerMetre;
     /// <summary>Small triangles of big merged meshes are left out where they would span fewer pixels than this.</summary>
-    private const float MinDetailPixels = 4f;
+    private const float MinDetailPixels = 6f;
 
     public int DrawCalls { get; set; }
     public int Culled { get; set; }
