@@ -5,7 +5,7 @@ namespace Fareway.Scenes;
 
 /// <summary>
 /// A lit ground, a street of buildings with window textures, a drivable car, a blimp circling with its engine
-/// sound and a searchlight, a blinking lamp, a minimap, and a UI panel with a text, a slider and a button that plays a
+/// sound, a blinking lamp, a minimap, and a UI panel with a text, a slider and a button that plays a
 /// sound: every kind of drawing in one place. A red marker stands on +X and a blue one on -X, so a camera
 /// looking along +Z must show red on the right.
 /// </summary>
@@ -131,14 +131,6 @@ public static class SandboxScene
         engine.Volume = 0.25f;
         engine.PlayOnStart = true;
 
-        var lamp = new GameObject("Searchlight", blimp.Transform).AddComponent<Light>();
-        lamp.Kind = LightKind.Spot;
-        lamp.Color = new Color(1f, 0.95f, 0.8f);
-        lamp.Intensity = 2.5f;
-        lamp.Range = 30;
-        lamp.SpotAngle = 40;
-        lamp.transform.LocalPosition = new Vector3(0, -2f, 1f);
-        lamp.transform.LocalRotation = MathUtil.FromEuler(new Vector3(70, 0, 0));
         return blimp;
     }
 
