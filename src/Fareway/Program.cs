@@ -41,7 +41,18 @@ public static class Program
         RaylibBackend? window = null;
         IBackend backend;
         if (cl.Headless) backend = new NullBackend();
-        else backend = window = new RaylibBackend(cl.Width, cl.Height, vsync: !cl.Bench);
+        else
+        {
+            try
+            {
+                backend = window = new RaylibBackend(cl.Width, cl.Height, vsync: !cl.Bench);
+            }
+            catch (WindowUnavailableException e)
+            {
+                Console.Error.WriteLine($"fareway: {e.Message}; use --headless to run without a window");
+                return 1;
+            }
+        }
 
         try
         {

@@ -53,12 +53,35 @@ public class WindowTests
         }
     }
 
+    [Fact]
+    public void Without_a_display_the_game_says_so_instead_of_crashing()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "fareway-nodisplay-" + Guid.NewGuid().ToString("N")[..8]);
+        try
+        {
+            var (code, output) = RunGame(new Dictionary<string, string?> { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null },
+                "--data-dir", dir, "--scene", "Sandbox", "--frames", "3");
+            if (!OperatingSystem.IsLinux()) return;
+            Assert.Equal(1, code);
+            Assert.Contains("use --headless", output);
+        }
+        finally
+        {
+            try { Directory.Delete(dir, true); } catch (IOException) { }
+        }
+    }
+
     private static bool Near(Raylib_cs.Color c, Fareway.Engine.Color want) =>
         Math.Abs(c.R - want.R * 255) < 20 && Math.Abs(c.G - want.G * 255) < 20 && Math.Abs(c.B - want.B * 255) < 20;
 
-    internal static (int Code, string Output) RunGame(params string[] args)
+    internal static (int Code, string Output) RunGame(params string[] args) => RunGame(new Dictionary<string, string?>(), args);
+
+    internal static (int Code, string Output) RunGame(Dictionary<string, string?> env, params string[] args)
     {
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var (k, v) in env)
+            if (v == null) psi.Environment.Remove(k);
+            else psi.Environment[k] = v;
         psi.ArgumentList.Add(GameDll);
         foreach (var a in args) psi.ArgumentList.Add(a);
         using var p = Process.Start(psi)!;

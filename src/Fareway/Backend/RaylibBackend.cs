@@ -38,15 +38,25 @@ internal sealed class RaylibBackend : IBackend, IDisposable
     public int LampCount => _world.LampCount;
     public int FramesPresented { get; private set; }
 
+    /// <summary>Why no window can be opened here, or null when one can be tried (raylib crashes without a display).</summary>
+    public static string? MissingDisplay()
+    {
+        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return null;
+        bool x11 = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
+        bool wayland = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+        return x11 || wayland ? null : "no display (DISPLAY is not set)";
+    }
+
     public RaylibBackend(int width, int height, bool vsync = true)
     {
+        if (MissingDisplay() is { } why) throw new WindowUnavailableException(why);
         // raylib's own chatter stays out of the game's log; failures the game cares about it reports itself.
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         var flags = ConfigFlags.ResizableWindow;
         if (vsync) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(width, height, Title);
-        if (!Raylib.IsWindowReady()) throw new InvalidOperationException("the window could not be opened (no display?)");
+        if (!Raylib.IsWindowReady()) throw new WindowUnavailableException("the window could not be opened");
         Raylib.SetWindowMinSize(320, 180);
         // Escape is the game's back key, not a way out.
         Raylib.SetExitKey(KeyboardKey.Null);
@@ -191,6 +201,8 @@ internal sealed class RaylibBackend : IBackend, IDisposable
         Raylib.CloseWindow();
     }
 }
+
+internal sealed class WindowUnavailableException(string message) : Exception(message);
 
 /// <summary>Raylib key and pad codes for the engine's.</summary>
 internal static class KeyMap
