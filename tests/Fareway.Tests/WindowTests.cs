@@ -53,6 +53,29 @@ public class WindowTests
         }
     }
 
+    [SkippableFact]
+    public void Sounds_play_through_a_silent_sound_device_without_fault()
+    {
+        Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "no display: the window test needs one (run under xvfb-run)");
+        Skip.IfNot(OperatingSystem.IsLinux(), "the silent device is an ALSA null sink");
+        var home = Path.Combine(Path.GetTempPath(), "fareway-audio-" + Guid.NewGuid().ToString("N")[..8]);
+        Directory.CreateDirectory(home);
+        try
+        {
+            File.WriteAllText(Path.Combine(home, ".asoundrc"), "pcm.!default { type null }\n");
+            // The sandbox starts its engine loops at once; 90 frames take them through several loops.
+            var (code, output) = RunGame(new Dictionary<string, string?> { ["HOME"] = home },
+                "--data-dir", Path.Combine(home, "data"), "--scene", "Sandbox", "--frames", "90");
+            Skip.If(output.Contains("no audio device"), "no sound library with a null sink here");
+            Assert.True(code == 0, $"the game exited with {code}:\n{output}");
+            Assert.Contains("audio device ready", output);
+        }
+        finally
+        {
+            try { Directory.Delete(home, true); } catch (IOException) { }
+        }
+    }
+
     [Fact]
     public void Without_a_display_the_game_says_so_instead_of_crashing()
     {
