@@ -15,6 +15,7 @@ internal sealed class RaylibBackend : IBackend, IDisposable
 {
     public const string Title = "Fareway";
     private const float StickDeadZone = 0.15f;
+    private const double PrewarmBudgetMs = 4;
 
     private readonly (EKey Engine, KeyboardKey Raylib)[] _keys = KeyMap.Build();
     private readonly GpuCache _gpu;
@@ -127,7 +128,7 @@ internal sealed class RaylibBackend : IBackend, IDisposable
     public void Present(Runtime runtime)
     {
         _sound.Update(runtime);
-        _gpu.BeginFrame();
+        _gpu.BeginFrame(runtime);
         _world.DrawCalls = 0;
         _world.Culled = 0;
         _world.Triangles = 0;
@@ -169,6 +170,8 @@ internal sealed class RaylibBackend : IBackend, IDisposable
             Save(DataFolder.Combine($"screenshot-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png"));
         }
         Raylib.EndDrawing();
+        // The first frame goes out as soon as it can; later ones fill in what is out of sight.
+        if (FramesPresented > 0) _gpu.Prewarm(runtime, PrewarmBudgetMs);
         FramesPresented++;
     }
 
