@@ -51,6 +51,7 @@ internal sealed class RaylibBackend : IBackend, IDisposable
     public RaylibBackend(int width, int height, bool vsync = true)
     {
         if (MissingDisplay() is { } why) throw new WindowUnavailableException(why);
+        NativeHeap.KeepBigBlocks();
         // raylib's own chatter stays out of the game's log; failures the game cares about it reports itself.
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         var flags = ConfigFlags.ResizableWindow;
@@ -206,6 +207,32 @@ internal sealed class RaylibBackend : IBackend, IDisposable
 }
 
 internal sealed class WindowUnavailableException(string message) : Exception(message);
+
+/// <summary>
+/// The software GL driver allocates large vertex buffers for every draw; with the C heap's default sliding
+/// thresholds each one is mapped and unmapped again, and the page faults cost more than the drawing.
+/// </summary>
+internal static partial class NativeHeap
+{
+    private const int TrimThreshold = -1, MmapThreshold = -3;
+
+    [System.Runtime.InteropServices.LibraryImport("libc", EntryPoint = "mallopt")]
+    private static partial int MallOpt(int param, int value);
+
+    public static void KeepBigBlocks()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        try
+        {
+            MallOpt(MmapThreshold, 32 << 20);
+            MallOpt(TrimThreshold, 256 << 20);
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            // Another C library: keep its defaults.
+        }
+    }
+}
 
 /// <summary>Raylib key and pad codes for the engine's.</summary>
 internal static class KeyMap
