@@ -5,7 +5,7 @@ namespace Fareway.Scenes;
 
 /// <summary>
 /// A lit ground, a street of buildings with window textures, a drivable car, a blimp circling with its engine
-/// sound and a searchlight, a blinking lamp, a minimap, and a UI panel with a text, a slider and a button that plays a
+/// sound, a blinking lamp, a minimap, and a UI panel with a text, a slider and a button that plays a
 /// sound: every kind of drawing in one place. A red marker stands on +X and a blue one on -X, so a camera
 /// looking along +Z must show red on the right.
 /// </summary>
@@ -131,14 +131,6 @@ public static class SandboxScene
         engine.Volume = 0.25f;
         engine.PlayOnStart = true;
 
-        var lamp = new GameObject("Searchlight", blimp.Transform).AddComponent<Light>();
-        lamp.Kind = LightKind.Spot;
-        lamp.Color = new Color(1f, 0.95f, 0.8f);
-        lamp.Intensity = 2.5f;
-        lamp.Range = 30;
-        lamp.SpotAngle = 40;
-        lamp.transform.LocalPosition = new Vector3(0, -2f, 1f);
-        lamp.transform.LocalRotation = MathUtil.FromEuler(new Vector3(70, 0, 0));
         return blimp;
     }
 
@@ -150,6 +142,21 @@ public static class SandboxScene
         pole.Box(new Vector3(0, 5.1f, 0), new Vector3(0.5f, 0.2f, 0.5f), Color.Hex(0x33363A));
         post.Set(pole.Build("lamp post"), new Material("metal", Color.White));
         post.transform.Position = new Vector3(-5.5f, 0, 6);
+
+        // A glass shelter: see-through at "_Transparency" 0.35.
+        var shelter = new MeshBuilder();
+        shelter.Box(new Vector3(0, 1.3f, 0), new Vector3(3.2f, 2.6f, 0.08f), Color.White);
+        shelter.Box(new Vector3(-1.6f, 1.3f, 0.6f), new Vector3(0.08f, 2.6f, 1.2f), Color.White);
+        shelter.Box(new Vector3(1.6f, 1.3f, 0.6f), new Vector3(0.08f, 2.6f, 1.2f), Color.White);
+        var glass = new Material("glass", Color.Hex(0xA8D8F0));
+        glass.SetFloat("_Transparency", 0.35f);
+        var shelterGo = new GameObject("Glass shelter").AddComponent<MeshRenderer>();
+        shelterGo.Set(shelter.Build("glass shelter"), glass);
+        shelterGo.transform.Position = new Vector3(6.5f, 0.2f, 12);
+        var roof = new GameObject("Shelter roof", shelterGo.transform).AddComponent<MeshRenderer>();
+        roof.Set(Mesh.Cube, new Material("shelter roof", Color.Hex(0x3A4A5A)));
+        roof.transform.LocalPosition = new Vector3(0, 2.7f, 0.6f);
+        roof.transform.LocalScale = new Vector3(3.4f, 0.15f, 1.5f);
 
         var bulb = new GameObject("Blinking lamp").AddComponent<MeshRenderer>();
         bulb.Set(Mesh.Sphere, new Material("bulb", Color.Hex(0xFFB020)) { Unlit = true });

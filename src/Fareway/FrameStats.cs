@@ -18,17 +18,22 @@ internal sealed class FrameStats
         _frames++;
         if (_frames == 1) _startupMs = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
         if (_frames == WarmUpFrames) _gen2AtWarmUp = GC.CollectionCount(2);
+        _all.Add(ms);
         if (_frames <= WarmUpFrames) return;
         _ms.Add(ms);
         _drawCallSum += drawCalls;
     }
 
+    private readonly List<double> _all = new();
+
     public string Line()
     {
-        var sorted = _ms.Count > 0 ? _ms.Order().ToArray() : [0.0];
+        // A run too short to warm up is reported whole rather than not at all.
+        var measured = _ms.Count > 0 ? _ms : _all;
+        var sorted = measured.Count > 0 ? measured.Order().ToArray() : [0.0];
         double Pct(double p) => sorted[Math.Clamp((int)Math.Ceiling(p * sorted.Length) - 1, 0, sorted.Length - 1)];
         double median = sorted.Length % 2 == 1 ? sorted[sorted.Length / 2] : (sorted[sorted.Length / 2 - 1] + sorted[sorted.Length / 2]) / 2;
-        double mean = _ms.Count > 0 ? _ms.Average() : 0;
+        double mean = measured.Count > 0 ? measured.Average() : 0;
         int gen2 = _gen2AtWarmUp < 0 ? 0 : GC.CollectionCount(2) - _gen2AtWarmUp;
         double rss = Process.GetCurrentProcess().PeakWorkingSet64 / (1024.0 * 1024.0);
         var c = CultureInfo.InvariantCulture;

@@ -27,6 +27,7 @@ public static class Program
 
     internal static int Run(CommandLine cl)
     {
+        if (cl.Screenshot != null) cl.Screenshot = Path.GetFullPath(cl.Screenshot);
         LaunchOptions.Reset();
         LaunchOptions.Level = cl.Level;
         LaunchOptions.Autoplay = cl.Autoplay;
@@ -40,7 +41,18 @@ public static class Program
         RaylibBackend? window = null;
         IBackend backend;
         if (cl.Headless) backend = new NullBackend();
-        else backend = window = new RaylibBackend(cl.Width, cl.Height, vsync: !cl.Bench);
+        else
+        {
+            try
+            {
+                backend = window = new RaylibBackend(cl.Width, cl.Height, vsync: !cl.Bench);
+            }
+            catch (WindowUnavailableException e)
+            {
+                Console.Error.WriteLine($"fareway: {e.Message}; use --headless to run without a window");
+                return 1;
+            }
+        }
 
         try
         {
@@ -61,6 +73,9 @@ public static class Program
                 return 2;
             }
             GameBoot.Start(runtime, scene);
+            // Anything the native libraries write on their own (raylib's built-in F12 capture) lands in the
+            // data folder rather than wherever the game was started from.
+            if (window != null) TryEnter(DataFolder.Path);
             if (cl.Headless && cl.Frames == null && cl.Seconds == null)
                 Log.Info("headless run without --frames or --seconds: running until the game quits");
             var stats = RunLoop(runtime, window, cl);
@@ -78,6 +93,18 @@ public static class Program
         {
             window?.Dispose();
             Log.CloseFile();
+        }
+    }
+
+    private static void TryEnter(string folder)
+    {
+        try
+        {
+            Directory.SetCurrentDirectory(folder);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"cannot enter the data folder {folder}: {e.Message}");
         }
     }
 
@@ -101,7 +128,7 @@ public static class Program
             last = start;
             bool lastFrame = (cl.Frames is { } n && frames + 1 >= n) ||
                              (cl.Seconds is { } s && elapsed + (fixedDt ?? Math.Max(dt, lastDt)) >= s);
-            if (lastFrame && window != null && cl.Screenshot != null) window.ScreenshotPath = Path.GetFullPath(cl.Screenshot);
+            if (lastFrame && window != null && cl.Screenshot != null) window.ScreenshotPath = cl.Screenshot;
             runtime.Step(dt);
             stats.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds, window?.DrawCalls ?? 0);
             frames++;

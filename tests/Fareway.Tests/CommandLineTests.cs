@@ -48,3 +48,20 @@ public class CommandLineTests
         }
     }
 }
+
+public class TiltTests
+{
+    [Theory]
+    [InlineData(0f, 0f, false, -1f)]
+    [InlineData(640f, 0f, false, 0f)]
+    [InlineData(1280f, 0f, false, 1f)]
+    [InlineData(5000f, 0f, false, 1f)]
+    [InlineData(320f, 0.8f, true, 0.8f)]
+    [InlineData(960f, 0.05f, true, 0.5f)]
+    public void Tilt_follows_the_stick_else_the_pointer(float pointerX, float stickX, bool pad, float tiltX)
+    {
+        var s = new Fareway.Engine.InputState { PointerPixels = new(pointerX, 100), GamepadConnected = pad };
+        s.PadAxes[(int)Fareway.Engine.GamepadAxis.LeftX] = stickX;
+        Assert.Equal(tiltX, Backend.RaylibBackend.Tilt(s).X, 3);
+    }
+}

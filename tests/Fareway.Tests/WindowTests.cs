@@ -53,12 +53,58 @@ public class WindowTests
         }
     }
 
+    [SkippableFact]
+    public void Sounds_play_through_a_silent_sound_device_without_fault()
+    {
+        Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "no display: the window test needs one (run under xvfb-run)");
+        Skip.IfNot(OperatingSystem.IsLinux(), "the silent device is an ALSA null sink");
+        var home = Path.Combine(Path.GetTempPath(), "fareway-audio-" + Guid.NewGuid().ToString("N")[..8]);
+        Directory.CreateDirectory(home);
+        try
+        {
+            File.WriteAllText(Path.Combine(home, ".asoundrc"), "pcm.!default { type null }\n");
+            // The sandbox starts its engine loops at once; 90 frames take them through several loops.
+            var (code, output) = RunGame(new Dictionary<string, string?> { ["HOME"] = home },
+                "--data-dir", Path.Combine(home, "data"), "--scene", "Sandbox", "--frames", "90");
+            Skip.If(output.Contains("no audio device"), "no sound library with a null sink here");
+            Assert.True(code == 0, $"the game exited with {code}:\n{output}");
+            Assert.Contains("audio device ready", output);
+        }
+        finally
+        {
+            try { Directory.Delete(home, true); } catch (IOException) { }
+        }
+    }
+
+    [Fact]
+    public void Without_a_display_the_game_says_so_instead_of_crashing()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "fareway-nodisplay-" + Guid.NewGuid().ToString("N")[..8]);
+        try
+        {
+            var (code, output) = RunGame(new Dictionary<string, string?> { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null },
+                "--data-dir", dir, "--scene", "Sandbox", "--frames", "3");
+            if (!OperatingSystem.IsLinux()) return;
+            Assert.Equal(1, code);
+            Assert.Contains("use --headless", output);
+        }
+        finally
+        {
+            try { Directory.Delete(dir, true); } catch (IOException) { }
+        }
+    }
+
     private static bool Near(Raylib_cs.Color c, Fareway.Engine.Color want) =>
         Math.Abs(c.R - want.R * 255) < 20 && Math.Abs(c.G - want.G * 255) < 20 && Math.Abs(c.B - want.B * 255) < 20;
 
-    internal static (int Code, string Output) RunGame(params string[] args)
+    internal static (int Code, string Output) RunGame(params string[] args) => RunGame(new Dictionary<string, string?>(), args);
+
+    internal static (int Code, string Output) RunGame(Dictionary<string, string?> env, params string[] args)
     {
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var (k, v) in env)
+            if (v == null) psi.Environment.Remove(k);
+            else psi.Environment[k] = v;
         psi.ArgumentList.Add(GameDll);
         foreach (var a in args) psi.ArgumentList.Add(a);
         using var p = Process.Start(psi)!;

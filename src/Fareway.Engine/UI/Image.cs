@@ -13,7 +13,7 @@ public sealed class Image : UIElement
     /// <summary>0..1 share drawn from the left (bars) .</summary>
     public float Fill = 1f;
     public Color? Outline;
-    /// <summary>Rotation in degrees (the guidance arrow).</summary>
+    /// <summary>Rotation in degrees, clockwise on screen; 0 points an arrow or star straight up. Rounded rectangles and circles ignore it.</summary>
     public float Rotation;
 
     private float _fadeFrom, _fadeTo, _fadeTime, _fadeDuration;

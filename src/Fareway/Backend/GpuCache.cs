@@ -40,22 +40,46 @@ internal sealed unsafe class GpuCache : IDisposable
     private readonly Dictionary<TextureSpec, Texture2D> _textures = new();
     private readonly Dictionary<RenderTarget, RenderTexture2D> _targets = new(ReferenceEqualityComparer.Instance);
     private readonly List<EMesh> _evict = new();
+    private readonly HashSet<EMesh> _held = new(ReferenceEqualityComparer.Instance);
     private long _frame;
 
     public int MeshCount => _meshes.Count;
     public int TextureCount => _textures.Count;
 
-    public void BeginFrame()
+    /// <summary>Frees meshes no renderer holds any more (an unloaded scene); culled ones stay uploaded.</summary>
+    public void BeginFrame(Runtime runtime)
     {
         _frame++;
         if (_frame % 120 != 0) return;
         _evict.Clear();
         foreach (var (m, e) in _meshes)
             if (_frame - e.LastUsed > EvictAfterFrames) _evict.Add(m);
+        if (_evict.Count == 0) return;
+        _held.Clear();
+        foreach (var r in runtime.Renderers)
+            if (r.Mesh != null && !r.IsDestroyed) _held.Add(r.Mesh);
         foreach (var m in _evict)
         {
+            if (_held.Contains(m)) continue;
             Unload(_meshes[m]);
             _meshes.Remove(m);
+        }
+    }
+
+    /// <summary>
+    /// Uploads meshes of active renderers that no camera has looked at yet, within a time budget per frame,
+    /// so turning round in a big scene does not stall on a first upload.
+    /// </summary>
+    public void Prewarm(Runtime runtime, double budgetMs)
+    {
+        long start = System.Diagnostics.Stopwatch.GetTimestamp();
+        var list = runtime.Renderers;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var r = list[i];
+            if (r.Mesh == null || r.Mesh.VertexCount == 0 || !r.IsActiveAndEnabled || _meshes.ContainsKey(r.Mesh)) continue;
+            Mesh(r.Mesh, out _);
+            if (System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds > budgetMs) return;
         }
     }
 

@@ -15,6 +15,7 @@ internal sealed class RaylibBackend : IBackend, IDisposable
 {
     public const string Title = "Fareway";
     private const float StickDeadZone = 0.15f;
+    private const double PrewarmBudgetMs = 4;
 
     private readonly (EKey Engine, KeyboardKey Raylib)[] _keys = KeyMap.Build();
     private readonly GpuCache _gpu;
@@ -38,14 +39,26 @@ internal sealed class RaylibBackend : IBackend, IDisposable
     public int LampCount => _world.LampCount;
     public int FramesPresented { get; private set; }
 
+    /// <summary>Why no window can be opened here, or null when one can be tried (raylib crashes without a display).</summary>
+    public static string? MissingDisplay()
+    {
+        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return null;
+        bool x11 = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
+        bool wayland = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+        return x11 || wayland ? null : "no display (DISPLAY is not set)";
+    }
+
     public RaylibBackend(int width, int height, bool vsync = true)
     {
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        if (MissingDisplay() is { } why) throw new WindowUnavailableException(why);
+        NativeHeap.KeepBigBlocks();
+        // raylib's own chatter stays out of the game's log; failures the game cares about it reports itself.
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         var flags = ConfigFlags.ResizableWindow;
         if (vsync) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(width, height, Title);
-        if (!Raylib.IsWindowReady()) throw new InvalidOperationException("the window could not be opened (no display?)");
+        if (!Raylib.IsWindowReady()) throw new WindowUnavailableException("the window could not be opened");
         Raylib.SetWindowMinSize(320, 180);
         // Escape is the game's back key, not a way out.
         Raylib.SetExitKey(KeyboardKey.Null);
@@ -116,7 +129,7 @@ internal sealed class RaylibBackend : IBackend, IDisposable
     public void Present(Runtime runtime)
     {
         _sound.Update(runtime);
-        _gpu.BeginFrame();
+        _gpu.BeginFrame(runtime);
         _world.DrawCalls = 0;
         _world.Culled = 0;
         _world.Triangles = 0;
@@ -158,6 +171,8 @@ internal sealed class RaylibBackend : IBackend, IDisposable
             Save(DataFolder.Combine($"screenshot-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png"));
         }
         Raylib.EndDrawing();
+        // The first frame goes out as soon as it can; later ones fill in what is out of sight.
+        if (FramesPresented > 0) _gpu.Prewarm(runtime, PrewarmBudgetMs);
         FramesPresented++;
     }
 
@@ -188,6 +203,34 @@ internal sealed class RaylibBackend : IBackend, IDisposable
         _world.Dispose();
         _gpu.Dispose();
         Raylib.CloseWindow();
+    }
+}
+
+internal sealed class WindowUnavailableException(string message) : Exception(message);
+
+/// <summary>
+/// The software GL driver allocates large vertex buffers for every draw; with the C heap's default sliding
+/// thresholds each one is mapped and unmapped again, and the page faults cost more than the drawing.
+/// </summary>
+internal static partial class NativeHeap
+{
+    private const int TrimThreshold = -1, MmapThreshold = -3;
+
+    [System.Runtime.InteropServices.LibraryImport("libc", EntryPoint = "mallopt")]
+    private static partial int MallOpt(int param, int value);
+
+    public static void KeepBigBlocks()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        try
+        {
+            MallOpt(MmapThreshold, 32 << 20);
+            MallOpt(TrimThreshold, 256 << 20);
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            // Another C library: keep its defaults.
+        }
     }
 }
 

@@ -37,6 +37,7 @@ internal sealed unsafe class SoundMixer : IDisposable
         Ready = Raylib.IsAudioDeviceReady();
         Audio.DeviceAvailable = Ready;
         if (!Ready) Log.Info("no audio device: the game runs silently");
+        else Log.Info("audio device ready");
     }
 
     public void Update(Runtime runtime)

@@ -26,7 +26,7 @@ internal sealed class WorldRenderer : IDisposable
     {
         public Shader Shader;
         public int Lamps;
-        public int Tint, Uv, Params, Emission, SunDir, SunColor, Ambient, ViewPos, Fog, LampPos, LampColor, LampDir;
+        public int Tint, Uv, Params, Emission, SunDir, SunColor, Ambient, DepthRange, Fog, LampPos, LampColor, LampDir;
         public Vector4 LastTint, LastUv, LastParams;
         public Vector3 LastEmission;
         public int LastLampMask;
@@ -58,7 +58,7 @@ internal sealed class WorldRenderer : IDisposable
     private Vector3 _eye;
     private float _focalPixels, _orthoPixelsPerMetre;
     /// <summary>Small triangles of big merged meshes are left out where they would span fewer pixels than this.</summary>
-    private const float MinDetailPixels = 4f;
+    private const float MinDetailPixels = 6f;
 
     public int DrawCalls { get; set; }
     public int Culled { get; set; }
@@ -75,13 +75,13 @@ internal sealed class WorldRenderer : IDisposable
 
     private static Program Compile(int lamps)
     {
-        var sh = Raylib.LoadShaderFromMemory(Shaders.WorldVertex, Shaders.Fragment(lamps));
+        var sh = Raylib.LoadShaderFromMemory(Shaders.Vertex(lamps), Shaders.Fragment(lamps));
         if (!Raylib.IsShaderValid(sh)) Log.Error($"the world shader ({lamps} lamps) did not compile; drawing with raylib's default shader");
         int L(string n) => Raylib.GetShaderLocation(sh, n);
         var p = new Program
         {
             Shader = sh, Lamps = lamps, Tint = L("tint"), Uv = L("uvTransform"), Params = L("matParams"), Emission = L("emission"),
-            SunDir = L("sunDir"), SunColor = L("sunColor"), Ambient = L("ambient"), ViewPos = L("viewPos"), Fog = L("fogColor"),
+            SunDir = L("sunDir"), SunColor = L("sunColor"), Ambient = L("ambient"), DepthRange = L("depthRange"), Fog = L("fogColor"),
             LampPos = L("lampPos"), LampColor = L("lampColor"), LampDir = L("lampDir"),
         };
         p.Forget();
@@ -165,7 +165,7 @@ internal sealed class WorldRenderer : IDisposable
         Rlgl.EnableBackfaceCulling();
         Rlgl.SetCullFace(CullFront);
 
-        SetFrameUniforms(runtime, cam, eye);
+        SetFrameUniforms(runtime, cam, eye, new Vector2(near, far));
         // Opaque surfaces skip blending: reading the framebuffer back is costly on a software renderer.
         Rlgl.DisableColorBlend();
         DrawRenderers(runtime, cam, eye);
@@ -184,6 +184,18 @@ internal sealed class WorldRenderer : IDisposable
 
     private static void Clear(ECamera cam, int x, int yTop, int w, int h)
     {
+        // The sky gradient only needs drawing above the horizon; below it the clear colour is the haze.
+        int skyBottom = yTop + h;
+        if (cam.Clear == ClearMode.Sky && !cam.Orthographic)
+        {
+            var fwd = cam.transform.Forward;
+            float pitchDown = MathF.Asin(Math.Clamp(-fwd.Y, -1f, 1f));
+            float focal = h / 2f / MathF.Tan(Math.Clamp(cam.FieldOfView, 1f, 179f) * MathF.PI / 360f);
+            float horizon = yTop + h / 2f - focal * MathF.Tan(Math.Clamp(pitchDown, -1.5f, 1.5f));
+            // Roll tips the horizon; keep the whole height then.
+            if (MathF.Abs(Vector3.Dot(cam.transform.Right, Vector3.UnitY)) < 0.02f)
+                skyBottom = (int)Math.Clamp(MathF.Ceiling(horizon) + 2, yTop, yTop + h);
+        }
         switch (cam.Clear)
         {
             case ClearMode.Color:
@@ -194,7 +206,7 @@ internal sealed class WorldRenderer : IDisposable
                 var horizon = cam.ClearColor.WithAlpha(1);
                 var top = RenderSettings.SkyTop ?? new EColor(horizon.R * 0.55f, horizon.G * 0.7f, MathF.Min(1, horizon.B * 1.05f));
                 Raylib.ClearBackground(Rl(horizon));
-                Raylib.DrawRectangleGradientV(x, yTop, w, h, Rl(top), Rl(horizon));
+                if (skyBottom > yTop) Raylib.DrawRectangleGradientV(x, yTop, w, skyBottom - yTop, Rl(top), Rl(horizon));
                 break;
             }
             case ClearMode.Depth:
@@ -204,7 +216,7 @@ internal sealed class WorldRenderer : IDisposable
         }
     }
 
-    private void SetFrameUniforms(Runtime runtime, ECamera cam, Vector3 eye)
+    private void SetFrameUniforms(Runtime runtime, ECamera cam, Vector3 eye, Vector2 depthRange)
     {
         Light? sun = null;
         _lamps.Clear();
@@ -238,8 +250,10 @@ internal sealed class WorldRenderer : IDisposable
             Raylib.SetShaderValue(p.Shader, p.SunDir, sunDir, ShaderUniformDataType.Vec3);
             Raylib.SetShaderValue(p.Shader, p.SunColor, new Vector3(sunColor.R, sunColor.G, sunColor.B), ShaderUniformDataType.Vec3);
             Raylib.SetShaderValue(p.Shader, p.Ambient, new Vector3(amb.R, amb.G, amb.B), ShaderUniformDataType.Vec3);
-            Raylib.SetShaderValue(p.Shader, p.ViewPos, eye, ShaderUniformDataType.Vec3);
-            Raylib.SetShaderValue(p.Shader, p.Fog, new Vector4(fog.R, fog.G, fog.B, cam.FogDistance > 0 ? cam.FogDistance : 0), ShaderUniformDataType.Vec4);
+            Raylib.SetShaderValue(p.Shader, p.DepthRange, depthRange, ShaderUniformDataType.Vec2);
+            // Fog is by perspective depth; orthographic views (maps) have none.
+            float fogDistance = cam.FogDistance > 0 && !cam.Orthographic ? cam.FogDistance : 0;
+            Raylib.SetShaderValue(p.Shader, p.Fog, new Vector4(fog.R, fog.G, fog.B, fogDistance), ShaderUniformDataType.Vec4);
             // Per-draw values are cached; send them again for this camera.
             p.Forget();
         }

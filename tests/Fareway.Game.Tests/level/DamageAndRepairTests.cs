@@ -145,7 +145,7 @@ public class DamageAndRepairTests
         var f = LevelFixture.Start(app, () => Settings.SetInt("Coins", 1000));
         f.Health.Value = 50;
         f.Place(LevelFixture.StationAt);
-        app.Step();
+        Assert.True(app.RunUntil(() => f.Station.cam.ActiveSelf, 0.1), "the garage sequence never began");
         CoinPlayerPref.coins = 400;
         app.RunFor(20);
         Assert.Equal(400, CoinPlayerPref.coins);
@@ -158,8 +158,11 @@ public class DamageAndRepairTests
     {
         using var app = TestApp.Launch();
         var f = LevelFixture.Start(app);
+        Hit(f);
+        Assert.True(f.Taxi.Damage > 0, "the hit left the car model undamaged");
         f.Health.Value = 40;
         f.Gui.repairCar();
+        Assert.Equal(0f, f.Taxi.Damage);
         Assert.Equal(40f, f.Health.Value);
     }
 }

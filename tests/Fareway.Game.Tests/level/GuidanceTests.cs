@@ -114,5 +114,12 @@ public class GuidanceTests
         Assert.False(carrier.flag);
         Assert.Equal(0, carrier.currentStartPoint);
         Assert.False(car.GetRequired<Rigidbody>().FreezeRotation);
+
+        // Entering again starts over from the first waypoint.
+        car.Transform.Position = new Vector3(25, 0, 0);
+        app.Step(2);
+        Assert.True(carrier.flag);
+        Assert.Same(carrier.waypoints[0], carrier.startMarker);
+        Assert.True(car.Transform.Position.X < 1f);
     }
 }

@@ -14,6 +14,7 @@ namespace Fareway.Game.Tests.level;
 internal sealed class LevelFixture
 {
     public static readonly Vector3 PickUpAt = new(0, 0, 40), PassengersAt = new(0, 0, 46);
+    public const float ConfiguredMaxSpeed = 150f, ConfiguredBrake = 2000f;
     public static readonly Vector3 DropAt = new(0, 0, -60), StationAt = new(80, 0, 0), FinishAt = new(10, 0, -60);
 
     public TestApp App = null!;
@@ -30,6 +31,7 @@ internal sealed class LevelFixture
     public CarRepair Station = null!;
     public FailedScript Barrier = null!;
     public LevelsData Progress = null!;
+    public Cars Record = null!;
     public FakeDisplay Display = null!;
     public FakeVideo Video = null!;
     public readonly List<string> Opened = new();
@@ -93,6 +95,9 @@ internal sealed class LevelFixture
         new GameObject("ScoreCounter").AddComponent<ScoreCounter>();
         new GameObject("AdController").AddComponent<AdController>();
         Progress = new GameObject("LevelsData").AddComponent<LevelsData>();
+        // The scene's own figures; a taxi with a save file gets that file's instead.
+        Record = new GameObject("CarRecord").AddComponent<Cars>();
+        (Record.maxSpeed, Record.brake) = (ConfiguredMaxSpeed, ConfiguredBrake);
         var passenger = new Mode { modeName = StoredKeys.PassengerMode };
         for (int i = 1; i <= 20; i++) passenger.levels.Add(new Levels(i, i != 1));
         Progress.modeList = new ModeList { mode = { passenger } };

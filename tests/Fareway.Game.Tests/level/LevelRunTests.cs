@@ -61,6 +61,7 @@ public class LevelRunTests
     [InlineData(0.5f, "Fuel Low", true)]
     [InlineData(10.01f, "", false)]
     [InlineData(-1f, "", false)]
+    [InlineData(float.NaN, "", false)] // a broken fuel reading neither warns nor fails
     public void Fuel_warning_band(float fuel, string message, bool warns)
     {
         using var app = TestApp.Launch();
@@ -204,6 +205,7 @@ public class LevelRunTests
         var f = LevelFixture.Start(app, () =>
         {
             Settings.SetInt("CurrentCar", 3);
+            SaveRecord("Car_4");
             GUIManager.lowFuelFail = GUIManager.panelContinueCheck = GUIManager.requestForCarRepair = true;
         });
         Assert.Equal(3, GUIManager.carIndex);
@@ -211,7 +213,22 @@ public class LevelRunTests
         Assert.True(f.Taxis[3].EngineRunning);
         Assert.False(GUIManager.lowFuelFail || GUIManager.panelContinueCheck || GUIManager.requestForCarRepair);
         Assert.Equal(f.Taxis[3].fuelTank, f.Fuel.Value);
+        Assert.Equal((SavedMaxSpeed, SavedBrake), (f.Taxis[3].MaxSpeed, f.Taxis[3].MaxBrake));
     }
+
+    [Fact]
+    public void A_taxi_without_a_save_file_takes_the_scene_record()
+    {
+        using var app = TestApp.Launch();
+        var f = LevelFixture.Start(app, () => Settings.SetInt("CurrentCar", 1));
+        Assert.Equal((LevelFixture.ConfiguredMaxSpeed, LevelFixture.ConfiguredBrake), (f.Taxis[1].MaxSpeed, f.Taxis[1].MaxBrake));
+    }
+
+    private const float SavedMaxSpeed = 120f, SavedBrake = 3000f;
+
+    /// <summary>A car save file under the taxi object's name, with figures unlike the scene's.</summary>
+    private static void SaveRecord(string taxiName) =>
+        SaveCarInfo.SaveInfo(new Cars { carName = taxiName, maxSpeed = SavedMaxSpeed, brake = SavedBrake });
 
     [Theory]
     [InlineData(7, 0)]
@@ -223,12 +240,14 @@ public class LevelRunTests
         var f = LevelFixture.Start(app, () =>
         {
             Settings.SetInt("CurrentCar", stored);
+            SaveRecord("Car_" + (inUse + 1));
             GUIManager.carIndex = inUse;
         });
         Assert.Equal(inUse, GUIManager.carIndex);
         Assert.Equal(stored, f.Gui.currentCar);
         Assert.All(f.Cars, c => Assert.True(c.ActiveSelf)); // no taxi switched
         Assert.True(f.Taxis[inUse].EngineRunning);
+        Assert.Equal((SavedMaxSpeed, SavedBrake), (f.Taxis[inUse].MaxSpeed, f.Taxis[inUse].MaxBrake));
         Assert.True(Log.Contains($"CurrentCar {stored} is not a taxi; the level drives taxi {inUse}"));
         app.Step(10);
         f.Taxis[inUse].fuelTank = 0;

@@ -84,8 +84,13 @@ public class ReviveTests
         Assert.Equal(99.7f, f.Gui.timer, 4);
         Assert.Equal("99.7", f.Gui.timetext.Content);
         Assert.Equal(0f, f.Taxi.speed);
+        app.Step(10);
+        // The countdown is suspended behind the continue panel; after Go the whole seconds show again.
+        Assert.Equal(99.7f, f.Gui.timer, 4);
+        Assert.Equal("99.7", f.Gui.timetext.Content);
+        f.Gui.Go();
         app.Step();
-        Assert.Equal("99", f.Gui.timetext.Content.Split('.')[0]); // the countdown is suspended behind the continue panel
+        Assert.Equal("99", f.Gui.timetext.Content);
     }
 
     [Fact]

@@ -119,6 +119,31 @@ public class RideTests
     }
 
     [Fact]
+    public void Passengers_keep_to_their_ground_walking_to_a_taxi_with_a_higher_pivot()
+    {
+        using var app = TestApp.Launch();
+        var f = LevelFixture.Start(app);
+        f.StartRide();
+        f.Place(LevelFixture.PickUpAt + new Vector3(0, 0.75f, 0));
+        app.RunFor(1);
+        var group = f.Passengers.transform;
+        Assert.True(group.Position.Z < LevelFixture.PassengersAt.Z - 0.5f, "the passengers did not walk");
+        Assert.Equal(LevelFixture.PassengersAt.Y, group.Position.Y);
+        Assert.True(MathF.Abs(group.Forward.Y) < 1e-4f, "the group tilted towards the taxi");
+    }
+
+    [Fact]
+    public void A_drop_stand_whose_trigger_outlives_its_marker_pays_once()
+    {
+        using var app = TestApp.Launch();
+        var f = LevelFixture.Start(app, () => Settings.SetInt("RateUsDone", 1));
+        f.Drop.dropStand = new GameObject("DropMarker", f.Drop.transform); // hiding it leaves the trigger on
+        f.CompleteRide();
+        app.RunFor(15);
+        Assert.Single(Log.Captured, e => e.Text.StartsWith("Ride complete"));
+    }
+
+    [Fact]
     public void A_group_without_passengers_never_boards()
     {
         using var app = TestApp.Launch();
@@ -172,6 +197,7 @@ public class RideTests
             Settings.SetInt("Coins", 50);
             Settings.SetInt("RateUsDone", rated);
         });
+        f.Display.Interstitial.Fill();
         f.CompleteRide();
         int fare = CoinPlayerPref.coins - 50;
         Assert.InRange(fare, 700, 1499);
@@ -190,6 +216,7 @@ public class RideTests
         Assert.True(Audio.Paused);
         Assert.Equal(rated == 0, f.Gui.RateUsPanel.ActiveSelf);
         Assert.Equal(adverts == "banner", f.Display.Banner!.Visible);
+        Assert.Equal(adverts == "banner" ? 1 : 0, f.Display.Interstitial.Shows);
         Assert.Equal(CoinPlayerPref.coins.ToString(), f.Gui.coinText.Content);
 
         app.RunFor(5.1);
