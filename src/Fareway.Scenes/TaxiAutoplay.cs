@@ -69,7 +69,11 @@ public sealed class TaxiAutoplay : Component
             _driver = taxi.GetComponent<AutoDriver>() ?? taxi.gameObject.AddComponent<AutoDriver>();
             _driver.CruiseSpeed = CruiseKmh / 3.6f;
         }
-        if (FailurePanelShown() && Current != Phase.Failed) Enter(Phase.Failed);
+        if (FailurePanelShown() && Current != Phase.Failed)
+        {
+            Log.Info($"Autoplay: {FailurePanels().First(p => p.ActiveInHierarchy).Name} at {Time.Now:0} s");
+            Enter(Phase.Failed);
+        }
 
         switch (Current)
         {

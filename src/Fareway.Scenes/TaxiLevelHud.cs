@@ -186,7 +186,8 @@ public static class TaxiLevelHud
 
         var offer = Group(screen.transform, "RidePanel");
         // The idle screen stays up under an offer, so the offer brings its own screen.
-        var offerScreen = offer.AddComponent<Image>();
+        var offerScreen = new GameObject("RideScreen", offer.Transform).AddComponent<Image>();
+        offerScreen.Stretch();
         offerScreen.Color = Screen;
         offerScreen.CornerRadius = 14;
         Label(offer.Transform, "RideTitle", "New ride!", 28, TopCenter, new Vector2(0, 26), new Vector2(200, 36), TaxiYellow);
