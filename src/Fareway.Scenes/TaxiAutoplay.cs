@@ -17,6 +17,8 @@ public sealed class TaxiAutoplay : Component
     public const float AdmireFareSeconds = 6f;
     /// <summary>Seconds the driver looks at the rating card before closing it.</summary>
     public const float GlanceSeconds = 2f;
+    /// <summary>The house advert's full-screen panel, which the driver waits out.</summary>
+    private const string AdvertPanel = "HouseAdPanel";
     /// <summary>How far right of the centre line the taxi stops at a stand: astride the two kerb-side lanes.</summary>
     public const float StopOffset = 3.4f;
     public const float CruiseKmh = 50f;
@@ -121,10 +123,16 @@ public sealed class TaxiAutoplay : Component
                 }
                 break;
             case Phase.Paid:
-                // The rating card comes up over the fare; a glance, "Not now", then the fare counts up in view.
+                // An advert may come up first, then the rating card over the fare: a glance, "Not now", and
+                // the fare is looked at in full view before Next.
+                if (GameObject.Find(AdvertPanel) != null)
+                {
+                    _phaseSince = Time.Now;
+                    break;
+                }
                 if (Manager.RateUsPanel.ActiveInHierarchy)
                 {
-                    if (SecondsInPhase() >= GlanceSeconds) Press("RateUsCloseButton");
+                    if (SecondsInPhase() >= GlanceSeconds && Press("RateUsCloseButton")) _phaseSince = Time.Now;
                     break;
                 }
                 if (SecondsInPhase() >= AdmireFareSeconds && Press("NextButton")) Enter(Phase.WaitForOffer);

@@ -124,6 +124,7 @@ public static class TaxiLevelScene
         cam.OrthographicSize = MiniMapSize;
         cam.Far = MiniMapHeight + 50;
         cam.Target = new RenderTarget(256, 320);
+        cam.CullingMask = ~(1 << CityMaterials.WallLayer);
         cam.Clear = ClearMode.Color;
         cam.ClearColor = Color.Hex(0x2D3748);
         cam.Depth = -10;
@@ -140,6 +141,7 @@ public static class TaxiLevelScene
         fullCam.OrthographicSize = CityMapSize;
         fullCam.Far = 500;
         fullCam.Target = new RenderTarget(512, 512);
+        fullCam.CullingMask = ~(1 << CityMaterials.WallLayer);
         fullCam.Clear = ClearMode.Color;
         fullCam.ClearColor = Color.Hex(0x2D3748);
         fullCam.Depth = -11;
