@@ -15,6 +15,8 @@ public sealed class TaxiAutoplay : Component
 
     /// <summary>Seconds the driver lets the fare count up before pressing Next.</summary>
     public const float AdmireFareSeconds = 6f;
+    /// <summary>Seconds the driver looks at the rating card before closing it.</summary>
+    public const float GlanceSeconds = 2f;
     /// <summary>How far right of the centre line the taxi stops at a stand: astride the two kerb-side lanes.</summary>
     public const float StopOffset = 3.4f;
     public const float CruiseKmh = 50f;
@@ -26,6 +28,8 @@ public sealed class TaxiAutoplay : Component
     public IReadOnlyList<Ride> Rides = [];
 
     private AutoDriver? _driver;
+    private readonly Random _cruise = new(CruiseSeed);
+    private const int CruiseSeed = 7;
     private double _phaseSince;
     private int _ridesDone;
 
@@ -35,6 +39,13 @@ public sealed class TaxiAutoplay : Component
     /// <summary>Whether the level gets the built-in driver (the command line's autoplay).</summary>
     public static bool Requested;
 
+    /// <summary>
+    /// A driver who accepts and then never sets off, so the countdown runs out: for looking at the failure
+    /// panels. Set by the FAREWAY_AUTOPLAY_DAWDLE environment variable; nothing else reads it.
+    /// </summary>
+    public bool Dawdle;
+    public const string DawdleVariable = "FAREWAY_AUTOPLAY_DAWDLE";
+
     /// <summary>Adds the driver to the level when the command line asked for it.</summary>
     public static TaxiAutoplay? AttachIfRequested(GUIManager gm, RoadGraph graph, IReadOnlyList<Ride> rides)
     {
@@ -43,6 +54,7 @@ public sealed class TaxiAutoplay : Component
         auto.Manager = gm;
         auto.Graph = graph;
         auto.Rides = rides;
+        auto.Dawdle = Environment.GetEnvironmentVariable(DawdleVariable) == "1";
         return auto;
     }
 
@@ -66,18 +78,20 @@ public sealed class TaxiAutoplay : Component
                 else if (!Manager.engineOn.ActiveInHierarchy) Enter(Phase.WaitForOffer);
                 break;
             case Phase.WaitForOffer:
-                _driver.Clear();
+                // A cab waiting for a fare cruises the streets rather than standing at the rank.
+                if (!_driver.HasRoute || _driver.Arrived) Cruise();
                 if (!Manager.ridePanel.ActiveInHierarchy) _phaseSince = Time.Now;
                 else if (SecondsInPhase() >= ReadOfferSeconds && Press("AcceptRideButton"))
                 {
                     var ride = CurrentRide();
                     if (ride == null) break;
                     Log.Info($"Autoplay: ride {ride.Value.Level} accepted at {Time.Now:0} s, {ride.Value.Length:0} m to drive after the pick-up");
-                    DriveTo(ride.Value.PickUp);
+                    if (!Dawdle) DriveTo(ride.Value.PickUp);
                     Enter(Phase.ToPickUp);
                 }
                 break;
             case Phase.ToPickUp:
+                if (Dawdle) break;
                 // Standing still in the stand lets the passengers walk over.
                 if (PickUpStand.reached && _driver.Arrived) Enter(Phase.Boarding);
                 else if (_driver.Arrived && SecondsInPhase() > 2) Redrive(CurrentRide()?.PickUp);
@@ -103,9 +117,13 @@ public sealed class TaxiAutoplay : Component
                 }
                 break;
             case Phase.Paid:
-                if (SecondsInPhase() < AdmireFareSeconds) break;
-                if (Manager.RateUsPanel.ActiveInHierarchy) Press("RateUsCloseButton");
-                if (Press("NextButton")) Enter(Phase.WaitForOffer);
+                // The rating card comes up over the fare; a glance, "Not now", then the fare counts up in view.
+                if (Manager.RateUsPanel.ActiveInHierarchy)
+                {
+                    if (SecondsInPhase() >= GlanceSeconds) Press("RateUsCloseButton");
+                    break;
+                }
+                if (SecondsInPhase() >= AdmireFareSeconds && Press("NextButton")) Enter(Phase.WaitForOffer);
                 break;
             case Phase.Failed:
                 // Revive with coins when the wallet allows, then go on once the countdown allows.
@@ -145,6 +163,16 @@ public sealed class TaxiAutoplay : Component
     {
         var t = _driver!.transform;
         _driver.SetRoute(Graph!.Route(t.Position, t.Forward, spot, StopOffset));
+    }
+
+    /// <summary>Sets off for the middle of a street picked at random (from the driver's own sequence, not the game's).</summary>
+    private void Cruise()
+    {
+        int a = _cruise.Next(Graph!.Nodes.Length);
+        var next = Graph.Neighbours(a);
+        if (next.Count == 0) return;
+        int b = next[_cruise.Next(next.Count)];
+        DriveTo(new StreetSpot(a, b, Graph.Length(a, b) / 2));
     }
 
     private void Redrive(StreetSpot? spot)

@@ -185,6 +185,10 @@ public static class TaxiLevelHud
         gm.noRidePanel = idle;
 
         var offer = Group(screen.transform, "RidePanel");
+        // The idle screen stays up under an offer, so the offer brings its own screen.
+        var offerScreen = offer.AddComponent<Image>();
+        offerScreen.Color = Screen;
+        offerScreen.CornerRadius = 14;
         Label(offer.Transform, "RideTitle", "New ride!", 28, TopCenter, new Vector2(0, 26), new Vector2(200, 36), TaxiYellow);
         Label(offer.Transform, "RideText", "A fare is waiting.\nFollow the arrow\nto the pick-up.", 18, Center, new Vector2(0, -10), new Vector2(200, 80));
         Button(offer.Transform, "AcceptRideButton", "Accept", BottomCenter, new Vector2(0, -64), new Vector2(170, 44), gm.acceptRide, Style.Primary, 22);
@@ -216,9 +220,14 @@ public static class TaxiLevelHud
     {
         // Service buttons stack down the right edge under the map button.
         Button(c, "GoToFuelButton", "FUEL", TopRight, new Vector2(-20, 150), new Vector2(64, 44), gm.GoToFuelStation, fontSize: 16);
-        Button(c, "GoToRepairButton", "GARAGE", TopRight, new Vector2(-20, 202), new Vector2(64, 44), gm.GoToCarRepair, fontSize: 13);
-        Button(c, "CancelGoToButton", "X", TopRight, new Vector2(-20, 254), new Vector2(64, 40), gm.CancelAllGoTo, Style.Danger, 18);
-        Button(c, "RepairCarButton", "FIX", TopRight, new Vector2(-20, 302), new Vector2(64, 44), gm.repairCar, fontSize: 16);
+        Button(c, "GoToRepairButton", "REPAIR", TopRight, new Vector2(-20, 202), new Vector2(64, 44), gm.GoToCarRepair, fontSize: 14);
+        Button(c, "RepairCarButton", "FIX", TopRight, new Vector2(-20, 254), new Vector2(64, 44), gm.repairCar, fontSize: 16);
+        // Cancel only means something while the arrow leads to the pumps or the garage.
+        var cancel = Button(c, "CancelGoToButton", "X", TopRight, new Vector2(-20, 306), new Vector2(64, 40), gm.CancelAllGoTo, Style.Danger, 18);
+        var shown = c.GameObject.AddComponent<ShownWhile>();
+        shown.Target = cancel.gameObject;
+        shown.Condition = () => GUIManager.requestForFuelStation || GUIManager.requestForCarRepair;
+        cancel.gameObject.SetActive(false);
     }
 
     private static Image CityMap(GUIManager gm, Transform c)

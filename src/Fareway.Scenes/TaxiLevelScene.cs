@@ -14,6 +14,7 @@ public static class TaxiLevelScene
 {
     public const float MiniMapHeight = 150f, MiniMapSize = 70f, CityMapSize = 470f;
     public const float CarWashSpeed = 2.5f;
+    public const float DriveFog = 480f;
     private static readonly Color Sky = Color.Hex(0x9CC7E8);
 
     public static IEnumerable<float> Build()
@@ -99,8 +100,9 @@ public static class TaxiLevelScene
         var go = new GameObject("DriveCamera");
         var cam = go.AddComponent<Camera>();
         cam.FieldOfView = 62;
-        cam.Far = 900;
-        cam.FogDistance = 520;
+        // Fog is whole at its distance, so nothing beyond it need be drawn.
+        cam.FogDistance = DriveFog;
+        cam.Far = DriveFog + 5;
         cam.ClearColor = Sky;
         cam.Clear = ClearMode.Sky;
         go.Transform.Position = CityPlan.TaxiStart + new Vector3(0, 3, -7);

@@ -69,6 +69,10 @@ public sealed class Mesh
     public static readonly Mesh Cylinder = Primitives.Cylinder(16);
     public static readonly Mesh Capsule = Primitives.Capsule(12, 6);
     public static readonly Mesh Cone = Primitives.Cone(16);
+    // Coarser versions for props repeated by the thousand, where the smooth ones cost triangles nobody sees.
+    public static readonly Mesh SphereLow = Primitives.Sphere(8, 6);
+    public static readonly Mesh CylinderLow = Primitives.Cylinder(8);
+    public static readonly Mesh ConeLow = Primitives.Cone(8);
 
     /// <summary>Merges pieces into as few meshes as the vertex limit allows, baking each transform and tint.</summary>
     public static List<Mesh> Merge(string name, IEnumerable<(Mesh Mesh, Matrix4x4 Transform, Color Tint)> pieces)

@@ -366,19 +366,19 @@ public sealed class CityBuilder
 
     private void Tree(ChunkMeshes m, Vector3 p, float scale)
     {
-        m.Shape(_mats.Plain, Mesh.Cylinder, p + new Vector3(0, 1.4f * scale, 0), new Vector3(0.35f, 2.8f, 0.35f) * scale, Trunk);
+        m.Shape(_mats.Plain, Mesh.CylinderLow, p + new Vector3(0, 1.4f * scale, 0), new Vector3(0.35f, 2.8f, 0.35f) * scale, Trunk);
         var leaf = Leaves[_rng.Next(Leaves.Length)];
         if (_rng.NextDouble() < 0.35)
-            m.Shape(_mats.Plain, Mesh.Cone, p + new Vector3(0, 4.6f * scale, 0), new Vector3(3.2f, 5.5f, 3.2f) * scale, leaf.Scale(0.85f));
+            m.Shape(_mats.Plain, Mesh.ConeLow, p + new Vector3(0, 4.6f * scale, 0), new Vector3(3.2f, 5.5f, 3.2f) * scale, leaf.Scale(0.85f));
         else
-            m.Shape(_mats.Plain, Mesh.Sphere, p + new Vector3(0, 4.2f * scale, 0), new Vector3(3.6f, 3.3f, 3.6f) * scale, leaf);
+            m.Shape(_mats.Plain, Mesh.SphereLow, p + new Vector3(0, 4.2f * scale, 0), new Vector3(3.6f, 3.3f, 3.6f) * scale, leaf);
         Solid("Tree", p + new Vector3(0, 1.5f, 0), new Vector3(0.5f, 3f, 0.5f), hazard: true);
     }
 
     private void Lamp(ChunkMeshes m, Vector3 p, Vector3 towardsRoad)
     {
         p.Y = CityPlan.KerbHeight;
-        m.Shape(_mats.Plain, Mesh.Cylinder, p + new Vector3(0, 3.5f, 0), new Vector3(0.18f, 7f, 0.18f), Metal);
+        m.Shape(_mats.Plain, Mesh.CylinderLow, p + new Vector3(0, 3.5f, 0), new Vector3(0.18f, 7f, 0.18f), Metal);
         var arm = p + new Vector3(0, 7f, 0) + towardsRoad * 0.9f;
         m.Box(_mats.Plain, arm, new Vector3(0.12f, 0.12f, 1.8f), Metal, MathUtil.Yaw(towardsRoad));
         m.Box(_mats.Glow, arm + towardsRoad * 0.9f - new Vector3(0, 0.15f, 0), new Vector3(0.6f, 0.2f, 0.9f), Color.Hex(0xFFF1C4), MathUtil.Yaw(towardsRoad));
@@ -389,8 +389,8 @@ public sealed class CityBuilder
     {
         p.Y = CityPlan.KerbHeight;
         var red = Color.Hex(0xC0302A);
-        m.Shape(_mats.Plain, Mesh.Cylinder, p + new Vector3(0, 0.35f, 0), new Vector3(0.32f, 0.7f, 0.32f), red);
-        m.Shape(_mats.Plain, Mesh.Sphere, p + new Vector3(0, 0.72f, 0), new Vector3(0.34f, 0.26f, 0.34f), red);
+        m.Shape(_mats.Plain, Mesh.CylinderLow, p + new Vector3(0, 0.35f, 0), new Vector3(0.32f, 0.7f, 0.32f), red);
+        m.Shape(_mats.Plain, Mesh.SphereLow, p + new Vector3(0, 0.72f, 0), new Vector3(0.34f, 0.26f, 0.34f), red);
         m.Box(_mats.Plain, p + new Vector3(0, 0.45f, 0), new Vector3(0.55f, 0.12f, 0.12f), red.Scale(0.8f));
         Solid("Hydrant", p + new Vector3(0, 0.4f, 0), new Vector3(0.45f, 0.8f, 0.45f), hazard: true);
     }
@@ -405,7 +405,7 @@ public sealed class CityBuilder
         Part(Mesh.Cube, new(0, 1.25f, -0.2f), new(1.6f, 0.55f, 2.2f), Color.Hex(0x2A3440));
         Part(Mesh.Cube, new(0, 1.54f, -0.2f), new(1.55f, 0.05f, 2.1f), paint);
         foreach (var (wx, wz) in new[] { (-0.85f, 1.35f), (0.85f, 1.35f), (-0.85f, -1.35f), (0.85f, -1.35f) })
-            m.Append(_mats.Plain, Mesh.Cylinder, Matrix4x4.CreateScale(0.65f, 0.25f, 0.65f) * Matrix4x4.CreateRotationZ(MathF.PI / 2) *
+            m.Append(_mats.Plain, Mesh.CylinderLow, Matrix4x4.CreateScale(0.65f, 0.25f, 0.65f) * Matrix4x4.CreateRotationZ(MathF.PI / 2) *
                 Matrix4x4.CreateTranslation(wx, 0.33f, wz) * rot * Matrix4x4.CreateTranslation(p), Color.Hex(0x1C1C1C));
         Solid("ParkedCar", p + new Vector3(0, 0.8f, 0), yaw, new Vector3(1.8f, 1.6f, 4.3f), hazard: true);
     }

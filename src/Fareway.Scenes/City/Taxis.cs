@@ -32,8 +32,9 @@ public static class Taxis
         (12000, 180f, 3800f, 7000, 6, 10f, 6000),
     ];
 
-    private static readonly Material RideArrowMat = new("ride arrow", Color.Hex(0xF6C343)) { Unlit = true };
-    private static readonly Material ServiceArrowMat = new("service arrow", Color.Hex(0x4FD1C5)) { Unlit = true };
+    // Lit so the faces read as a solid shape; the glow keeps them bright in shade.
+    private static readonly Material RideArrowMat = new("ride arrow", Color.Hex(0xF6C343)) { Emission = Color.Hex(0x7A5A10) };
+    private static readonly Material ServiceArrowMat = new("service arrow", Color.Hex(0x4FD1C5)) { Emission = Color.Hex(0x1D6660) };
     private static readonly Material SmokeMat = new("smoke", Color.Hex(0x3A3A3A, 0.7f));
 
     public static TaxiParts[] Build(Transform parent, Text speedReadout, Text gearReadout, TaxiHudParts hud)
@@ -81,8 +82,8 @@ public static class Taxis
             trigger.Center = new Vector3(0, 1, 0);
             trigger.Size = new Vector3(4.6f, 2, 6.4f);
 
-            var rideArrow = Arrow(car.Transform, "ArrowDestination", RideArrowMat, 3.0f);
-            var serviceArrow = Arrow(car.Transform, "ArrowForFuelAndRepair", ServiceArrowMat, 3.9f);
+            var rideArrow = Arrow(car.Transform, "ArrowDestination", RideArrowMat, 2.5f);
+            var serviceArrow = Arrow(car.Transform, "ArrowForFuelAndRepair", ServiceArrowMat, 3.3f);
             var smoke = car.Transform.Find("Smoke")?.GameObject ?? new GameObject("Smoke", car.Transform);
             Smoke(smoke.Transform);
             smoke.SetActive(false);
@@ -95,22 +96,45 @@ public static class Taxis
         return taxis;
     }
 
-    /// <summary>A floating 3D arrow over the roof; its forward axis points at the goal.</summary>
+    /// <summary>
+    /// A floating 3D arrow over the roof; its forward axis points at the goal. The arrow is tipped nose-up
+    /// so its face, not its edge, meets the chase camera that rides barely above it.
+    /// </summary>
     private static GameObject Arrow(Transform car, string name, Material m, float height)
     {
         var root = new GameObject(name, car);
         root.Transform.LocalPosition = new Vector3(0, height, 0);
-        var shaft = new GameObject(name + "Shaft", root.Transform);
-        shaft.Transform.LocalPosition = new Vector3(0, 0, -0.35f);
-        shaft.Transform.LocalScale = new Vector3(0.32f, 0.14f, 1.1f);
-        shaft.AddComponent<MeshRenderer>().Set(Mesh.Cube, m);
-        var head = new GameObject(name + "Head", root.Transform);
-        head.Transform.LocalPosition = new Vector3(0, 0, 0.45f);
-        head.Transform.LocalRotation = MathUtil.FromEuler(new Vector3(90, 0, 0));
-        head.Transform.LocalScale = new Vector3(0.8f, 0.7f, 0.3f);
-        head.AddComponent<MeshRenderer>().Set(Mesh.Cone, m);
+        var shape = new GameObject(name + "Shape", root.Transform);
+        shape.Transform.LocalRotation = MathUtil.FromEuler(new Vector3(-ArrowTilt, 0, 0));
+        shape.AddComponent<MeshRenderer>().Set(ArrowMesh, m);
         root.SetActive(false);
         return root;
+    }
+
+    private const float ArrowTilt = 32f;
+    private static readonly Mesh ArrowMesh = BuildArrowMesh();
+
+    /// <summary>A flat, thick arrow along +Z: a shaft and a wide head, one mesh.</summary>
+    private static Mesh BuildArrowMesh()
+    {
+        const float t = 0.09f, shaftW = 0.28f, headW = 0.72f, tail = -0.9f, neck = 0.05f, tip = 0.95f;
+        var b = new MeshBuilder();
+        b.Box(new Vector3(0, 0, (tail + neck) / 2), new Vector3(shaftW * 2, t * 2, neck - tail));
+        var top = new[] { new Vector3(-headW, t, neck), new Vector3(headW, t, neck), new Vector3(0, t, tip) };
+        var bottom = top.Select(p => p with { Y = -t }).ToArray();
+        b.Triangle(b.Vertex(top[0], Vector3.UnitY, Vector2.Zero), b.Vertex(top[1], Vector3.UnitY, Vector2.Zero),
+            b.Vertex(top[2], Vector3.UnitY, Vector2.Zero), Vector3.UnitY);
+        b.Triangle(b.Vertex(bottom[0], -Vector3.UnitY, Vector2.Zero), b.Vertex(bottom[1], -Vector3.UnitY, Vector2.Zero),
+            b.Vertex(bottom[2], -Vector3.UnitY, Vector2.Zero), -Vector3.UnitY);
+        for (int i = 0; i < 3; i++)
+        {
+            int j = (i + 1) % 3;
+            var mid = (top[i] + top[j]) / 2;
+            var outward = Vector3.Normalize(new Vector3(mid.X, 0, mid.Z - (neck + tip) / 3));
+            if (i == 0) outward = -Vector3.UnitZ;
+            b.Quad(bottom[i], bottom[j], top[j], top[i], outward);
+        }
+        return b.Build("TaxiArrow");
     }
 
     private static void Smoke(Transform slot)
