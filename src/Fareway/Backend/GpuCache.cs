@@ -125,7 +125,11 @@ internal sealed unsafe class GpuCache : IDisposable
         e.Parts = null;
     }
 
-    private static MeshPart[] Split(EMesh m)
+    /// <summary>
+    /// Groups the triangles (by first index) of a big mesh by ground-grid cell and size class. Every triangle
+    /// lands in exactly one group; the class is an index into the detail bounds, or their count for the rest.
+    /// </summary>
+    internal static List<(int Class, List<int> Triangles)> Partition(EMesh m)
     {
         var min = m.Bounds.Min;
         var size = m.Bounds.Size;
@@ -134,7 +138,7 @@ internal sealed unsafe class GpuCache : IDisposable
         var groups = new List<int>?[cellsX * cellsZ * classes];
         var p = m.Positions;
         var idx = m.Indices;
-        for (int t = 0; t < idx.Length; t += 3)
+        for (int t = 0; t + 2 < idx.Length; t += 3)
         {
             Vector3 a = p[idx[t]], b = p[idx[t + 1]], c = p[idx[t + 2]];
             var centroid = (a + b + c) / 3f;
@@ -147,14 +151,25 @@ internal sealed unsafe class GpuCache : IDisposable
             ref var g = ref groups[(cz * cellsX + cx) * classes + k];
             (g ??= new List<int>()).Add(t);
         }
+        var result = new List<(int, List<int>)>();
+        for (int gi = 0; gi < groups.Length; gi++)
+            if (groups[gi] is { } tris) result.Add((gi % classes, tris));
+        return result;
+    }
+
+    /// <summary>The longest-edge bound of a size class, or 0 for the class that is never left out.</summary>
+    internal static float DetailSizeOf(int sizeClass) => sizeClass < DetailClasses.Length ? DetailClasses[sizeClass] : 0f;
+
+    private static MeshPart[] Split(EMesh m)
+    {
+        var p = m.Positions;
+        var idx = m.Indices;
         var parts = new List<MeshPart>();
         var remap = new int[m.VertexCount];
         var stamp = new int[m.VertexCount];
         int round = 0;
-        for (int gi = 0; gi < groups.Length; gi++)
+        foreach (var (k, tris) in Partition(m))
         {
-            var tris = groups[gi];
-            if (tris == null) continue;
             round++;
             var verts = new List<int>();
             var local = new int[tris.Count * 3];
@@ -169,8 +184,7 @@ internal sealed unsafe class GpuCache : IDisposable
             var bmin = p[verts[0]];
             var bmax = bmin;
             foreach (int v in verts) { bmin = Vector3.Min(bmin, p[v]); bmax = Vector3.Max(bmax, p[v]); }
-            int k = gi % classes;
-            parts.Add(new MeshPart(Upload(m, (verts, local)), new Aabb(bmin, bmax), k < DetailClasses.Length ? DetailClasses[k] : 0f, tris.Count));
+            parts.Add(new MeshPart(Upload(m, (verts, local)), new Aabb(bmin, bmax), DetailSizeOf(k), tris.Count));
         }
         return parts.ToArray();
     }
