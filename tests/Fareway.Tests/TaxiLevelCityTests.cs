@@ -52,4 +52,23 @@ public sealed class TaxiLevelCityTests
         Assert.True(gm.targetCar[GUIManager.carIndex].EngineRunning);
         Assert.True(app.IsShown("GasPedal"));
     }
+
+    [Theory]
+    [InlineData("GoToFuelButton")]
+    [InlineData("GoToRepairButton")]
+    public void Cancel_shows_only_while_the_arrow_leads_to_a_service(string goTo)
+    {
+        using var app = TestApp.Launch();
+        LevelManager.levelNumber = 1;
+        app.LoadScene(GameScenes.TaxiLevel);
+        app.Step(2);
+        Assert.False(app.IsShown("CancelGoToButton"));
+        app.Click(goTo);
+        app.Step();
+        Assert.True(app.IsShown("CancelGoToButton"));
+        app.Click("CancelGoToButton");
+        app.Step();
+        Assert.False(app.IsShown("CancelGoToButton"));
+        Assert.False(GUIManager.requestForFuelStation || GUIManager.requestForCarRepair);
+    }
 }

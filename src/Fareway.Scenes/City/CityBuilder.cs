@@ -382,9 +382,10 @@ public sealed class CityBuilder
 
     // ---- small things ----
 
+    // Props come by the hundred, so trunks and poles are square: a third of the triangles of round ones.
     private void Tree(ChunkMeshes m, Vector3 p, float scale)
     {
-        m.Shape(_mats.Plain, Mesh.CylinderLow, p + new Vector3(0, 1.4f * scale, 0), new Vector3(0.35f, 2.8f, 0.35f) * scale, Trunk);
+        m.Box(_mats.Plain, p + new Vector3(0, 1.4f * scale, 0), new Vector3(0.3f, 2.8f, 0.3f) * scale, Trunk);
         var leaf = Leaves[_rng.Next(Leaves.Length)];
         if (_rng.NextDouble() < 0.35)
             m.Shape(_mats.Plain, Mesh.ConeLow, p + new Vector3(0, 4.6f * scale, 0), new Vector3(3.2f, 5.5f, 3.2f) * scale, leaf.Scale(0.85f));
@@ -396,7 +397,7 @@ public sealed class CityBuilder
     private void Lamp(ChunkMeshes m, Vector3 p, Vector3 towardsRoad)
     {
         p.Y = CityPlan.KerbHeight;
-        m.Shape(_mats.Plain, Mesh.CylinderLow, p + new Vector3(0, 3.5f, 0), new Vector3(0.18f, 7f, 0.18f), Metal);
+        m.Box(_mats.Plain, p + new Vector3(0, 3.5f, 0), new Vector3(0.16f, 7f, 0.16f), Metal);
         var arm = p + new Vector3(0, 7f, 0) + towardsRoad * 0.9f;
         m.Box(_mats.Plain, arm, new Vector3(0.12f, 0.12f, 1.8f), Metal, MathUtil.Yaw(towardsRoad));
         m.Box(_mats.Glow, arm + towardsRoad * 0.9f - new Vector3(0, 0.15f, 0), new Vector3(0.6f, 0.2f, 0.9f), Color.Hex(0xFFF1C4), MathUtil.Yaw(towardsRoad));
@@ -422,9 +423,9 @@ public sealed class CityBuilder
         Part(Mesh.Cube, new(0, 0.65f, 0), new(1.8f, 0.7f, 4.3f), paint);
         Part(Mesh.Cube, new(0, 1.25f, -0.2f), new(1.6f, 0.55f, 2.2f), Color.Hex(0x2A3440));
         Part(Mesh.Cube, new(0, 1.54f, -0.2f), new(1.55f, 0.05f, 2.1f), paint);
-        foreach (var (wx, wz) in new[] { (-0.85f, 1.35f), (0.85f, 1.35f), (-0.85f, -1.35f), (0.85f, -1.35f) })
-            m.Append(_mats.Plain, Mesh.CylinderLow, Matrix4x4.CreateScale(0.65f, 0.25f, 0.65f) * Matrix4x4.CreateRotationZ(MathF.PI / 2) *
-                Matrix4x4.CreateTranslation(wx, 0.33f, wz) * rot * Matrix4x4.CreateTranslation(p), Color.Hex(0x1C1C1C));
+        // Tyres as blocks: half hidden under the body, they read as wheels for a sixth of the triangles.
+        foreach (var (wx, wz) in new[] { (-0.8f, 1.35f), (0.8f, 1.35f), (-0.8f, -1.35f), (0.8f, -1.35f) })
+            Part(Mesh.Cube, new(wx, 0.33f, wz), new(0.26f, 0.62f, 0.62f), Color.Hex(0x1C1C1C));
         Solid("ParkedCar", p + new Vector3(0, 0.8f, 0), yaw, new Vector3(1.8f, 1.6f, 4.3f), hazard: true);
     }
 
@@ -478,16 +479,6 @@ public sealed class CityBuilder
         {
             m.Box(_mats.Plain, c, s, hedge);
             Solid("CityEdge", c, s, hazard: false);
-        }
-        // Distant hills and towers give the horizon a skyline.
-        for (int k = 0; k < 36; k++)
-        {
-            float a = k / 36f * MathF.Tau;
-            float r = 1300 + (float)_rng.NextDouble() * 500;
-            var p = new Vector3(MathF.Cos(a) * r, 0, MathF.Sin(a) * r);
-            if (MathF.Abs(p.Z - (rz0 + rz1) / 2) < 120) continue;
-            float h = 60 + (float)_rng.NextDouble() * 140;
-            m.Shape(_mats.Plain, Mesh.Sphere, p, new Vector3(320, h, 260), Color.Hex(0x5F7F58));
         }
         m.Emit(new GameObject("Surroundings", _root).Transform, "Surroundings");
     }
