@@ -17,6 +17,8 @@ public sealed class TaxiAutoplay : Component
     public const float AdmireFareSeconds = 6f;
     /// <summary>Seconds the driver looks at the rating card before closing it.</summary>
     public const float GlanceSeconds = 2f;
+    /// <summary>Seconds the driver looks at a failure it cannot pay its way out of before restarting.</summary>
+    public const float GiveUpSeconds = 5f;
     /// <summary>The house advert's full-screen panel, which the driver waits out.</summary>
     private const string AdvertPanel = "HouseAdPanel";
     /// <summary>How far right of the centre line the taxi stops at a stand: astride the two kerb-side lanes.</summary>
@@ -34,6 +36,7 @@ public sealed class TaxiAutoplay : Component
     private const int CruiseSeed = 7;
     private double _phaseSince;
     private int _ridesDone;
+    private float _failedFor;
 
     public Phase Current { get; private set; } = Phase.StartEngine;
     public int RidesCompleted => _ridesDone;
@@ -142,7 +145,14 @@ public sealed class TaxiAutoplay : Component
                 if (Press("GoButton")) Enter(Resume());
                 else if (!FailurePanelShown() && !Manager.panelContinue.ActiveInHierarchy) Enter(Resume());
                 else foreach (var panel in FailurePanels())
-                    if (panel.ActiveInHierarchy) Press(panel.Name + "ReviveCoins");
+                {
+                    if (!panel.ActiveInHierarchy) continue;
+                    // Too few coins to go on: after a moment the driver starts the level again.
+                    if (CoinPlayerPref.coins >= GUIManager.ReviveCost) Press(panel.Name + "ReviveCoins");
+                    // The failure slows game time down, so the wait is counted in real seconds.
+                    else if ((_failedFor += Time.UnscaledDelta) >= GiveUpSeconds && Press(panel.Name + "Restart"))
+                        Log.Info("Autoplay: restarting the level");
+                }
                 break;
         }
     }
@@ -196,6 +206,7 @@ public sealed class TaxiAutoplay : Component
     private void Enter(Phase phase)
     {
         Current = phase;
+        _failedFor = 0;
         _phaseSince = Time.Now;
     }
 
