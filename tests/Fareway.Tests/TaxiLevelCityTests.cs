@@ -71,4 +71,20 @@ public sealed class TaxiLevelCityTests
         Assert.False(app.IsShown("CancelGoToButton"));
         Assert.False(GUIManager.requestForFuelStation || GUIManager.requestForCarRepair);
     }
+
+    [Fact]
+    public void Map_marks_show_on_the_city_map_only_and_walls_stay_off_the_maps()
+    {
+        using var app = TestApp.Launch();
+        LevelManager.levelNumber = 1;
+        app.LoadScene(GameScenes.TaxiLevel);
+        app.Step(2);
+        bool Sees(string camera, GameObject go) => (app.Runtime.FindAny(camera)!.GetComponent<Camera>()!.CullingMask & (1 << go.Layer)) != 0;
+        var taxiMark = app.Runtime.FindAny("CityMapMarker")!;
+        var pin = app.Runtime.FindAny("MapPin")!;
+        var wall = app.Runtime.FindAny("CityChunk_0_0_CityFacade0")!;
+        Assert.Equal((false, false, true), (Sees("DriveCamera", taxiMark), Sees("MiniMapCamera", taxiMark), Sees("CityMapCamera", taxiMark)));
+        Assert.Equal((false, true, true), (Sees("DriveCamera", pin), Sees("MiniMapCamera", pin), Sees("CityMapCamera", pin)));
+        Assert.Equal((true, false, false), (Sees("DriveCamera", wall), Sees("MiniMapCamera", wall), Sees("CityMapCamera", wall)));
+    }
 }

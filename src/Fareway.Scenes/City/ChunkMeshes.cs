@@ -8,6 +8,12 @@ public sealed class CityMaterials
 {
     /// <summary>Layer of the building walls: the top-down map cameras skip them, since from above they have no area.</summary>
     public const int WallLayer = 9;
+    /// <summary>Layer of the ride stands' pins, seen only by the two map cameras.</summary>
+    public const int MapPinLayer = 10;
+    /// <summary>Layer of the big taxi arrow drawn on the city map only (the phone's map has its own).</summary>
+    public const int TaxiMapLayer = 11;
+    /// <summary>What a camera in the street draws: everything but the map-only marks.</summary>
+    public const int StreetMask = ~((1 << MapPinLayer) | (1 << TaxiMapLayer));
 
     public readonly Material Plain = new("CityPlain", Color.White);
     public readonly Material Asphalt = new("CityAsphalt", Color.White,
