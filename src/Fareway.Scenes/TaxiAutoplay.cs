@@ -17,6 +17,10 @@ public sealed class TaxiAutoplay : Component
     public const float AdmireFareSeconds = 6f;
     /// <summary>Seconds the driver looks at the rating card before closing it.</summary>
     public const float GlanceSeconds = 2f;
+    /// <summary>Seconds the driver looks at a failure it cannot pay its way out of before restarting.</summary>
+    public const float GiveUpSeconds = 5f;
+    /// <summary>The house advert's full-screen panel, which the driver waits out.</summary>
+    private const string AdvertPanel = "HouseAdPanel";
     /// <summary>How far right of the centre line the taxi stops at a stand: astride the two kerb-side lanes.</summary>
     public const float StopOffset = 3.4f;
     public const float CruiseKmh = 50f;
@@ -32,6 +36,7 @@ public sealed class TaxiAutoplay : Component
     private const int CruiseSeed = 7;
     private double _phaseSince;
     private int _ridesDone;
+    private float _failedFor;
 
     public Phase Current { get; private set; } = Phase.StartEngine;
     public int RidesCompleted => _ridesDone;
@@ -69,7 +74,11 @@ public sealed class TaxiAutoplay : Component
             _driver = taxi.GetComponent<AutoDriver>() ?? taxi.gameObject.AddComponent<AutoDriver>();
             _driver.CruiseSpeed = CruiseKmh / 3.6f;
         }
-        if (FailurePanelShown() && Current != Phase.Failed) Enter(Phase.Failed);
+        if (FailurePanelShown() && Current != Phase.Failed)
+        {
+            Log.Info($"Autoplay: {FailurePanels().First(p => p.ActiveInHierarchy).Name} at {Time.Now:0} s");
+            Enter(Phase.Failed);
+        }
 
         switch (Current)
         {
@@ -117,10 +126,16 @@ public sealed class TaxiAutoplay : Component
                 }
                 break;
             case Phase.Paid:
-                // The rating card comes up over the fare; a glance, "Not now", then the fare counts up in view.
+                // An advert may come up first, then the rating card over the fare: a glance, "Not now", and
+                // the fare is looked at in full view before Next.
+                if (GameObject.Find(AdvertPanel) != null)
+                {
+                    _phaseSince = Time.Now;
+                    break;
+                }
                 if (Manager.RateUsPanel.ActiveInHierarchy)
                 {
-                    if (SecondsInPhase() >= GlanceSeconds) Press("RateUsCloseButton");
+                    if (SecondsInPhase() >= GlanceSeconds && Press("RateUsCloseButton")) _phaseSince = Time.Now;
                     break;
                 }
                 if (SecondsInPhase() >= AdmireFareSeconds && Press("NextButton")) Enter(Phase.WaitForOffer);
@@ -130,7 +145,14 @@ public sealed class TaxiAutoplay : Component
                 if (Press("GoButton")) Enter(Resume());
                 else if (!FailurePanelShown() && !Manager.panelContinue.ActiveInHierarchy) Enter(Resume());
                 else foreach (var panel in FailurePanels())
-                    if (panel.ActiveInHierarchy) Press(panel.Name + "ReviveCoins");
+                {
+                    if (!panel.ActiveInHierarchy) continue;
+                    // Too few coins to go on: after a moment the driver starts the level again.
+                    if (CoinPlayerPref.coins >= GUIManager.ReviveCost) Press(panel.Name + "ReviveCoins");
+                    // The failure slows game time down, so the wait is counted in real seconds.
+                    else if ((_failedFor += Time.UnscaledDelta) >= GiveUpSeconds && Press(panel.Name + "Restart"))
+                        Log.Info("Autoplay: restarting the level");
+                }
                 break;
         }
     }
@@ -184,6 +206,7 @@ public sealed class TaxiAutoplay : Component
     private void Enter(Phase phase)
     {
         Current = phase;
+        _failedFor = 0;
         _phaseSince = Time.Now;
     }
 

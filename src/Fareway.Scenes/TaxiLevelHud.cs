@@ -158,7 +158,7 @@ public static class TaxiLevelHud
         var hint = new GameObject("EngineHintArrow", c).AddComponent<Image>();
         hint.Place(BottomRight, new Vector2(-272, -128), new Vector2(48, 48));
         hint.Shape = ImageShape.Arrow;
-        hint.Rotation = 90;
+        hint.Rotation = 180; // down, at the start button below
         hint.Color = TaxiYellow;
         hint.gameObject.AddComponent<HintPulse>();
         gm.guidedArrow = hint.gameObject;
@@ -186,7 +186,8 @@ public static class TaxiLevelHud
 
         var offer = Group(screen.transform, "RidePanel");
         // The idle screen stays up under an offer, so the offer brings its own screen.
-        var offerScreen = offer.AddComponent<Image>();
+        var offerScreen = new GameObject("RideScreen", offer.Transform).AddComponent<Image>();
+        offerScreen.Stretch();
         offerScreen.Color = Screen;
         offerScreen.CornerRadius = 14;
         Label(offer.Transform, "RideTitle", "New ride!", 28, TopCenter, new Vector2(0, 26), new Vector2(200, 36), TaxiYellow);
@@ -201,7 +202,7 @@ public static class TaxiLevelHud
         mapView.Color = Color.White;
         mapView.CornerRadius = 10;
         var you = Panel(mapView.transform, "MiniMapTaxi", Center, Vector2.Zero, new Vector2(18, 18), TaxiYellow, ImageShape.Arrow);
-        you.Rotation = -90;
+        you.Rotation = 0; // the map turns with the taxi, so the taxi always heads up
         gm.mobileMiniMap = mapView.gameObject;
         mapView.gameObject.SetActive(false);
 

@@ -12,7 +12,7 @@ namespace Fareway.Scenes;
 /// </summary>
 public static class TaxiLevelScene
 {
-    public const float MiniMapHeight = 150f, MiniMapSize = 70f, CityMapSize = 470f;
+    public const float MiniMapHeight = 200f, MiniMapSize = 70f, CityMapSize = 470f;
     public const float CarWashSpeed = 2.5f;
     public const float DriveFog = 480f;
     private static readonly Color Sky = Color.Hex(0x9CC7E8);
@@ -100,6 +100,7 @@ public static class TaxiLevelScene
         var go = new GameObject("DriveCamera");
         var cam = go.AddComponent<Camera>();
         cam.FieldOfView = 62;
+        cam.CullingMask = CityMaterials.StreetMask;
         // Fog is whole at its distance, so nothing beyond it need be drawn.
         cam.FogDistance = DriveFog;
         cam.Far = DriveFog + 5;
@@ -124,6 +125,7 @@ public static class TaxiLevelScene
         cam.OrthographicSize = MiniMapSize;
         cam.Far = MiniMapHeight + 50;
         cam.Target = new RenderTarget(256, 320);
+        cam.CullingMask = ~((1 << CityMaterials.WallLayer) | (1 << CityMaterials.TaxiMapLayer));
         cam.Clear = ClearMode.Color;
         cam.ClearColor = Color.Hex(0x2D3748);
         cam.Depth = -10;
@@ -140,6 +142,7 @@ public static class TaxiLevelScene
         fullCam.OrthographicSize = CityMapSize;
         fullCam.Far = 500;
         fullCam.Target = new RenderTarget(512, 512);
+        fullCam.CullingMask = ~(1 << CityMaterials.WallLayer);
         fullCam.Clear = ClearMode.Color;
         fullCam.ClearColor = Color.Hex(0x2D3748);
         fullCam.Depth = -11;

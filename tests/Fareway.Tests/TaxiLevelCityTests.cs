@@ -52,4 +52,39 @@ public sealed class TaxiLevelCityTests
         Assert.True(gm.targetCar[GUIManager.carIndex].EngineRunning);
         Assert.True(app.IsShown("GasPedal"));
     }
+
+    [Theory]
+    [InlineData("GoToFuelButton")]
+    [InlineData("GoToRepairButton")]
+    public void Cancel_shows_only_while_the_arrow_leads_to_a_service(string goTo)
+    {
+        using var app = TestApp.Launch();
+        LevelManager.levelNumber = 1;
+        app.LoadScene(GameScenes.TaxiLevel);
+        app.Step(2);
+        Assert.False(app.IsShown("CancelGoToButton"));
+        app.Click(goTo);
+        app.Step();
+        Assert.True(app.IsShown("CancelGoToButton"));
+        app.Click("CancelGoToButton");
+        app.Step();
+        Assert.False(app.IsShown("CancelGoToButton"));
+        Assert.False(GUIManager.requestForFuelStation || GUIManager.requestForCarRepair);
+    }
+
+    [Fact]
+    public void Map_marks_show_on_the_city_map_only_and_walls_stay_off_the_maps()
+    {
+        using var app = TestApp.Launch();
+        LevelManager.levelNumber = 1;
+        app.LoadScene(GameScenes.TaxiLevel);
+        app.Step(2);
+        bool Sees(string camera, GameObject go) => (app.Runtime.FindAny(camera)!.GetComponent<Camera>()!.CullingMask & (1 << go.Layer)) != 0;
+        var taxiMark = app.Runtime.FindAny("CityMapMarker")!;
+        var pin = app.Runtime.FindAny("MapPin")!;
+        var wall = app.Runtime.FindAny("CityChunk_0_0_CityFacade0")!;
+        Assert.Equal((false, false, true), (Sees("DriveCamera", taxiMark), Sees("MiniMapCamera", taxiMark), Sees("CityMapCamera", taxiMark)));
+        Assert.Equal((false, true, true), (Sees("DriveCamera", pin), Sees("MiniMapCamera", pin), Sees("CityMapCamera", pin)));
+        Assert.Equal((true, false, false), (Sees("DriveCamera", wall), Sees("MiniMapCamera", wall), Sees("CityMapCamera", wall)));
+    }
 }

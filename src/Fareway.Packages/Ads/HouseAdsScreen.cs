@@ -12,8 +12,9 @@ public sealed class HouseAdsScreen : Component
 {
     public const string ObjectName = "HouseAds";
     private const int SortOrder = 1000;
-    private static readonly Vector2 BannerSize = new(640, 100);
-    private static readonly Vector2 RectSize = new(450, 375);
+    // Close to the usual banner and medium-rectangle proportions, so they keep clear of the panels they sit beside.
+    private static readonly Vector2 BannerSize = new(480, 70);
+    private static readonly Vector2 RectSize = new(300, 250);
 
     private DesktopAdNetwork _network = null!;
     private readonly Dictionary<AdUnit, Image> _viewImages = new();
@@ -94,7 +95,7 @@ public sealed class HouseAdsScreen : Component
                 var label = new GameObject("Label", img.transform).AddComponent<Text>();
                 label.Stretch(8);
                 label.Color = Color.Hex(0x101820);
-                label.FontSize = unit.Kind == AdKind.Banner ? 30 : 36;
+                label.FontSize = unit.Kind == AdKind.Banner ? 24 : 26;
                 label.Content = unit.Kind == AdKind.Banner ? "Fareway Taxi Co. - ride in style" : "Fareway Garage\nNew paints every week";
                 _viewImages[unit] = img;
             }

@@ -6,12 +6,26 @@ namespace Fareway.Scenes.City;
 /// <summary>The few shared materials the whole city is drawn with; colours live in the vertices.</summary>
 public sealed class CityMaterials
 {
+    /// <summary>Layer of the building walls: the top-down map cameras skip them, since from above they have no area.</summary>
+    public const int WallLayer = 9;
+    /// <summary>Layer of the ride stands' pins, seen only by the two map cameras.</summary>
+    public const int MapPinLayer = 10;
+    /// <summary>Layer of the big taxi arrow drawn on the city map only (the phone's map has its own).</summary>
+    public const int TaxiMapLayer = 11;
+    /// <summary>What a camera in the street draws: everything but the map-only marks.</summary>
+    public const int StreetMask = ~((1 << MapPinLayer) | (1 << TaxiMapLayer));
+
     public readonly Material Plain = new("CityPlain", Color.White);
     public readonly Material Asphalt = new("CityAsphalt", Color.White,
         new TextureSpec(TextureKind.Asphalt, Color.Hex(0x3A3D42), Color.Hex(0x4A4D52), 8, 3, 0.35f));
     public readonly Material Facade = new("CityFacade", Color.White,
         TextureSpec.Windows(Color.Hex(0xE6E1D8), Color.Hex(0xFFE7A0), 4, 7, 0.35f));
+    /// <summary>Office towers: narrow, close-set windows in a cool grey skin.</summary>
+    public readonly Material Office = new("CityOffice", Color.White,
+        TextureSpec.Windows(Color.Hex(0xDCE3EA), Color.Hex(0xEAF4FF), 4, 11, 0.18f));
     public readonly Material Glow = new("CityGlow", Color.White) { Unlit = true };
+
+    public bool IsWall(Material m) => m == Facade || m == Office;
     public readonly Material Water = new("River", Color.Hex(0x5E8FB0),
         new TextureSpec(TextureKind.Water, Color.Hex(0x3F6F93), Color.Hex(0x6FA3C4), 8, 5, 0.5f)) { Tiling = new Vector2(40, 4) };
     public readonly Material Grass = new("Grass", Color.White,
@@ -63,17 +77,21 @@ public sealed class ChunkMeshes
         For(m).Quad(a - side, b - side, b + side, a + side, Vector3.UnitY, tint);
     }
 
-    /// <summary>One building: walls with the window facade, a plain roof and parapet.</summary>
-    public void Building(CityMaterials mats, Vector3 min, Vector3 max, Color wall, Color roof)
+    /// <summary>
+    /// One building: walls with a window facade (four windows per <paramref name="tileWidth"/> metres, a floor
+    /// every three), a plain roof and parapet.
+    /// </summary>
+    public void Building(CityMaterials mats, Vector3 min, Vector3 max, Color wall, Color roof, Material? facade = null,
+        float tileWidth = 12f)
     {
-        const float tile = 12f;
-        var b = For(mats.Facade);
+        const float tileHeight = 12f;
+        var b = For(facade ?? mats.Facade);
         float w = max.X - min.X, d = max.Z - min.Z, h = max.Y - min.Y;
         // Facade tiles start at the ground so floors line up on every side.
-        Wall(b, new(min.X, min.Y, min.Z), new(max.X, min.Y, min.Z), h, -Vector3.UnitZ, w / tile, h / tile, wall);
-        Wall(b, new(max.X, min.Y, max.Z), new(min.X, min.Y, max.Z), h, Vector3.UnitZ, w / tile, h / tile, wall);
-        Wall(b, new(min.X, min.Y, max.Z), new(min.X, min.Y, min.Z), h, -Vector3.UnitX, d / tile, h / tile, wall);
-        Wall(b, new(max.X, min.Y, min.Z), new(max.X, min.Y, max.Z), h, Vector3.UnitX, d / tile, h / tile, wall);
+        Wall(b, new(min.X, min.Y, min.Z), new(max.X, min.Y, min.Z), h, -Vector3.UnitZ, w / tileWidth, h / tileHeight, wall);
+        Wall(b, new(max.X, min.Y, max.Z), new(min.X, min.Y, max.Z), h, Vector3.UnitZ, w / tileWidth, h / tileHeight, wall);
+        Wall(b, new(min.X, min.Y, max.Z), new(min.X, min.Y, min.Z), h, -Vector3.UnitX, d / tileWidth, h / tileHeight, wall);
+        Wall(b, new(max.X, min.Y, min.Z), new(max.X, min.Y, max.Z), h, Vector3.UnitX, d / tileWidth, h / tileHeight, wall);
         var c = new Vector3((min.X + max.X) / 2, max.Y + 0.4f, (min.Z + max.Z) / 2);
         Box(mats.Plain, c, new Vector3(w + 0.6f, 0.8f, d + 0.6f), roof);
     }
@@ -84,14 +102,15 @@ public sealed class ChunkMeshes
         b.Quad(left, right, right + up, left + up, normal, tint, Vector2.Zero, new Vector2(u, v));
     }
 
-    /// <summary>Bakes everything into renderers under <paramref name="parent"/>.</summary>
-    public void Emit(Transform parent, string name)
+    /// <summary>Bakes everything into renderers under <paramref name="parent"/>; walls go on their own layer when <paramref name="mats"/> is given.</summary>
+    public void Emit(Transform parent, string name, CityMaterials? mats = null)
     {
         foreach (var (material, builders) in _parts)
             for (int k = 0; k < builders.Count; k++)
             {
                 if (builders[k].VertexCount == 0) continue;
                 var go = new GameObject($"{name}_{material.Name}{k}", parent);
+                if (mats != null && mats.IsWall(material)) go.Layer = CityMaterials.WallLayer;
                 go.AddComponent<MeshRenderer>().Set(builders[k].Build($"{name}_{material.Name}{k}"), material);
             }
         _parts.Clear();

@@ -25,6 +25,10 @@ public sealed class CityBuilder
         Color.Hex(0xE8D9C4), Color.Hex(0xC9B8A3), Color.Hex(0xB7C4CF), Color.Hex(0xD8C2A8), Color.Hex(0xA9B3A0),
         Color.Hex(0xE0CFC0), Color.Hex(0xBFA99A), Color.Hex(0xCFD6DC), Color.Hex(0xD9B99B), Color.Hex(0x9FA8B3),
     ];
+    /// <summary>Skins of the office towers: blue, green and smoke glass.</summary>
+    private static readonly Color[] Glass =
+        [Color.Hex(0x8FB3D9), Color.Hex(0x9CC5C0), Color.Hex(0xA7B0BD), Color.Hex(0x7F9FC2), Color.Hex(0xB9C7D6)];
+    private const float OfficeHeight = 28f, SetbackHeight = 36f, OfficeTile = 7f;
     private static readonly Color[] Roofs = [Color.Hex(0x55504B), Color.Hex(0x6A625A), Color.Hex(0x4B4F55), Color.Hex(0x7A6F66)];
     private static readonly Color[] CarPaints =
     [
@@ -92,7 +96,7 @@ public sealed class CityBuilder
         for (int bz = cz * CityPlan.ChunkBlocks; bz < (cz + 1) * CityPlan.ChunkBlocks; bz++)
             for (int bx = cx * CityPlan.ChunkBlocks; bx < (cx + 1) * CityPlan.ChunkBlocks; bx++)
                 Block(m, bx, bz);
-        m.Emit(chunk, chunk.GameObject.Name);
+        m.Emit(chunk, chunk.GameObject.Name, _mats);
     }
 
     // ---- streets ----
@@ -267,7 +271,21 @@ public sealed class CityBuilder
                 h = MathF.Round(h / 3) * 3 + 1;
                 bMax.Y = y + h;
                 var wall = Walls[_rng.Next(Walls.Length)];
-                m.Building(_mats, bMin, bMax, wall, Roofs[_rng.Next(Roofs.Length)]);
+                var roof = Roofs[_rng.Next(Roofs.Length)];
+                bool office = h > OfficeHeight && _rng.NextDouble() < 0.65;
+                if (h > SetbackHeight && _rng.NextDouble() < 0.7)
+                {
+                    // A podium of a few floors with the tower set back on top.
+                    float podium = MathF.Round(h * (0.2f + 0.2f * (float)_rng.NextDouble()) / 3) * 3;
+                    float inset = MathF.Min(bMax.X - bMin.X, bMax.Z - bMin.Z) * (0.12f + 0.12f * (float)_rng.NextDouble());
+                    m.Building(_mats, bMin, new Vector3(bMax.X, y + podium, bMax.Z), wall, roof);
+                    var towerMin = new Vector3(bMin.X + inset, y + podium + 0.8f, bMin.Z + inset);
+                    var towerMax = new Vector3(bMax.X - inset, bMax.Y, bMax.Z - inset);
+                    if (office) m.Building(_mats, towerMin, towerMax, Glass[_rng.Next(Glass.Length)], roof, _mats.Office, OfficeTile);
+                    else m.Building(_mats, towerMin, towerMax, wall, roof);
+                }
+                else if (office) m.Building(_mats, bMin, bMax, Glass[_rng.Next(Glass.Length)], roof, _mats.Office, OfficeTile);
+                else m.Building(_mats, bMin, bMax, wall, roof);
                 // Ground-floor awning band and rooftop plant.
                 if (_rng.NextDouble() < 0.5)
                     m.Box(_mats.Plain, new Vector3((bMin.X + bMax.X) / 2, y + 3.6f, (bMin.Z + bMax.Z) / 2),
@@ -276,7 +294,7 @@ public sealed class CityBuilder
                 m.Box(_mats.Plain, top + new Vector3(((float)_rng.NextDouble() - 0.5f) * 4, 1, ((float)_rng.NextDouble() - 0.5f) * 4),
                     new Vector3(3, 2, 2.5f), Color.Hex(0x8E9196));
                 if (h > 30 && _rng.NextDouble() < 0.5)
-                    m.Shape(_mats.Plain, Mesh.Cylinder, top + new Vector3(3, 2, -2), new Vector3(2.5f, 4, 2.5f), Color.Hex(0x7B5B43));
+                    m.Shape(_mats.Plain, Mesh.CylinderLow, top + new Vector3(3, 2, -2), new Vector3(2.5f, 4, 2.5f), Color.Hex(0x7B5B43));
                 Solid("Building", (bMin + bMax) / 2, bMax - bMin, hazard: false);
             }
     }
@@ -364,9 +382,10 @@ public sealed class CityBuilder
 
     // ---- small things ----
 
+    // Props come by the hundred, so trunks and poles are square: a third of the triangles of round ones.
     private void Tree(ChunkMeshes m, Vector3 p, float scale)
     {
-        m.Shape(_mats.Plain, Mesh.CylinderLow, p + new Vector3(0, 1.4f * scale, 0), new Vector3(0.35f, 2.8f, 0.35f) * scale, Trunk);
+        m.Box(_mats.Plain, p + new Vector3(0, 1.4f * scale, 0), new Vector3(0.3f, 2.8f, 0.3f) * scale, Trunk);
         var leaf = Leaves[_rng.Next(Leaves.Length)];
         if (_rng.NextDouble() < 0.35)
             m.Shape(_mats.Plain, Mesh.ConeLow, p + new Vector3(0, 4.6f * scale, 0), new Vector3(3.2f, 5.5f, 3.2f) * scale, leaf.Scale(0.85f));
@@ -378,7 +397,7 @@ public sealed class CityBuilder
     private void Lamp(ChunkMeshes m, Vector3 p, Vector3 towardsRoad)
     {
         p.Y = CityPlan.KerbHeight;
-        m.Shape(_mats.Plain, Mesh.CylinderLow, p + new Vector3(0, 3.5f, 0), new Vector3(0.18f, 7f, 0.18f), Metal);
+        m.Box(_mats.Plain, p + new Vector3(0, 3.5f, 0), new Vector3(0.16f, 7f, 0.16f), Metal);
         var arm = p + new Vector3(0, 7f, 0) + towardsRoad * 0.9f;
         m.Box(_mats.Plain, arm, new Vector3(0.12f, 0.12f, 1.8f), Metal, MathUtil.Yaw(towardsRoad));
         m.Box(_mats.Glow, arm + towardsRoad * 0.9f - new Vector3(0, 0.15f, 0), new Vector3(0.6f, 0.2f, 0.9f), Color.Hex(0xFFF1C4), MathUtil.Yaw(towardsRoad));
@@ -390,7 +409,7 @@ public sealed class CityBuilder
         p.Y = CityPlan.KerbHeight;
         var red = Color.Hex(0xC0302A);
         m.Shape(_mats.Plain, Mesh.CylinderLow, p + new Vector3(0, 0.35f, 0), new Vector3(0.32f, 0.7f, 0.32f), red);
-        m.Shape(_mats.Plain, Mesh.SphereLow, p + new Vector3(0, 0.72f, 0), new Vector3(0.34f, 0.26f, 0.34f), red);
+        m.Shape(_mats.Plain, Mesh.ConeLow, p + new Vector3(0, 0.78f, 0), new Vector3(0.36f, 0.16f, 0.36f), red);
         m.Box(_mats.Plain, p + new Vector3(0, 0.45f, 0), new Vector3(0.55f, 0.12f, 0.12f), red.Scale(0.8f));
         Solid("Hydrant", p + new Vector3(0, 0.4f, 0), new Vector3(0.45f, 0.8f, 0.45f), hazard: true);
     }
@@ -404,9 +423,9 @@ public sealed class CityBuilder
         Part(Mesh.Cube, new(0, 0.65f, 0), new(1.8f, 0.7f, 4.3f), paint);
         Part(Mesh.Cube, new(0, 1.25f, -0.2f), new(1.6f, 0.55f, 2.2f), Color.Hex(0x2A3440));
         Part(Mesh.Cube, new(0, 1.54f, -0.2f), new(1.55f, 0.05f, 2.1f), paint);
-        foreach (var (wx, wz) in new[] { (-0.85f, 1.35f), (0.85f, 1.35f), (-0.85f, -1.35f), (0.85f, -1.35f) })
-            m.Append(_mats.Plain, Mesh.CylinderLow, Matrix4x4.CreateScale(0.65f, 0.25f, 0.65f) * Matrix4x4.CreateRotationZ(MathF.PI / 2) *
-                Matrix4x4.CreateTranslation(wx, 0.33f, wz) * rot * Matrix4x4.CreateTranslation(p), Color.Hex(0x1C1C1C));
+        // Tyres as blocks: half hidden under the body, they read as wheels for a sixth of the triangles.
+        foreach (var (wx, wz) in new[] { (-0.8f, 1.35f), (0.8f, 1.35f), (-0.8f, -1.35f), (0.8f, -1.35f) })
+            Part(Mesh.Cube, new(wx, 0.33f, wz), new(0.26f, 0.62f, 0.62f), Color.Hex(0x1C1C1C));
         Solid("ParkedCar", p + new Vector3(0, 0.8f, 0), yaw, new Vector3(1.8f, 1.6f, 4.3f), hazard: true);
     }
 
@@ -460,16 +479,6 @@ public sealed class CityBuilder
         {
             m.Box(_mats.Plain, c, s, hedge);
             Solid("CityEdge", c, s, hazard: false);
-        }
-        // Distant hills and towers give the horizon a skyline.
-        for (int k = 0; k < 36; k++)
-        {
-            float a = k / 36f * MathF.Tau;
-            float r = 1300 + (float)_rng.NextDouble() * 500;
-            var p = new Vector3(MathF.Cos(a) * r, 0, MathF.Sin(a) * r);
-            if (MathF.Abs(p.Z - (rz0 + rz1) / 2) < 120) continue;
-            float h = 60 + (float)_rng.NextDouble() * 140;
-            m.Shape(_mats.Plain, Mesh.Sphere, p, new Vector3(320, h, 260), Color.Hex(0x5F7F58));
         }
         m.Emit(new GameObject("Surroundings", _root).Transform, "Surroundings");
     }

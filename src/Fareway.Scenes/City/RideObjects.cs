@@ -11,6 +11,9 @@ public sealed record RideParts(GameObject Root, GameObject PickUp, GameObject Pa
 public static class RideObjects
 {
     public const float StandLength = 9f, StandWidth = 7f;
+    public const float MapPinHeight = 120f, MapPinSize = 22f;
+    private static readonly Material PickUpPin = new("pick-up pin", Color.Hex(0x48BB78)) { Unlit = true };
+    private static readonly Material DropPin = new("drop-off pin", Color.Hex(0xF56565)) { Unlit = true };
     private static readonly Material PickUpMark = new("pick-up mark", Color.Hex(0xF6C343, 0.85f)) { Unlit = true };
     private static readonly Material DropMark = new("drop-off mark", Color.Hex(0x48BB78, 0.85f)) { Unlit = true };
     private static readonly Material Beacon = new("beacon", Color.Hex(0xFFF3B0, 0.35f)) { Unlit = true };
@@ -25,11 +28,11 @@ public static class RideObjects
         var dirDrop = Direction(graph, ride.DropOff);
 
         var pick = Stand(root.Transform, $"PickUpStand_{n}", graph.LanePoint(ride.PickUp, CityPlan.KerbLaneOffset - CityPlan.LaneWidth / 2 + 1.2f),
-            dirPick, PickUpMark, Beacon, "TAXI");
+            dirPick, PickUpMark, Beacon, "TAXI", PickUpPin);
         pick.AddComponent<PickUpStand>().stand = pick.Transform.Find("Marker")!.GameObject;
 
         var drop = Stand(root.Transform, $"DropStand_{n}", graph.LanePoint(ride.DropOff, CityPlan.KerbLaneOffset - CityPlan.LaneWidth / 2 + 1.2f),
-            dirDrop, DropMark, DropBeacon, "DROP");
+            dirDrop, DropMark, DropBeacon, "DROP", DropPin);
 
         // Waiting passengers stand on the pavement beside the stand, facing the road.
         var group = new GameObject($"Passengers_{n}", root.Transform);
@@ -72,7 +75,8 @@ public static class RideObjects
     private static Vector3 Direction(RoadGraph graph, StreetSpot s) => Vector3.Normalize(graph.Nodes[s.To] - graph.Nodes[s.From]);
 
     /// <summary>A kerb-side zone: a trigger over the two right-hand lanes, a painted bay, a light beacon and a sign.</summary>
-    private static GameObject Stand(Transform parent, string name, Vector3 centre, Vector3 dir, Material mark, Material beacon, string sign)
+    private static GameObject Stand(Transform parent, string name, Vector3 centre, Vector3 dir, Material mark, Material beacon, string sign,
+        Material pin)
     {
         var go = new GameObject(name, parent);
         go.Transform.Position = centre;
@@ -99,6 +103,11 @@ public static class RideObjects
         board.Transform.LocalScale = new Vector3(0.1f, 0.6f, 1.2f);
         board.AddComponent<MeshRenderer>().Set(Mesh.Cube, mark);
         board.AddComponent<Spinner>().BobHeight = 0.08f;
+        // A pin above the roofs for the maps, shown and hidden with the stand's marker.
+        var mapPin = new GameObject("MapPin", marker.Transform) { Layer = CityMaterials.MapPinLayer };
+        mapPin.Transform.LocalPosition = new Vector3(0, MapPinHeight, 0);
+        mapPin.Transform.LocalScale = new Vector3(MapPinSize, 0.2f, MapPinSize);
+        mapPin.AddComponent<MeshRenderer>().Set(Mesh.CylinderLow, pin);
         return go;
     }
 }

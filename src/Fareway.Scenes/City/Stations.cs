@@ -117,6 +117,7 @@ public static class Stations
         camGo.Transform.LookAt(p + new Vector3(8, 1.5f, 0));
         var cam = camGo.AddComponent<Camera>();
         cam.FieldOfView = 55;
+        cam.CullingMask = CityMaterials.StreetMask;
         cam.Depth = 5;
         cam.FogDistance = 400;
         camGo.SetActive(false);

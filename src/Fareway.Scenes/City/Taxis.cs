@@ -84,6 +84,10 @@ public static class Taxis
 
             var rideArrow = Arrow(car.Transform, "ArrowDestination", RideArrowMat, 2.5f);
             var serviceArrow = Arrow(car.Transform, "ArrowForFuelAndRepair", ServiceArrowMat, 3.3f);
+            var mapMark = new GameObject("CityMapMarker", car.Transform) { Layer = CityMaterials.TaxiMapLayer };
+            mapMark.Transform.LocalPosition = new Vector3(0, RideObjects.MapPinHeight + 5, 0);
+            mapMark.Transform.LocalScale = new Vector3(MapMarkerScale, 1, MapMarkerScale);
+            mapMark.AddComponent<MeshRenderer>().Set(ArrowMesh, MapMarkerMat);
             var smoke = car.Transform.Find("Smoke")?.GameObject ?? new GameObject("Smoke", car.Transform);
             Smoke(smoke.Transform);
             smoke.SetActive(false);
@@ -112,6 +116,8 @@ public static class Taxis
     }
 
     private const float ArrowTilt = 32f;
+    private const float MapMarkerScale = 26f;
+    private static readonly Material MapMarkerMat = new("taxi map marker", Color.Hex(0xFFD43B)) { Unlit = true };
     private static readonly Mesh ArrowMesh = BuildArrowMesh();
 
     /// <summary>A flat, thick arrow along +Z: a shaft and a wide head, one mesh.</summary>
