@@ -26,7 +26,8 @@ internal sealed class WorldRenderer : IDisposable
     {
         public Shader Shader;
         public int Lamps;
-        public int Tint, Uv, Params, Emission, SunDir, SunColor, Ambient, DepthRange, Fog, LampPos, LampColor, LampDir;
+        public bool Textured;
+        public int Tint, Uv, Params, Emission, SunDir, SunColor, Ambient, FogRamp, Fog, LampPos, LampColor, LampDir;
         public Vector4 LastTint, LastUv, LastParams;
         public Vector3 LastEmission;
         public int LastLampMask;
@@ -40,6 +41,7 @@ internal sealed class WorldRenderer : IDisposable
     }
 
     private readonly GpuCache _gpu;
+    /// <summary>Untextured programs by lamp count, then textured ones.</summary>
     private readonly Program[] _programs;
     private readonly RMaterial _plain;
     private readonly Dictionary<TextureSpec, RMaterial> _materials = new();
@@ -68,20 +70,25 @@ internal sealed class WorldRenderer : IDisposable
     public WorldRenderer(GpuCache gpu)
     {
         _gpu = gpu;
-        _programs = new Program[ProgramLamps.Length];
-        for (int i = 0; i < ProgramLamps.Length; i++) _programs[i] = Compile(ProgramLamps[i]);
+        _programs = new Program[ProgramLamps.Length * 2];
+        for (int i = 0; i < ProgramLamps.Length; i++)
+        {
+            _programs[i] = Compile(ProgramLamps[i], false);
+            _programs[ProgramLamps.Length + i] = Compile(ProgramLamps[i], true);
+        }
         _plain = NewMaterial(null);
     }
 
-    private static Program Compile(int lamps)
+    private static Program Compile(int lamps, bool textured)
     {
-        var sh = Raylib.LoadShaderFromMemory(Shaders.Vertex(lamps), Shaders.Fragment(lamps));
-        if (!Raylib.IsShaderValid(sh)) Log.Error($"the world shader ({lamps} lamps) did not compile; drawing with raylib's default shader");
+        var sh = Raylib.LoadShaderFromMemory(Shaders.Vertex(lamps, textured), Shaders.Fragment(lamps, textured));
+        if (!Raylib.IsShaderValid(sh))
+            Log.Error($"the world shader ({lamps} lamps{(textured ? ", textured" : "")}) did not compile; drawing with raylib's default shader");
         int L(string n) => Raylib.GetShaderLocation(sh, n);
         var p = new Program
         {
-            Shader = sh, Lamps = lamps, Tint = L("tint"), Uv = L("uvTransform"), Params = L("matParams"), Emission = L("emission"),
-            SunDir = L("sunDir"), SunColor = L("sunColor"), Ambient = L("ambient"), DepthRange = L("depthRange"), Fog = L("fogColor"),
+            Shader = sh, Lamps = lamps, Textured = textured, Tint = L("tint"), Uv = L("uvTransform"), Params = L("matParams"), Emission = L("emission"),
+            SunDir = L("sunDir"), SunColor = L("sunColor"), Ambient = L("ambient"), FogRamp = L("fogRamp"), Fog = L("fogColor"),
             LampPos = L("lampPos"), LampColor = L("lampColor"), LampDir = L("lampDir"),
         };
         p.Forget();
@@ -165,7 +172,7 @@ internal sealed class WorldRenderer : IDisposable
         Rlgl.EnableBackfaceCulling();
         Rlgl.SetCullFace(CullFront);
 
-        SetFrameUniforms(runtime, cam, eye, new Vector2(near, far));
+        SetFrameUniforms(runtime, cam, eye);
         // Opaque surfaces skip blending: reading the framebuffer back is costly on a software renderer.
         Rlgl.DisableColorBlend();
         DrawRenderers(runtime, cam, eye);
@@ -216,7 +223,7 @@ internal sealed class WorldRenderer : IDisposable
         }
     }
 
-    private void SetFrameUniforms(Runtime runtime, ECamera cam, Vector3 eye, Vector2 depthRange)
+    private void SetFrameUniforms(Runtime runtime, ECamera cam, Vector3 eye)
     {
         Light? sun = null;
         _lamps.Clear();
@@ -245,15 +252,16 @@ internal sealed class WorldRenderer : IDisposable
         var sunColor = sun != null ? sun.Color.Scale(sun.Intensity) : (runtime.Lights.Count == 0 ? new EColor(0.75f, 0.73f, 0.7f) : EColor.Black);
         var amb = RenderSettings.Ambient;
         var fog = cam.ClearColor;
+        // Fog is by perspective depth: none from 0.35 of the fog distance, full at it. Orthographic views (maps) have none.
+        float fogDistance = cam.FogDistance > 0 && !cam.Orthographic ? cam.FogDistance : 0;
+        var fogRamp = fogDistance > 0 ? new Vector2(1 / (0.65f * fogDistance), -0.35f / 0.65f) : Vector2.Zero;
         foreach (var p in _programs)
         {
             Raylib.SetShaderValue(p.Shader, p.SunDir, sunDir, ShaderUniformDataType.Vec3);
             Raylib.SetShaderValue(p.Shader, p.SunColor, new Vector3(sunColor.R, sunColor.G, sunColor.B), ShaderUniformDataType.Vec3);
             Raylib.SetShaderValue(p.Shader, p.Ambient, new Vector3(amb.R, amb.G, amb.B), ShaderUniformDataType.Vec3);
-            Raylib.SetShaderValue(p.Shader, p.DepthRange, depthRange, ShaderUniformDataType.Vec2);
-            // Fog is by perspective depth; orthographic views (maps) have none.
-            float fogDistance = cam.FogDistance > 0 && !cam.Orthographic ? cam.FogDistance : 0;
-            Raylib.SetShaderValue(p.Shader, p.Fog, new Vector4(fog.R, fog.G, fog.B, fogDistance), ShaderUniformDataType.Vec4);
+            Raylib.SetShaderValue(p.Shader, p.FogRamp, fogRamp, ShaderUniformDataType.Vec2);
+            Raylib.SetShaderValue(p.Shader, p.Fog, new Vector3(fog.R, fog.G, fog.B), ShaderUniformDataType.Vec3);
             // Per-draw values are cached; send them again for this camera.
             p.Forget();
         }
@@ -302,7 +310,8 @@ internal sealed class WorldRenderer : IDisposable
     private void DrawOne(MeshRenderer r, Matrix4x4 world, float opacity, Vector3 center, Vector3 ext)
     {
         EMaterial mat = r.Material;
-        var p = PickProgram(mat.Unlit, center, ext, out int mask, out int count);
+        bool textured = mat.Texture != null && mat.Texture.Kind != TextureKind.None;
+        var p = PickProgram(mat.Unlit, textured, center, ext, out int mask, out int count);
         if (p.Lamps > 0 && mask != p.LastLampMask)
         {
             for (int i = 0; i < p.Lamps; i++)
@@ -330,7 +339,7 @@ internal sealed class WorldRenderer : IDisposable
         var tint = new Vector4(c.R, c.G, c.B, c.A);
         if (tint != p.LastTint) { Raylib.SetShaderValue(p.Shader, p.Tint, tint, ShaderUniformDataType.Vec4); p.LastTint = tint; }
         var uv = new Vector4(mat.Tiling.X, mat.Tiling.Y, mat.Offset.X, mat.Offset.Y);
-        if (uv != p.LastUv) { Raylib.SetShaderValue(p.Shader, p.Uv, uv, ShaderUniformDataType.Vec4); p.LastUv = uv; }
+        if (textured && uv != p.LastUv) { Raylib.SetShaderValue(p.Shader, p.Uv, uv, ShaderUniformDataType.Vec4); p.LastUv = uv; }
         var pr = new Vector4(mat.Unlit ? 1 : 0, opacity, 0, 0);
         if (pr != p.LastParams) { Raylib.SetShaderValue(p.Shader, p.Params, pr, ShaderUniformDataType.Vec4); p.LastParams = pr; }
         var e = mat.Emission;
@@ -369,7 +378,7 @@ internal sealed class WorldRenderer : IDisposable
     }
 
     /// <summary>The cheapest program that has room for the lamps whose reach touches this box (nearest the camera first).</summary>
-    private Program PickProgram(bool unlit, Vector3 center, Vector3 ext, out int mask, out int count)
+    private Program PickProgram(bool unlit, bool textured, Vector3 center, Vector3 ext, out int mask, out int count)
     {
         mask = 0;
         count = 0;
@@ -382,9 +391,10 @@ internal sealed class WorldRenderer : IDisposable
                 _pick[count++] = i;
                 mask |= 1 << i;
             }
-        for (int k = 0; k < _programs.Length; k++)
-            if (_programs[k].Lamps >= count) return _programs[k];
-        return _programs[^1];
+        int first = textured ? ProgramLamps.Length : 0;
+        for (int k = 0; k < ProgramLamps.Length; k++)
+            if (ProgramLamps[k] >= count) return _programs[first + k];
+        return _programs[first + ProgramLamps.Length - 1];
     }
 
     // Clip-space planes of a row-vector view-projection: inside when dot(plane, (p, 1)) >= 0.
