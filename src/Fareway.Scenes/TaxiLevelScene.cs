@@ -15,6 +15,8 @@ public static class TaxiLevelScene
     public const float MiniMapHeight = 200f, MiniMapSize = 70f, CityMapSize = 470f;
     public const float CarWashSpeed = 2.5f;
     public const float DriveFog = 480f;
+    /// <summary>The maps are redrawn on every other frame: at thirty pictures a second a map still moves smoothly.</summary>
+    public const int MapRedrawEvery = 2;
     private static readonly Color Sky = Color.Hex(0x9CC7E8);
 
     public static IEnumerable<float> Build()
@@ -132,7 +134,9 @@ public static class TaxiLevelScene
         cam.Enabled = false;
         mini.AddComponent<MiniMap>().player = taxis.Select(t => t.Car.Transform).ToArray();
         hud.MiniMapImage.Source = cam.Target;
-        hud.MiniMapImage.gameObject.AddComponent<CameraWhileShown>().Camera = cam;
+        var miniShown = hud.MiniMapImage.gameObject.AddComponent<CameraWhileShown>();
+        miniShown.Camera = cam;
+        miniShown.RedrawEvery = MapRedrawEvery;
 
         var full = new GameObject("CityMapCamera");
         full.Transform.Position = new Vector3(0, 400, 0);
@@ -148,7 +152,9 @@ public static class TaxiLevelScene
         fullCam.Depth = -11;
         fullCam.Enabled = false;
         hud.CityMapImage.Source = fullCam.Target;
-        hud.CityMapImage.gameObject.AddComponent<CameraWhileShown>().Camera = fullCam;
+        var fullShown = hud.CityMapImage.gameObject.AddComponent<CameraWhileShown>();
+        fullShown.Camera = fullCam;
+        fullShown.RedrawEvery = MapRedrawEvery;
     }
 
     /// <summary>A drive-through car wash by the fuel station that carries the taxi through on its rails.</summary>
