@@ -37,6 +37,7 @@ public sealed class TaxiAutoplay : Component
     private double _phaseSince;
     private int _ridesDone;
     private float _failedFor;
+    private GameObject[]? _failurePanels;
 
     public Phase Current { get; private set; } = Phase.StartEngine;
     public int RidesCompleted => _ridesDone;
@@ -170,10 +171,16 @@ public sealed class TaxiAutoplay : Component
         return Phase.ToPickUp;
     }
 
-    private IEnumerable<GameObject> FailurePanels() =>
-        [Manager!.panelFailedLevelOnTime, Manager.panelFailedLevelOnLowFuel, Manager.panelFailedLevelOnHealth];
+    // Kept, so the check made every frame allocates nothing.
+    private GameObject[] FailurePanels() =>
+        _failurePanels ??= [Manager!.panelFailedLevelOnTime, Manager.panelFailedLevelOnLowFuel, Manager.panelFailedLevelOnHealth];
 
-    private bool FailurePanelShown() => FailurePanels().Any(p => p.ActiveInHierarchy);
+    private bool FailurePanelShown()
+    {
+        foreach (var p in FailurePanels())
+            if (p.ActiveInHierarchy) return true;
+        return false;
+    }
 
     private Ride? CurrentRide()
     {
