@@ -241,8 +241,14 @@ internal sealed unsafe class GpuCache : IDisposable
             t = Raylib.LoadTextureFromImage(img);
         }
         Raylib.GenTextureMipmaps(ref t);
-        // Checkers and stripes stay sharp; the rest is smoothed.
-        Raylib.SetTextureFilter(t, spec.Kind is TextureKind.Checker or TextureKind.Stripes ? TextureFilter.Point : TextureFilter.Trilinear);
+        // Checkers and stripes stay sharp; the rest is smoothed within the nearest mipmap level, which looks the
+        // same on these soft patterns and reads half the texels of blending two levels.
+        if (spec.Kind is TextureKind.Checker or TextureKind.Stripes) Raylib.SetTextureFilter(t, TextureFilter.Point);
+        else
+        {
+            Rlgl.TextureParameters(t.Id, Rlgl.TEXTURE_MAG_FILTER, Rlgl.TEXTURE_FILTER_LINEAR);
+            Rlgl.TextureParameters(t.Id, Rlgl.TEXTURE_MIN_FILTER, Rlgl.TEXTURE_FILTER_LINEAR_MIP_NEAREST);
+        }
         Raylib.SetTextureWrap(t, TextureWrap.Repeat);
         _textures[spec] = t;
         return t;

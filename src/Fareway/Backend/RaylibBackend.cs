@@ -150,7 +150,9 @@ internal sealed class RaylibBackend : IBackend, IDisposable
             Raylib.EndTextureMode();
         }
         int fbW = Raylib.GetRenderWidth(), fbH = Raylib.GetRenderHeight();
-        Raylib.ClearBackground(Raylib_cs.Color.Black);
+        // A window-filling camera that clears its colour covers every pixel; clearing first would be wasted work.
+        if (!ordered.Exists(c => c.Target == null && c.Clear is ClearMode.Color or ClearMode.Sky && CoversWindow(c)))
+            Raylib.ClearBackground(Raylib_cs.Color.Black);
         foreach (var cam in ordered)
             if (cam.Target == null) _world.Draw(runtime, cam, fbW, fbH);
         _ui.Draw(runtime, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
@@ -175,6 +177,9 @@ internal sealed class RaylibBackend : IBackend, IDisposable
         if (FramesPresented > 0) _gpu.Prewarm(runtime, PrewarmBudgetMs);
         FramesPresented++;
     }
+
+    private static bool CoversWindow(ECamera c) =>
+        c.Viewport.X <= 0 && c.Viewport.Y <= 0 && c.Viewport.X + c.Viewport.Width >= 1 && c.Viewport.Y + c.Viewport.Height >= 1;
 
     private static void Save(string path)
     {
