@@ -22,16 +22,6 @@ public static class Taxis
     private static readonly Color[] Paints =
         [Color.Hex(0xF6C343), Color.Hex(0xEDEFF2), Color.Hex(0xE8792B), Color.Hex(0x22252B), Color.Hex(0x3C8DD6)];
 
-    /// <summary>Factory figures of the five taxis: price, top speed (km/h), brake, rpm, gears, fuel use, upgrade price.</summary>
-    private static readonly (int Price, float MaxSpeed, float Brake, int Rpm, int Gears, float Fuel, int Upgrade)[] Figures =
-    [
-        (0, 140f, 2500f, 6000, 5, 8f, 2000),
-        (3000, 150f, 2800f, 6500, 5, 7f, 3000),
-        (6000, 160f, 3000f, 6500, 6, 9f, 4000),
-        (9000, 150f, 3400f, 6000, 6, 11f, 5000),
-        (12000, 180f, 3800f, 7000, 6, 10f, 6000),
-    ];
-
     // Lit so the faces read as a solid shape; the glow keeps them bright in shade.
     private static readonly Material RideArrowMat = new("ride arrow", Color.Hex(0xF6C343)) { Emission = Color.Hex(0x7A5A10) };
     private static readonly Material ServiceArrowMat = new("service arrow", Color.Hex(0x4FD1C5)) { Emission = Color.Hex(0x1D6660) };
@@ -43,7 +33,7 @@ public static class Taxis
         var start = CityPlan.TaxiStart;
         for (int k = 0; k < Count; k++)
         {
-            var name = $"Car_{k + 1}";
+            var name = TaxiRecords.NameOf(k);
             var car = CarFactory.Build(name, Paints[0], start, 0, Bodies[k], parent);
             car.Tag = PlayerTag;
             CarFactory.AddRoofSign(car, Color.Hex(0xFFE9A8), Bodies[k]);
@@ -62,19 +52,7 @@ public static class Taxis
             graphic.vehicle01 = body.BodyRenderer;
             graphic.textures = Paints.Select((c, i) => new Material($"{name} paint {i}", c)).ToArray();
 
-            var record = car.AddComponent<Cars>();
-            var f = Figures[k];
-            record.carName = name;
-            record.carPrice = f.Price;
-            record.maxSpeed = f.MaxSpeed;
-            record.transmissionType = "Automatic";
-            record.brake = f.Brake;
-            record.RPM = f.Rpm;
-            record.totalGear = f.Gears;
-            record.fuelConsumption = f.Fuel;
-            record.category = "Taxi";
-            record.locked = k != 0;
-            record.upgradePrice = f.Upgrade;
+            TaxiRecords.Fill(car.AddComponent<Cars>(), k);
 
             var zone = new GameObject("BoardingZone", car.Transform) { Tag = BoardingTag };
             var trigger = zone.AddComponent<BoxCollider>();

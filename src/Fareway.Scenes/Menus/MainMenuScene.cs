@@ -15,6 +15,9 @@ public static class MainMenuScene
         var camera = MenuBackdrop.Build(showCar: true, new Vector3(5.5f, 3.2f, -6f), new Vector3(-1.5f, 1.2f, 4f));
         yield return 0.4f;
 
+        // The taxis' records: the first run writes their save files, which the level then reads.
+        TaxiRecords.BuildHolders(null);
+
         var host = new GameObject("MainMenu");
         host.AddComponent<CoinPlayerPref>();
         var menu = host.AddComponent<MainMenu>();
