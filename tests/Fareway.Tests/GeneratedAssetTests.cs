@@ -12,10 +12,10 @@ public class GeneratedAssetTests
     [MemberData(nameof(Kinds))]
     public void Textures_are_patterned_and_repeatable(TextureKind kind)
     {
-        var spec = new TextureSpec(kind, Color.Hex(0x203040), Color.Hex(0xF0E0A0), 4, Seed: 9, Amount: 0.5f);
-        var a = TexturePixels.Generate(spec, 64);
+        var pattern = new TextureSpec(kind, Color.Hex(0x203040), Color.Hex(0xF0E0A0), 4, Seed: 9, Amount: 0.5f);
+        var a = TexturePixels.Generate(pattern, 64);
         Assert.Equal(64 * 64 * 4, a.Length);
-        Assert.Equal(a, TexturePixels.Generate(spec, 64));
+        Assert.Equal(a, TexturePixels.Generate(pattern, 64));
         var distinct = new HashSet<int>();
         for (int i = 0; i < a.Length; i += 4) distinct.Add(a[i] << 16 | a[i + 1] << 8 | a[i + 2]);
         Assert.True(distinct.Count >= 2, $"{kind} is one flat colour");

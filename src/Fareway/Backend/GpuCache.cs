@@ -227,11 +227,11 @@ internal sealed unsafe class GpuCache : IDisposable
 
     private static byte Byte(float f) => (byte)Math.Clamp((int)(f * 255f + 0.5f), 0, 255);
 
-    public Texture2D Texture(TextureSpec spec)
+    public Texture2D Texture(TextureSpec pattern)
     {
-        if (_textures.TryGetValue(spec, out var t)) return t;
-        int size = TexturePixels.SizeFor(spec);
-        var pixels = TexturePixels.Generate(spec, size);
+        if (_textures.TryGetValue(pattern, out var t)) return t;
+        int size = TexturePixels.SizeFor(pattern);
+        var pixels = TexturePixels.Generate(pattern, size);
         fixed (byte* p = pixels)
         {
             var img = new Raylib_cs.Image
@@ -243,14 +243,14 @@ internal sealed unsafe class GpuCache : IDisposable
         Raylib.GenTextureMipmaps(ref t);
         // Checkers and stripes stay sharp; the rest is smoothed within the nearest mipmap level, which looks the
         // same on these soft patterns and reads half the texels of blending two levels.
-        if (spec.Kind is TextureKind.Checker or TextureKind.Stripes) Raylib.SetTextureFilter(t, TextureFilter.Point);
+        if (pattern.Kind is TextureKind.Checker or TextureKind.Stripes) Raylib.SetTextureFilter(t, TextureFilter.Point);
         else
         {
             Rlgl.TextureParameters(t.Id, Rlgl.TEXTURE_MAG_FILTER, Rlgl.TEXTURE_FILTER_LINEAR);
             Rlgl.TextureParameters(t.Id, Rlgl.TEXTURE_MIN_FILTER, Rlgl.TEXTURE_FILTER_LINEAR_MIP_NEAREST);
         }
         Raylib.SetTextureWrap(t, TextureWrap.Repeat);
-        _textures[spec] = t;
+        _textures[pattern] = t;
         return t;
     }
 

@@ -5,21 +5,21 @@ namespace Fareway.Backend;
 /// <summary>Makes the RGBA pixels of a generated texture. Pure code, so it is the same in every backend and in tests.</summary>
 internal static class TexturePixels
 {
-    public static int SizeFor(TextureSpec spec) => spec.Kind switch
+    public static int SizeFor(TextureSpec pattern) => pattern.Kind switch
     {
         TextureKind.Windows => 256,
         TextureKind.Checker or TextureKind.Stripes => 64,
         _ => 128,
     };
 
-    public static byte[] Generate(TextureSpec spec, int size)
+    public static byte[] Generate(TextureSpec pattern, int size)
     {
         var px = new byte[size * size * 4];
         for (int y = 0; y < size; y++)
             for (int x = 0; x < size; x++)
             {
                 float u = (x + 0.5f) / size, v = (y + 0.5f) / size;
-                var c = Sample(spec, u, v, x, y, size);
+                var c = Sample(pattern, u, v, x, y, size);
                 int i = (y * size + x) * 4;
                 px[i] = ToByte(c.R);
                 px[i + 1] = ToByte(c.G);

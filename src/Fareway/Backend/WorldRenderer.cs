@@ -102,12 +102,12 @@ internal sealed class WorldRenderer : IDisposable
         return m;
     }
 
-    private RMaterial MaterialFor(TextureSpec? spec)
+    private RMaterial MaterialFor(TextureSpec? pattern)
     {
-        if (spec == null || spec.Kind == TextureKind.None) return _plain;
-        if (_materials.TryGetValue(spec, out var m)) return m;
-        m = NewMaterial(_gpu.Texture(spec));
-        _materials[spec] = m;
+        if (pattern == null || pattern.Kind == TextureKind.None) return _plain;
+        if (_materials.TryGetValue(pattern, out var m)) return m;
+        m = NewMaterial(_gpu.Texture(pattern));
+        _materials[pattern] = m;
         return m;
     }
 
