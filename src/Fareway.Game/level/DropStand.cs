@@ -6,7 +6,7 @@ namespace Fareway.Game;
 public partial class DropStand : Component
 {
     public const string PlayerTag = "Player";
-    public const float FadeInSeconds = 4f, FadeOutSeconds = 2f;
+    public const float FadeInSeconds = ScreenFade.InSeconds, FadeOutSeconds = ScreenFade.OutSeconds;
     public const float CompleteAfterSeconds = 5f;
 
     /// <summary>The object carrying the trigger and its marker; hiding it ends the notifications.</summary>
@@ -40,18 +40,9 @@ public partial class DropStand : Component
         Schedule(nameof(noMore), CompleteAfterSeconds);
     }
 
-    public void fadeIn()
-    {
-        blackImage.Alpha = 0;
-        canvasFade.SetActive(true);
-        blackImage.CrossFadeAlpha(1, FadeInSeconds);
-    }
+    public void fadeIn() => ScreenFade.In(canvasFade, blackImage);
 
-    public void fadeOut()
-    {
-        blackImage.Alpha = 1;
-        blackImage.CrossFadeAlpha(0, FadeOutSeconds);
-    }
+    public void fadeOut() => ScreenFade.Out(blackImage);
 
     public void disableCanvas() => canvasFade.SetActive(false);
 

@@ -9,7 +9,7 @@ public partial class Movement : Component
     public const string BoardingTag = "Finish";
     public const string WalkState = "Walk", IdleState = "idle";
     public const float WalkSpeed = 1f;
-    public const float FadeInSeconds = 4f, FadeOutSeconds = 2f;
+    public const float FadeInSeconds = ScreenFade.InSeconds, FadeOutSeconds = ScreenFade.OutSeconds;
 
     /// <summary>The passengers; each carries an animator with the states "Walk" and "idle".</summary>
     public GameObject[] person = [];
@@ -78,18 +78,9 @@ public partial class Movement : Component
         Schedule(nameof(disableCanvas), FadeOutSeconds);
     }
 
-    public void fadeIn()
-    {
-        blackImage.Alpha = 0;
-        canvasFade.SetActive(true);
-        blackImage.CrossFadeAlpha(1, FadeInSeconds);
-    }
+    public void fadeIn() => ScreenFade.In(canvasFade, blackImage);
 
-    public void fadeOut()
-    {
-        blackImage.Alpha = 1;
-        blackImage.CrossFadeAlpha(0, FadeOutSeconds);
-    }
+    public void fadeOut() => ScreenFade.Out(blackImage);
 
     public void disableCanvas() => canvasFade.SetActive(false);
 }
