@@ -1,3 +1,4 @@
+using Fareway.Packages.Ads;
 using System.Collections.Concurrent;
 using Fareway.Engine;
 
@@ -146,26 +147,26 @@ public partial class AdController : Component, IVideoAdListener
     });
 
     /// <summary>The anchor of a caller's position code; null for codes outside 1 to 6.</summary>
-    public static AdPosition? PositionOfCode(int code) => code switch
+    public static AdAnchor? PositionOfCode(int code) => code switch
     {
-        1 => AdPosition.TopRight,
-        2 => AdPosition.BottomRight,
-        3 => AdPosition.Top,
-        4 => AdPosition.Bottom,
-        5 => AdPosition.TopLeft,
-        6 => AdPosition.BottomLeft,
+        1 => AdAnchor.TopRight,
+        2 => AdAnchor.BottomRight,
+        3 => AdAnchor.Top,
+        4 => AdAnchor.Bottom,
+        5 => AdAnchor.TopLeft,
+        6 => AdAnchor.BottomLeft,
         _ => null,
     };
 
     // The creation enumerations number the anchors 0..5 from the top left.
-    private static AdPosition ToAdPosition(int creationValue) => creationValue switch
+    private static AdAnchor ToAdPosition(int creationValue) => creationValue switch
     {
-        0 => AdPosition.TopLeft,
-        1 => AdPosition.Top,
-        2 => AdPosition.TopRight,
-        3 => AdPosition.BottomLeft,
-        4 => AdPosition.Bottom,
-        _ => AdPosition.BottomRight,
+        0 => AdAnchor.TopLeft,
+        1 => AdAnchor.Top,
+        2 => AdAnchor.TopRight,
+        3 => AdAnchor.BottomLeft,
+        4 => AdAnchor.Bottom,
+        _ => AdAnchor.BottomRight,
     };
 
     public void HandleOnAdLoadBanner()

@@ -29,16 +29,6 @@ public sealed class DesktopAdUnit : IBannerView, IInterstitialAd, IRewardedAd
     public bool IsLoaded() => Unit.IsLoaded;
     public void Show() => Unit.Show();
     public void Hide() => Unit.Hide();
-    public void SetPosition(AdPosition position) => Unit.Move(ToAnchor(position));
+    public void SetPosition(AdAnchor position) => Unit.Move(position);
     public void Destroy() => Unit.Destroy();
-
-    public static AdAnchor ToAnchor(AdPosition p) => p switch
-    {
-        AdPosition.TopLeft => AdAnchor.TopLeft,
-        AdPosition.Top => AdAnchor.Top,
-        AdPosition.TopRight => AdAnchor.TopRight,
-        AdPosition.BottomLeft => AdAnchor.BottomLeft,
-        AdPosition.Bottom => AdAnchor.Bottom,
-        _ => AdAnchor.BottomRight,
-    };
 }

@@ -7,9 +7,9 @@ public sealed class DesktopDisplayNetwork(DesktopAdNetwork network) : IDisplayAd
 {
     public DesktopAdNetwork Network { get; } = network;
 
-    public IBannerView CreateBannerView(string unitId, AdSize size, AdPosition position) =>
+    public IBannerView CreateBannerView(string unitId, AdSize size, AdAnchor position) =>
         new DesktopAdUnit(Network.Create(unitId, size == AdSize.Banner ? AdKind.Banner : AdKind.MediumRectangle,
-            DesktopAdUnit.ToAnchor(position)));
+            position));
 
     public IInterstitialAd CreateInterstitial(string unitId) => new DesktopAdUnit(Network.Create(unitId, AdKind.Interstitial));
 

@@ -1,3 +1,5 @@
+using Fareway.Packages.Ads;
+
 namespace Fareway.Game;
 
 /// <summary>A display network view: the banner or the medium rectangle.</summary>
@@ -9,6 +11,6 @@ public interface IBannerView
     void LoadAd(AdRequest request);
     void Show();
     void Hide();
-    void SetPosition(AdPosition position);
+    void SetPosition(AdAnchor position);
     void Destroy();
 }

@@ -1,3 +1,4 @@
+using Fareway.Packages.Ads;
 using Fareway.Engine;
 using Fareway.Game;
 using Fareway.Testing;
@@ -76,21 +77,21 @@ public class AdControllerTests
     }
 
     [Theory]
-    [InlineData(0, AdPosition.Top)]
-    [InlineData(7, AdPosition.Top)]
-    [InlineData(-3, AdPosition.Top)]
-    [InlineData(1, AdPosition.TopRight)]
-    [InlineData(2, AdPosition.BottomRight)]
-    [InlineData(3, AdPosition.Top)]
-    [InlineData(4, AdPosition.Bottom)]
-    [InlineData(5, AdPosition.TopLeft)]
-    [InlineData(6, AdPosition.BottomLeft)]
-    public void Position_codes_move_the_views_and_other_codes_leave_them(int code, AdPosition expected)
+    [InlineData(0, AdAnchor.Top)]
+    [InlineData(7, AdAnchor.Top)]
+    [InlineData(-3, AdAnchor.Top)]
+    [InlineData(1, AdAnchor.TopRight)]
+    [InlineData(2, AdAnchor.BottomRight)]
+    [InlineData(3, AdAnchor.Top)]
+    [InlineData(4, AdAnchor.Bottom)]
+    [InlineData(5, AdAnchor.TopLeft)]
+    [InlineData(6, AdAnchor.BottomLeft)]
+    public void Position_codes_move_the_views_and_other_codes_leave_them(int code, AdAnchor expected)
     {
         using var app = TestApp.Launch();
         var (ads, display, _, _) = Start(app);
-        display.Banner!.Position = AdPosition.Top;
-        display.Rect!.Position = AdPosition.Top;
+        display.Banner!.Position = AdAnchor.Top;
+        display.Rect!.Position = AdAnchor.Top;
         ads.showBanner();
 
         ads.ChangebannerPosition(code);
@@ -107,7 +108,7 @@ public class AdControllerTests
     {
         using var app = TestApp.Launch();
         var (ads, display, video, _) = Start(app);
-        Assert.Equal((AdPosition.Top, AdPosition.BottomLeft), (display.Banner!.Position, display.Rect!.Position));
+        Assert.Equal((AdAnchor.Top, AdAnchor.BottomLeft), (display.Banner!.Position, display.Rect!.Position));
         Assert.Equal((1, 1, false, false), (display.Banner.Loads, display.Rect.Loads, display.Banner.Visible, display.Rect.Visible));
         Assert.Contains(ads, video.Listeners);
 

@@ -1,3 +1,4 @@
+using Fareway.Packages.Ads;
 using Fareway.Game;
 
 namespace Fareway.Game.Tests.ads;
@@ -11,7 +12,7 @@ internal sealed class FakeDisplay : IDisplayAdNetwork
     public FakeAd Interstitial => Created.Single(a => a.Kind == "interstitial");
     public FakeAd Rewarded => Created.Single(a => a.Kind == "rewarded");
 
-    public IBannerView CreateBannerView(string unitId, AdSize size, AdPosition position) =>
+    public IBannerView CreateBannerView(string unitId, AdSize size, AdAnchor position) =>
         Add(new FakeAd("view", unitId, size) { Position = position });
     public IInterstitialAd CreateInterstitial(string unitId) => Add(new FakeAd("interstitial", unitId, null));
     public IRewardedAd CreateRewardedAd(string unitId) => Add(new FakeAd("rewarded", unitId, null));
@@ -28,7 +29,7 @@ internal sealed class FakeAd(string kind, string unitId, AdSize? size) : IBanner
     public string Kind { get; } = kind;
     public string UnitId { get; } = unitId;
     public AdSize? Size { get; } = size;
-    public AdPosition Position;
+    public AdAnchor Position;
     public bool Visible, Loaded, Destroyed;
     public int Loads, Shows;
 
@@ -43,7 +44,7 @@ internal sealed class FakeAd(string kind, string unitId, AdSize? size) : IBanner
     public bool IsLoaded() => Loaded;
     public void Show() { Shows++; Visible = true; }
     public void Hide() => Visible = false;
-    public void SetPosition(AdPosition position) => Position = position;
+    public void SetPosition(AdAnchor position) => Position = position;
     public void Destroy() => Destroyed = true;
 
     public void Fill() { Loaded = true; OnAdLoaded?.Invoke(); }
