@@ -125,7 +125,7 @@ public static class TaxiLevelHud
         gm.fuelLow = Label(box.transform, "FuelLowText", "", 20, BottomCenter, new Vector2(0, -2), new Vector2(280, 24), Color.Hex(0xFC8181));
         // Pause sits left of the gauges, the map button below it.
         Button(c, "PauseButton", "II", TopRight, new Vector2(-20, 18), new Vector2(64, 64), gm.pause, fontSize: 28);
-        Button(c, "MapButton", "MAP", TopRight, new Vector2(-20, 92), new Vector2(64, 44), gm.mapOpen, fontSize: 18);
+        KeyShortcut.Bind(Button(c, "MapButton", "MAP", TopRight, new Vector2(-20, 92), new Vector2(64, 44), gm.mapOpen, fontSize: 18), Key.M);
         return health;
     }
 
@@ -149,8 +149,10 @@ public static class TaxiLevelHud
         var left = Button(c, "SteerLeft", "<", BottomLeft, new Vector2(24, -24), new Vector2(100, 100), () => { }, fontSize: 44);
         var right = Button(c, "SteerRight", ">", BottomLeft, new Vector2(140, -24), new Vector2(100, 100), () => { }, fontSize: 44);
         var on = Button(c, "EngineOnButton", "START", BottomRight, new Vector2(-250, -24), new Vector2(92, 92), gm.turnOnEngine, Style.Primary, 20);
+        KeyShortcut.Bind(on, Key.E);
         on.CornerRadius = 46;
         var off = Button(c, "EngineOffButton", "STOP", BottomRight, new Vector2(-250, -24), new Vector2(92, 92), gm.turnOffEngine, Style.Danger, 20);
+        KeyShortcut.Bind(off, Key.E);
         off.CornerRadius = 46;
         gm.engineOn = on.gameObject;
         gm.engoneOff = off.gameObject;
@@ -192,7 +194,7 @@ public static class TaxiLevelHud
         offerScreen.CornerRadius = 14;
         Label(offer.Transform, "RideTitle", "New ride!", 28, TopCenter, new Vector2(0, 26), new Vector2(200, 36), TaxiYellow);
         Label(offer.Transform, "RideText", "A fare is waiting.\nFollow the arrow\nto the pick-up.", 18, Center, new Vector2(0, -10), new Vector2(200, 80));
-        Button(offer.Transform, "AcceptRideButton", "Accept", BottomCenter, new Vector2(0, -64), new Vector2(170, 44), gm.acceptRide, Style.Primary, 22);
+        KeyShortcut.Bind(Button(offer.Transform, "AcceptRideButton", "Accept", BottomCenter, new Vector2(0, -64), new Vector2(170, 44), gm.acceptRide, Style.Primary, 22), Key.Enter);
         Button(offer.Transform, "DeclineRideButton", "Decline", BottomCenter, new Vector2(0, -12), new Vector2(170, 40), gm.declineRide, Style.Danger, 20);
         gm.ridePanel = offer;
         offer.SetActive(false);
@@ -242,7 +244,7 @@ public static class TaxiLevelHud
         view.Place(Center, Vector2.Zero, new Vector2(620, 620));
         view.Color = Color.White;
         Label(map.Transform, "CityMapTitle", "City map", 30, TopCenter, new Vector2(0, 12), new Vector2(400, 40), TaxiYellow);
-        Button(map.Transform, "MapCloseButton", "Close", TopRight, new Vector2(-30, 20), new Vector2(120, 50), gm.mapClose, Style.Danger, 22);
+        KeyShortcut.Bind(Button(map.Transform, "MapCloseButton", "Close", TopRight, new Vector2(-30, 20), new Vector2(120, 50), gm.mapClose, Style.Danger, 22), Key.M);
         gm.mini_map = map;
         map.SetActive(false);
         return view;
@@ -289,7 +291,7 @@ public static class TaxiLevelHud
             var s = Panel(stars.Transform, $"CompleteStar{k}", TopCenter, new Vector2((k - 1) * 56, 212), new Vector2(46, 46), TaxiYellow, ImageShape.Star);
             s.Rotation = 0;
         }
-        Button(card, "NextButton", "Next ride", BottomCenter, new Vector2(0, -96), new Vector2(300, 58), gm.Next, Style.Primary);
+        KeyShortcut.Bind(Button(card, "NextButton", "Next ride", BottomCenter, new Vector2(0, -96), new Vector2(300, 58), gm.Next, Style.Primary), Key.Enter);
         Button(card, "CompleteMenuButton", "Main menu", BottomCenter, new Vector2(-80, -24), new Vector2(150, 50), gm.OnMainMenu, fontSize: 20);
         Button(card, "CompleteCloseButton", "Close", BottomCenter, new Vector2(80, -24), new Vector2(150, 50), gm.completePanelDisable, fontSize: 20);
     }
@@ -312,6 +314,7 @@ public static class TaxiLevelHud
         gm.continueTimer = FirstContinueSeconds;
         gm.continueTextTime = Label(card, "ContinueTextTime", "3", 96, Center, new Vector2(0, -10), new Vector2(200, 110), Color.White);
         var go = Button(card, "GoButton", "GO!", BottomCenter, new Vector2(0, -28), new Vector2(240, 64), gm.Go, Style.Primary, 32);
+        KeyShortcut.Bind(go, Key.Enter);
         go.Interactable = false;
         gm.GoButtton = go;
     }
