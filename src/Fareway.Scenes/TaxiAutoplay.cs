@@ -33,6 +33,7 @@ public sealed class TaxiAutoplay : Component
 
     private AutoDriver? _driver;
     private readonly Random _cruise = new(CruiseSeed);
+    private bool _pickUpPending;
     private const int CruiseSeed = 7;
     private double _phaseSince;
     private int _ridesDone;
@@ -96,12 +97,23 @@ public sealed class TaxiAutoplay : Component
                     var ride = CurrentRide();
                     if (ride == null) break;
                     Log.Info($"Autoplay: ride {ride.Value.Level} accepted at {Time.Now:0} s, {ride.Value.Length:0} m to drive after the pick-up");
-                    if (!Dawdle) DriveTo(ride.Value.PickUp);
+                    // The cab finishes its cruising leg first: a new route taken at speed can swing it onto the kerb.
+                    _pickUpPending = !Dawdle;
                     Enter(Phase.ToPickUp);
                 }
                 break;
             case Phase.ToPickUp:
                 if (Dawdle) break;
+                if (_pickUpPending)
+                {
+                    if (!_driver.HasRoute || _driver.Arrived)
+                    {
+                        _pickUpPending = false;
+                        if (CurrentRide() is { } next) DriveTo(next.PickUp);
+                        _phaseSince = Time.Now;
+                    }
+                    break;
+                }
                 // Standing still in the stand lets the passengers walk over.
                 if (PickUpStand.reached && _driver.Arrived) Enter(Phase.Boarding);
                 else if (_driver.Arrived && SecondsInPhase() > 2) Redrive(CurrentRide()?.PickUp);

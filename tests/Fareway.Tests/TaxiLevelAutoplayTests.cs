@@ -35,4 +35,31 @@ public sealed class TaxiLevelAutoplayTests
             TaxiAutoplay.Requested = false;
         }
     }
+
+    // Started straight on a level, the cab cruises first and takes the fare from wherever it is; these
+    // levels once sent it onto the kerb and into a tree until the taxi was wrecked.
+    [Theory]
+    [InlineData(2)]
+    [InlineData(9)]
+    [InlineData(14)]
+    [InlineData(20)]
+    public void Autoplay_completes_a_level_started_directly_without_wrecking_the_taxi(int level)
+    {
+        // The seed of a fixed-step command-line run, where the wreck was seen.
+        using var app = TestApp.Launch(seed: GameBoot.FixedRunSeed);
+        TaxiAutoplay.Requested = true;
+        try
+        {
+            LevelManager.levelNumber = level;
+            app.LoadScene(GameScenes.TaxiLevel);
+            bool done = app.RunUntil(() => Settings.GetInt("level" + level) == 3, gameSeconds: 400);
+
+            Assert.True(done, $"level {level} was not completed within 400 s of game time");
+            Assert.False(Log.Contains("Autoplay: PanelFailedOnHealth"), "the taxi was wrecked on the way");
+        }
+        finally
+        {
+            TaxiAutoplay.Requested = false;
+        }
+    }
 }
