@@ -5,7 +5,7 @@ namespace Fareway.Game;
 /// <summary>The coin wallet: one balance for the whole app, kept equal to the stored "Coins".</summary>
 public sealed class CoinPlayerPref : Component
 {
-    public const string Coins = "Coins";
+    public const string Coins = StoredKeys.Coins;
     public static int coins;
 
     protected override void OnStart() => coins = Settings.GetInt(Coins);
