@@ -9,5 +9,6 @@ public static class GameResources
     public static void Register()
     {
         Resources.AddText(LevelsData.ResourceName, BuiltInLevels.Text());
+        Racing.RaceVehicles.Register();
     }
 }
