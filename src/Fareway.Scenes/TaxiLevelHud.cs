@@ -285,6 +285,8 @@ public static class TaxiLevelHud
         var coin = Panel(card, "FareCoin", TopCenter, new Vector2(-110, 136), new Vector2(56, 56), TaxiYellow, ImageShape.Circle);
         Label(coin.transform, "FareCoinMark", "$", 32, Center, Vector2.Zero, new Vector2(56, 56), Ink);
         gm.earnedAmount = Label(card, "EarnedAmount", "0", 56, TopCenter, new Vector2(30, 132), new Vector2(240, 64), Color.White);
+        // Counts the fare up on the panel; it lives outside the panel so it runs whatever the panel shows.
+        new GameObject("ScoreCounter", p).AddComponent<ScoreCounter>();
         var stars = Group(card, "CompleteStars");
         for (int k = 0; k < 3; k++)
         {

@@ -89,6 +89,26 @@ public static class TaxiLevelScene
         tools.Loop = true;
         repair.audioSource = tools;
 
+        gm.rebuildRide = n =>
+        {
+            var runtime = Runtime.Require();
+            runtime.BeginBatch();
+            try
+            {
+                var fresh = RideObjects.Build(rideRoot, graph, rides[n - 1], taxiObjects, hud);
+                foreach (var t in taxis)
+                {
+                    t.Guidance.pickUpDestination[n - 1] = fresh.PickUp;
+                    t.Guidance.dropDestination[n - 1] = fresh.DropOff;
+                }
+                return fresh.Root;
+            }
+            finally
+            {
+                runtime.EndBatch();
+            }
+        };
+
         MapCameras(taxis, hud);
         TaxiAutoplay.AttachIfRequested(gm, graph, rides);
         yield return 1f;

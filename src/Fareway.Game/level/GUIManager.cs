@@ -74,7 +74,7 @@ public partial class GUIManager : Component
 
     protected override void OnStart()
     {
-        SceneRefs.Require(this, nameof(carsInfo), nameof(speedText), nameof(dashGear), nameof(fuelSlider));
+        SceneRefs.Require(this, nameof(carsInfo), nameof(speedText), nameof(dashGear), nameof(fuelSlider), nameof(rebuildRide));
         if (targetCar.Length < TaxiCount)
             throw new InvalidOperationException($"GUIManager needs {TaxiCount} taxis in targetCar, has {targetCar.Length}.");
 
@@ -230,8 +230,8 @@ public partial class GUIManager : Component
         timerBg.SetActive(false);
 
         int fare = Rand.Range(700, 1500);
-        CoinPlayerPref.coins += fare;
-        CoinPlayerPref.UpdateCoins();
+        CoinPlayerPref.Earn(fare);
+        _ridesPlayed.Add(LevelManager.levelNumber);
         Log.Info($"Ride complete: level {LevelManager.levelNumber} paid {fare}");
         panelComplete.SetActive(true);
 
@@ -377,7 +377,18 @@ public partial class GUIManager : Component
         SceneManager.LoadScene(MainMenuScene);
     }
 
-    public void completePanelDisable() => panelComplete.SetActive(false);
+    /// <summary>
+    /// Closes the ride-complete panel and leaves a playable level: sound back on and the next offer armed as
+    /// Next arms it, on the same level.
+    /// </summary>
+    public void completePanelDisable()
+    {
+        panelComplete.SetActive(false);
+        Ads?.hideBanner();
+        Ads?.HideRect();
+        Audio.Paused = !MainMenu.globalSound;
+        if (!rideStart && countForNoti != 0) Schedule(nameof(CountForNoti), RearmSeconds);
+    }
 
     public void turnOnEngine()
     {
