@@ -55,7 +55,6 @@ public static class TaxiLevelHud
         var panels = Canvas("Panels");
         panels.SortOrder = 5;
         var p = panels.transform;
-        Pause(gm, p);
         Complete(gm, p);
         gm.panelFailedLevelOnTime = Failure(p, "PanelFailedOnTime", "Time's up!", "The fare walked away.",
             gm.reviveTime, gm.OnRewardAgainstTime, gm);
@@ -66,6 +65,8 @@ public static class TaxiLevelHud
         Continue(gm, p);
         Rating(gm, p);
         var less = LessCoins(repair, p);
+        // Last, so drawn on top: the back key may open it over any other panel, a failure included.
+        Pause(gm, p);
 
         var fadeCanvas = Canvas("CanvasFade");
         fadeCanvas.SortOrder = 20;
