@@ -19,6 +19,7 @@ public static class Initializer
             Component.DontDestroyOnLoad(root);
             AddLevelProgress(root);
             AddAdverts(root);
+            LinkFallbackPanel.Create(root.Transform);
             Toast.Create(root.Transform);
             return root;
         }

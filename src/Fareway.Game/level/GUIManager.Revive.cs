@@ -191,7 +191,7 @@ public partial class GUIManager
     {
         if (RateStar == FiveStars)
         {
-            Platform.Links.Open(StoreLinks.AppLink);
+            LinkOpener.Open(StoreLinks.AppLink);
             RateUsPanel.SetActive(false);
             Settings.SetInt(StoredKeys.RateUsDone, 1);
         }

@@ -442,7 +442,7 @@ public partial class GUIManager : Component
         VehicleController.ControlMode = MobileControlMode.TouchButtons;
     }
 
-    public void GamesAds(string link) => Platform.Links.Open(link);
+    public void GamesAds(string link) => LinkOpener.Open(link);
 
     /// <summary>Re-arms the low-fuel warning.</summary>
     public void wait() => count = 0;
