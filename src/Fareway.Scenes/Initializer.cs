@@ -22,6 +22,7 @@ public static class Initializer
             root.AddComponent<CoinPlayerPref>();
             AddLevelProgress(root);
             AddAdverts(root);
+            LinkFallbackPanel.Create(root.Transform);
             Toast.Create(root.Transform);
             return root;
         }
