@@ -49,6 +49,8 @@ public static class TaxiLevelScene
         var taxiRoot = new GameObject("Taxis").Transform;
         var taxis = Taxis.Build(taxiRoot, hud.SpeedReadout, hud.GearReadout, hud);
         var taxiObjects = taxis.Select(t => t.Car).ToArray();
+        var ground = new CityGround();
+        foreach (var t in taxis) t.Controller.Ground = ground;
         yield return 0.85f;
 
         var rideRoot = new GameObject("Rides").Transform;
@@ -204,7 +206,8 @@ public static class TaxiLevelScene
         trigger.Size = new Vector3(x1 - x0, 2, 3.2f);
         var lerp = carrier.AddComponent<LerpThroughWayPoints>();
         // The last point lies past the trigger, so the taxi is let go once carried out.
-        var points = new[] { new Vector3(x0 + 1, 0, p.Z), new Vector3((x0 + x1) / 2, 0, p.Z), new Vector3(x1 + 3f, 0, p.Z) };
+        float floor = CityPlan.KerbHeight;
+        var points = new[] { new Vector3(x0 + 1, floor, p.Z), new Vector3((x0 + x1) / 2, floor, p.Z), new Vector3(x1 + 3f, floor, p.Z) };
         lerp.waypoints = points.Select((q, i) =>
         {
             var w = new GameObject($"CarWashWaypoint{i}", root.Transform);
