@@ -92,6 +92,12 @@ public static class TaxiLevelScene
         repair.audioSource = tools;
 
         MapCameras(taxis, hud);
+        var traffic = new GameObject("Traffic").AddComponent<TrafficSystem>();
+        traffic.Graph = graph;
+        traffic.Taxis = taxiObjects.Select(t => t.Transform).ToArray();
+        traffic.CarCount = TrafficSettings.Density();
+        traffic.CarMaterial = new Material("traffic car", Color.White);
+        traffic.LampMaterial = mats.Glow;
         TaxiAutoplay.AttachIfRequested(gm, graph, rides);
         yield return 1f;
     }
