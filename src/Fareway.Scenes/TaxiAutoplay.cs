@@ -90,6 +90,9 @@ public sealed class TaxiAutoplay : Component
         {
             _driver = taxi.GetComponent<AutoDriver>() ?? taxi.gameObject.AddComponent<AutoDriver>();
             _driver.CruiseSpeed = CruiseKmh / 3.6f;
+            // Red lights, traffic and people crossing hold the cab back.
+            var driver = _driver;
+            _driver.ClearAhead = () => Traffic.RouteLookout.ClearAhead(driver, Graph, Traffic.TrafficSystem.Instance, Time.Now);
         }
         if (FailurePanelShown() && Current != Phase.Failed)
         {
