@@ -3,6 +3,7 @@ using Fareway.Engine;
 using Fareway.Game;
 using Fareway.Packages.Vehicles;
 using Fareway.Scenes.City;
+using Fareway.Scenes.Traffic;
 
 namespace Fareway.Scenes;
 
@@ -36,6 +37,7 @@ public static class TaxiLevelScene
         var city = new CityBuilder(world, graph, mats, reserved);
         foreach (float p in city.Build()) yield return 0.05f + p * 0.55f;
 
+        SignalLamps.Build(world, graph, mats.Glow);
         Stations.BuildFuelStation(world, mats, city);
         var repairParts = Stations.BuildRepairStation(world, mats, city);
         CarWash(world, mats, city);
@@ -112,6 +114,12 @@ public static class TaxiLevelScene
         };
 
         MapCameras(taxis, hud);
+        var traffic = new GameObject("Traffic").AddComponent<TrafficSystem>();
+        traffic.Graph = graph;
+        traffic.Taxis = taxiObjects.Select(t => t.Transform).ToArray();
+        traffic.CarCount = TrafficSettings.Density();
+        traffic.CarMaterial = new Material("traffic car", Color.White);
+        traffic.LampMaterial = mats.Glow;
         TaxiAutoplay.AttachIfRequested(gm, graph, rides);
         yield return 1f;
     }

@@ -35,6 +35,7 @@ public static class Program
         LaunchOptions.Offline = cl.Offline;
         LaunchOptions.Headless = cl.Headless;
         LaunchOptions.FixedDelta = cl.FixedDt;
+        LaunchOptions.Traffic = cl.Traffic;
         SandboxCar.Autoplay = cl.Autoplay;
         TaxiAutoplay.Requested = cl.Autoplay;
 
