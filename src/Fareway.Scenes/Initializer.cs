@@ -19,6 +19,7 @@ public static class Initializer
             Component.DontDestroyOnLoad(root);
             AddLevelProgress(root);
             AddAdverts(root);
+            Toast.Create(root.Transform);
             return root;
         }
         finally
