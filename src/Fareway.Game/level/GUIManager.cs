@@ -118,6 +118,9 @@ public partial class GUIManager : Component
         {
             // Racing and parado cars have no body in the city: drive the taxi already in use.
             if (carIndex is < 0 or >= TaxiCount) carIndex = 0;
+            // Only the driven taxi is in the street; the others would stand stacked on it and answer the keys too.
+            var taxis = Taxis();
+            for (int i = 0; i < taxis.Length; i++) taxis[i].SetActive(i == carIndex);
             Log.Info($"CurrentCar {currentCar} is not a taxi; the level drives taxi {carIndex}");
         }
 
