@@ -1,5 +1,6 @@
 using Fareway.Engine;
 using Fareway.Game;
+using Fareway.Packages.DailyRewards;
 
 namespace Fareway.Scenes;
 
@@ -19,6 +20,7 @@ public static class Initializer
             Component.DontDestroyOnLoad(root);
             AddLevelProgress(root);
             AddAdverts(root);
+            AddDailyRewards(root);
             return root;
         }
         finally
@@ -41,7 +43,7 @@ public static class Initializer
     private static void AddAdverts(GameObject root)
     {
         if (AdNetworks.Display == null && AdNetworks.Video == null)
-            AdNetworks.UseDesktop(AdNetworks.Reachability?.IsReachable ?? true, AdController.VideoInterId, AdController.VideoRewardedId);
+            AdNetworks.UseDesktop(AdNetworks.Reachability?.IsReachable ?? true);
         var ads = root.AddComponent<AdController>();
         ads.appId = "house-app";
         ads.adBannerId = "house-banner";
@@ -50,5 +52,13 @@ public static class Initializer
         ads.adRewardedId = "house-rewarded";
         ads.Position = BannerPosition.TopCenter;
         ads.RectPosition = RectanglePosition.BottomLeft;
+        root.AddComponent<AdsManager>();
+    }
+
+    /// <summary>The daily prizes and the wallet side that pays them; both live as long as the app.</summary>
+    private static void AddDailyRewards(GameObject root)
+    {
+        root.AddComponent<DailyRewards>();
+        root.AddComponent<RewardManager>();
     }
 }
