@@ -21,6 +21,7 @@ public static class Initializer
             AddLevelProgress(root);
             AddAdverts(root);
             AddDailyRewards(root);
+            Toast.Create(root.Transform);
             return root;
         }
         finally

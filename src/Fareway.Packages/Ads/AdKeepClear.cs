@@ -13,7 +13,13 @@ public sealed class AdKeepClear : Component
     /// <summary>Soft: avoided when possible; the advert may still sit beneath it when nothing else fits.</summary>
     public bool Soft;
 
-    internal static IReadOnlyList<AdKeepClear> Active => Shown;
+    /// <summary>The marks shown in <paramref name="runtime"/>; marks left by an earlier game are dropped.</summary>
+    internal static List<AdKeepClear> Active(Runtime runtime)
+    {
+        for (int i = Shown.Count - 1; i >= 0; i--)
+            if (Shown[i].IsDestroyed || Shown[i].Runtime != runtime) Shown.RemoveAt(i);
+        return Shown;
+    }
 
     protected override void OnEnable()
     {

@@ -213,7 +213,7 @@ public sealed class DesktopAdNetwork
         Screen()?.ViewsChanged();
     }
 
-    internal IReadOnlyList<AdUnit> Views => _views;
+    internal List<AdUnit> Views => _views;
 
     /// <summary>Delivers a callback at the next pump.</summary>
     internal void Post(Action callback) => After(0, callback, deliver: true);

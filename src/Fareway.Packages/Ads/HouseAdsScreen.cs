@@ -191,16 +191,17 @@ public sealed class HouseAdsScreen : Component
     private void LayoutViews()
     {
         var views = _network.Views;
-        foreach (var (unit, img) in _viewImages.ToArray())
-        {
-            if (views.Contains(unit)) continue;
-            Destroy(img.gameObject);
-            _viewImages.Remove(unit);
-            _fitted.Remove(unit);
-        }
+        if (_viewImages.Count > views.Count || _viewsDirty)
+            foreach (var (unit, img) in _viewImages.ToArray())
+            {
+                if (views.Contains(unit)) continue;
+                Destroy(img.gameObject);
+                _viewImages.Remove(unit);
+                _fitted.Remove(unit);
+            }
         var canvas = Runtime.UI.CanvasSize;
         CollectObstacles(canvas);
-        bool moved = _viewsDirty || canvas != _lastCanvas || !_obstacles.SequenceEqual(_lastObstacles);
+        bool moved = _viewsDirty || canvas != _lastCanvas || !SameObstacles();
         _viewsDirty = false;
         if (moved)
         {
@@ -223,10 +224,18 @@ public sealed class HouseAdsScreen : Component
         }
     }
 
+    private bool SameObstacles()
+    {
+        if (_obstacles.Count != _lastObstacles.Count) return false;
+        for (int i = 0; i < _obstacles.Count; i++)
+            if (_obstacles[i] != _lastObstacles[i]) return false;
+        return true;
+    }
+
     private void CollectObstacles(Vector2 canvas)
     {
         _obstacles.Clear();
-        foreach (var mark in AdKeepClear.Active)
+        foreach (var mark in AdKeepClear.Active(Runtime))
         {
             if (!mark.IsActiveAndEnabled) continue;
             var element = mark.GetComponent<UIElement>();
