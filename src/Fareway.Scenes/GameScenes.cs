@@ -1,4 +1,5 @@
 using Fareway.Engine;
+using Fareway.Game;
 
 namespace Fareway.Scenes;
 
@@ -6,7 +7,8 @@ namespace Fareway.Scenes;
 public static class GameScenes
 {
     public const string Splash = "Splash", MainMenu = "MainMenu", LevelSelection = "LevelSelection",
-        Loading = "Loading", TaxiLevel = "TaxiLevel", Sandbox = "Sandbox";
+        Loading = "Loading", TaxiLevel = "TaxiLevel", Sandbox = "Sandbox",
+        RaceSetup = LevelManager.RaceSetupScene;
 
     public static SceneCatalog Catalog()
     {
@@ -16,6 +18,8 @@ public static class GameScenes
         catalog.Add(2, LevelSelection, LevelSelectionScene.Build);
         catalog.Add(3, Loading, LoadingScene.Build);
         catalog.Add(4, TaxiLevel, TaxiLevelScene.Build);
+        catalog.Add(5, RaceSetup, Racing.RaceSetupScene.Build);
+        foreach (var track in Racing.RaceTracks.All) catalog.Add(10 + track.Index, track.Scene, Racing.TrackScene.For(track));
         catalog.Add(100, Sandbox, SandboxScene.Build);
         return catalog;
     }
