@@ -155,6 +155,7 @@ public static class TaxiLevelScene
         var fullShown = hud.CityMapImage.gameObject.AddComponent<CameraWhileShown>();
         fullShown.Camera = fullCam;
         fullShown.RedrawEvery = MapRedrawEvery;
+        CityMapZoom.Attach(fullCam, hud.CityMapImage, taxis);
     }
 
     /// <summary>A drive-through car wash by the fuel station that carries the taxi through on its rails.</summary>

@@ -22,6 +22,10 @@ public sealed class Camera : Component
     public bool Orthographic;
     public float FieldOfView = 60f;
     public float OrthographicSize = 5f;
+    /// <summary>Metres per unit of <see cref="OrthographicSize"/>: a map drawn at a scale keeps a small size range.</summary>
+    public float OrthographicScale = 1f;
+    /// <summary>Half the height of an orthographic view, in metres.</summary>
+    public float OrthographicHalfHeight => MathF.Max(0.01f, OrthographicSize * OrthographicScale);
     public float Near = 0.3f;
     public float Far = 1000f;
     public ViewRect Viewport = ViewRect.Full;
@@ -63,7 +67,7 @@ public sealed class Camera : Component
         var t = transform;
         if (Orthographic)
         {
-            float halfH = MathF.Max(0.01f, OrthographicSize);
+            float halfH = OrthographicHalfHeight;
             var origin = t.Position + t.Right * (nx * halfH * aspect) + t.Up * (ny * halfH);
             return (origin, t.Forward);
         }
