@@ -13,7 +13,7 @@ public static class GameScenes
     public static SceneCatalog Catalog()
     {
         var catalog = new SceneCatalog();
-        void Add(int index, string name, SceneBuilder build) => catalog.Add(index, name, () => WithFrameTarget(build));
+        void Add(int index, string name, SceneBuilder build) => catalog.Add(index, name, () => Prelude(build));
         Add(0, Splash, SplashScene.Build);
         Add(1, MainMenu, MainMenuScene.Build);
         Add(2, LevelSelection, LevelSelectionScene.Build);
@@ -23,9 +23,10 @@ public static class GameScenes
         return catalog;
     }
 
-    /// <summary>Every scene holds the frame rate at the player's setting.</summary>
-    private static IEnumerable<float> WithFrameTarget(SceneBuilder build)
+    /// <summary>Every scene starts in plain daylight and holds the frame rate at the player's setting.</summary>
+    private static IEnumerable<float> Prelude(SceneBuilder build)
     {
+        RenderSettings.Reset();
         new GameObject(FrameTargetObject).AddComponent<FPSTarget>().target = FrameRateSetting();
         foreach (float p in build()) yield return p;
     }

@@ -17,7 +17,6 @@ public static class TaxiLevelScene
     public const float DriveFog = 480f;
     /// <summary>The maps are redrawn on every other frame: at thirty pictures a second a map still moves smoothly.</summary>
     public const int MapRedrawEvery = 2;
-    private static readonly Color Sky = Color.Hex(0x9CC7E8);
 
     public static IEnumerable<float> Build()
     {
@@ -26,9 +25,6 @@ public static class TaxiLevelScene
         yield return 0.05f;
 
         var sun = new GameObject("Sun").AddComponent<Light>();
-        sun.transform.Rotation = MathUtil.FromEuler(new Vector3(52, 35, 0));
-        sun.Intensity = 1.1f;
-        sun.Color = Color.Hex(0xFFF4E0);
 
         var world = new GameObject("City").Transform;
         var mats = new CityMaterials();
@@ -74,6 +70,7 @@ public static class TaxiLevelScene
         }
 
         var driveCam = DriveCamera(taxis, gm);
+        DayLight.Apply(sun, driveCam.GetRequired<Camera>(), LevelManager.levelNumber);
         repair.targetCar = gm.targetCar;
         repair.cars = taxiObjects;
         repair.smoke = taxis.Select(t => t.Smoke).ToArray();
@@ -106,7 +103,7 @@ public static class TaxiLevelScene
         // Fog is whole at its distance, so nothing beyond it need be drawn.
         cam.FogDistance = DriveFog;
         cam.Far = DriveFog + 5;
-        cam.ClearColor = Sky;
+        cam.ClearColor = DayLight.DaySky;
         cam.Clear = ClearMode.Sky;
         go.Transform.Position = CityPlan.TaxiStart + new Vector3(0, 3, -7);
         var chase = go.AddComponent<ChaseCamera>();

@@ -67,4 +67,37 @@ public sealed class SceneUtilityWiringTests
         Assert.True(cam.OrthographicSize > CityMapZoom.ClosestSize);
         Assert.InRange(MathF.Abs(cam.transform.Position.X) + cam.OrthographicHalfHeight, 0, TaxiLevelScene.CityMapSize + 0.5f);
     }
+
+    [Fact]
+    public void Q_switches_the_taxi_headlights_and_their_road_pools_and_T_the_interior_lamp()
+    {
+        using var app = TestApp.Launch();
+        LevelManager.levelNumber = 12;
+        app.LoadScene(GameScenes.TaxiLevel);
+        app.Step(2);
+        var taxi = app.Get<GUIManager>("GUIManager").targetCar[GUIManager.carIndex].transform;
+        var lamp = taxi.Find("Headlight_L")!.GameObject.GetRequired<Light>();
+        var pool = taxi.Find("Headlight_LPool")!.GameObject.GetRequired<MeshRenderer>();
+        var dome = taxi.Find("InteriorLight")!.GameObject.GetRequired<Light>();
+        var windows = taxi.Find("Windows")!.GameObject.GetRequired<MeshRenderer>();
+        var glass = windows.Material;
+        Assert.Equal((false, false, false), (lamp.Enabled, pool.Enabled, dome.Enabled));
+        Assert.True(RenderSettings.Ambient.R < RenderSettings.DefaultAmbient.R); // level 12 is driven at dusk
+
+        app.Press(Key.Q);
+        Assert.Equal((true, true, false), (lamp.Enabled, pool.Enabled, dome.Enabled));
+        Assert.True(pool.Material.GetFloat("_Transparency") > 0.4f);
+        app.Press(Key.T);
+        Assert.True(dome.Enabled);
+        Assert.NotSame(glass, windows.Material);
+        app.Press(Key.Q);
+        app.Press(Key.T);
+        Assert.Equal((false, false, false), (lamp.Enabled, pool.Enabled, dome.Enabled));
+        Assert.Same(glass, windows.Material);
+
+        // The next scene is back in daylight.
+        app.LoadScene(GameScenes.MainMenu);
+        app.Step();
+        Assert.Equal(RenderSettings.DefaultAmbient, RenderSettings.Ambient);
+    }
 }

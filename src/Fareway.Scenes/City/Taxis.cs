@@ -37,6 +37,7 @@ public static class Taxis
             var car = CarFactory.Build(name, Paints[0], start, 0, Bodies[k], parent);
             car.Tag = PlayerTag;
             CarFactory.AddRoofSign(car, Color.Hex(0xFFE9A8), Bodies[k]);
+            TaxiLights.Add(car, Bodies[k]);
             var controller = car.GetRequired<VehicleController>();
             controller.SpeedReadout = speedReadout;
             controller.GearReadout = gearReadout;
