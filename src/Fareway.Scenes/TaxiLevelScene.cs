@@ -18,7 +18,6 @@ public static class TaxiLevelScene
     public const float DriveFog = 480f;
     /// <summary>The maps are redrawn on every other frame: at thirty pictures a second a map still moves smoothly.</summary>
     public const int MapRedrawEvery = 2;
-    private static readonly Color Sky = Color.Hex(0x9CC7E8);
 
     public static IEnumerable<float> Build()
     {
@@ -27,9 +26,6 @@ public static class TaxiLevelScene
         yield return 0.05f;
 
         var sun = new GameObject("Sun").AddComponent<Light>();
-        sun.transform.Rotation = MathUtil.FromEuler(new Vector3(52, 35, 0));
-        sun.Intensity = 1.1f;
-        sun.Color = Color.Hex(0xFFF4E0);
 
         var world = new GameObject("City").Transform;
         var mats = new CityMaterials();
@@ -78,6 +74,7 @@ public static class TaxiLevelScene
         }
 
         var driveCam = DriveCamera(taxis, gm);
+        DayLight.Apply(sun, driveCam.GetRequired<Camera>(), LevelManager.levelNumber);
         repair.targetCar = gm.targetCar;
         repair.cars = taxiObjects;
         repair.smoke = taxis.Select(t => t.Smoke).ToArray();
@@ -136,7 +133,7 @@ public static class TaxiLevelScene
         // Fog is whole at its distance, so nothing beyond it need be drawn.
         cam.FogDistance = DriveFog;
         cam.Far = DriveFog + 5;
-        cam.ClearColor = Sky;
+        cam.ClearColor = DayLight.DaySky;
         cam.Clear = ClearMode.Sky;
         go.Transform.Position = CityPlan.TaxiStart + new Vector3(0, 3, -7);
         var chase = go.AddComponent<ChaseCamera>();
@@ -185,6 +182,7 @@ public static class TaxiLevelScene
         var fullShown = hud.CityMapImage.gameObject.AddComponent<CameraWhileShown>();
         fullShown.Camera = fullCam;
         fullShown.RedrawEvery = MapRedrawEvery;
+        CityMapZoom.Attach(fullCam, hud.CityMapImage, taxis);
     }
 
     /// <summary>A drive-through car wash by the fuel station that carries the taxi through on its rails.</summary>

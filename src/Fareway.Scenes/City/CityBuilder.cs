@@ -485,6 +485,7 @@ public sealed class CityBuilder
         water.AddComponent<MeshRenderer>().Set(Mesh.Plane, _mats.Water);
         water.Transform.Position = new Vector3(0, CityPlan.WaterLevel, (rz0 + rz1) / 2);
         water.Transform.LocalScale = new Vector3(2 * far, 1, rz1 - rz0 + 1);
+        water.AddComponent<WaterMovement>();
         // A low wall and hedge ring keep the taxi inside the city.
         var hedge = Color.Hex(0x355E2F);
         foreach (var (c, s) in new[]
