@@ -35,6 +35,7 @@ public static class Program
         LaunchOptions.Offline = cl.Offline;
         LaunchOptions.Headless = cl.Headless;
         LaunchOptions.FixedDelta = cl.FixedDt;
+        LaunchOptions.Traffic = cl.Traffic;
         SandboxCar.Autoplay = cl.Autoplay;
         TaxiAutoplay.Requested = cl.Autoplay;
 
@@ -90,7 +91,7 @@ public static class Program
                 Console.WriteLine(stats.Line());
                 if (window != null)
                     Console.Error.WriteLine(FormattableString.Invariant(
-                        $"bench detail: draw_calls={stats.MeanDrawCalls:0.0} per frame, culled={window.Culled}, triangles={window.Triangles}, renderers={window.RendererCount}, meshes={window.MeshCount}, lamps={window.LampCount}"));
+                        $"bench detail: draw_calls={stats.MeanDrawCalls:0.0} triangles={stats.MeanTriangles:0} per frame (means), culled={window.Culled}, renderers={window.RendererCount}, meshes={window.MeshCount}, lamps={window.LampCount}"));
             }
             return 0;
         }
@@ -135,7 +136,7 @@ public static class Program
                              (cl.Seconds is { } s && elapsed + (fixedDt ?? Math.Max(dt, lastDt)) >= s);
             if (lastFrame && window != null && cl.Screenshot != null) window.ScreenshotPath = cl.Screenshot;
             runtime.Step(dt);
-            stats.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds, window?.DrawCalls ?? 0);
+            stats.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds, window?.DrawCalls ?? 0, window?.Triangles ?? 0);
             frames++;
             elapsed += dt;
             lastDt = dt;

@@ -78,7 +78,7 @@ public partial class LevelManager : Component
 
     public void SetFalse(GameObject obj) => obj.SetActive(false);
 
-    public void GameAds(string url) => Platform.Links.Open(url);
+    public void GameAds(string url) => LinkOpener.Open(url);
 
     // Only the passenger mode is playable; the scene shows the coming-soon panel for these.
     public void survivalMode() { }
