@@ -74,6 +74,8 @@ public sealed class RaceManager : Component
     /// <summary>The standings once the race is over.</summary>
     public List<Racer> Results { get; private set; } = new();
 
+    /// <summary>A racer's car is on the grid, before the race is set up around it.</summary>
+    public event Action<RaceCar>? CarSpawned;
     public event Action<RaceManager>? RaceStarted;
     public event Action<RaceManager>? RaceEnded;
 
@@ -132,6 +134,7 @@ public sealed class RaceManager : Component
             controller.Crashed += (_, _) => Session?.Impact(racer);
             Measure(car, fullSearch: true);
             _cars.Add(car);
+            CarSpawned?.Invoke(car);
             racers.Add(racer);
         }
 
