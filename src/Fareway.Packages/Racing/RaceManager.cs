@@ -47,6 +47,8 @@ public sealed class RaceManager : Component
     public float countdownSeconds = 3f;
     /// <summary>Opponents race cars as fast as the player's, so the difficulty alone decides their pace.</summary>
     public bool matchPlayerTopSpeed = true;
+    /// <summary>Bakes each car's small parts together: a field of cars would otherwise cost a hundred draw calls.</summary>
+    public bool mergeCarParts = true;
     public Key resetKey = Key.R;
     /// <summary>The opponents' driving under the Custom difficulty.</summary>
     public AiProfile customProfile = new(0.84f, 5.6f, 20f, 1.2f, 0.25f, 0.45f);
@@ -125,6 +127,7 @@ public sealed class RaceManager : Component
                 Destroy(go);
                 continue;
             }
+            if (mergeCarParts) CarPartMerge.Merge(go);
             var car = new RaceCar(racer, controller, track.GateCount);
             controller.PlayerControlled = isPlayer && !autoplayPlayer;
             controller.ScriptedInput = VehicleInput.Hold;
