@@ -52,8 +52,12 @@ public sealed class RaceManager : Component
     public Key resetKey = Key.R;
     /// <summary>The opponents' driving under the Custom difficulty.</summary>
     public AiProfile customProfile = new(0.84f, 5.6f, 20f, 1.2f, 0.25f, 0.45f);
-    /// <summary>Seconds each checkpoint adds in a Checkpoints race, by difficulty Custom, Easy, Meduim, Hard.</summary>
-    public float[] checkpointBonus = [14f, 18f, 14f, 11f];
+    /// <summary>
+    /// Checkpoints race: each checkpoint adds the time to drive to the next one at this speed (m/s), times the
+    /// difficulty's share (Custom, Easy, Meduim, Hard).
+    /// </summary>
+    public float checkpointPace = 24f;
+    public float[] checkpointShare = [1.15f, 1.25f, 1.1f, 1f];
 
     private readonly List<RaceCar> _cars = new();
     private float _phaseTime;
@@ -149,7 +153,8 @@ public sealed class RaceManager : Component
                     c.Controller.SetMaxBrake(PlayerCar.Controller.MaxBrake);
                 }
 
-        float bonus = checkpointBonus.Length > (int)aiDifficulty ? checkpointBonus[(int)aiDifficulty] : 15f;
+        float share = (int)aiDifficulty >= 0 && (int)aiDifficulty < checkpointShare.Length ? checkpointShare[(int)aiDifficulty] : 1f;
+        float bonus = track.Centre.Length / track.GateCount / MathF.Max(1f, checkpointPace) * share;
         Session = new RaceSession(raceType, totalLaps, track.GateCount, track.Centre.Length, racers, bonus)
         {
             IsTrap = track.IsSpeedTrap,
