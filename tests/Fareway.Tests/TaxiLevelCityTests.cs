@@ -73,9 +73,9 @@ public sealed class TaxiLevelCityTests
     }
 
     [Theory]
-    [InlineData("GoToFuelButton")]
-    [InlineData("GoToRepairButton")]
-    public void Cancel_shows_only_while_the_arrow_leads_to_a_service(string goTo)
+    [InlineData("GoToFuelButton", "ArrowToFuel", "ArrowToRepair")]
+    [InlineData("GoToRepairButton", "ArrowToRepair", "ArrowToFuel")]
+    public void The_service_arrow_wears_its_station_s_look_and_cancel_shows_only_while_it_leads(string goTo, string look, string other)
     {
         using var app = TestApp.Launch();
         LevelManager.levelNumber = 1;
@@ -85,6 +85,9 @@ public sealed class TaxiLevelCityTests
         app.Click(goTo);
         app.Step();
         Assert.True(app.IsShown("CancelGoToButton"));
+        Assert.True(app.IsShown(look));
+        Assert.False(app.IsShown(other));
+        Assert.NotSame(app.Find(look + "Shape").GetRequired<MeshRenderer>().Mesh, app.Find(other + "Shape").GetRequired<MeshRenderer>().Mesh);
         app.Click("CancelGoToButton");
         app.Step();
         Assert.False(app.IsShown("CancelGoToButton"));
