@@ -26,6 +26,15 @@ public sealed class TaxiLevelCityTests
             var route = graph.Route(CityPlan.TaxiStart, Vector3.UnitZ, r.PickUp, TaxiAutoplay.StopOffset);
             Assert.True(Vector3.Distance(route[^1], graph.LanePoint(r.PickUp, TaxiAutoplay.StopOffset)) < 0.01f);
         }
+        // Every stand waits on the kerb of the side the taxi arrives on: driving to the other kerb is longer.
+        Ride? last = null;
+        foreach (var r in rides)
+        {
+            var origin = last is { } l && r.Level <= 10 ? l.DropOff : start;
+            Assert.True(graph.Distance(origin, r.PickUp) <= graph.Distance(origin, RidePlan.Opposite(graph, r.PickUp)), $"level {r.Level} pick-up across the street");
+            Assert.True(graph.Distance(r.PickUp, r.DropOff) <= graph.Distance(r.PickUp, RidePlan.Opposite(graph, r.DropOff)), $"level {r.Level} drop-off across the street");
+            last = r;
+        }
         // Pick-ups and drop-offs never share a kerb.
         var kerbs = rides.SelectMany(r => new[] { (r.PickUp.From, r.PickUp.To), (r.DropOff.From, r.DropOff.To) }).ToList();
         Assert.Equal(kerbs.Count, kerbs.Distinct().Count());
@@ -92,6 +101,30 @@ public sealed class TaxiLevelCityTests
         app.Step();
         Assert.False(app.IsShown("CancelGoToButton"));
         Assert.False(GUIManager.requestForFuelStation || GUIManager.requestForCarRepair);
+    }
+
+    [Fact]
+    public void The_phone_slides_aside_near_the_stand_the_taxi_drives_to_and_comes_back_away_from_it()
+    {
+        using var app = TestApp.Launch();
+        LevelManager.levelNumber = 1;
+        app.LoadScene(GameScenes.TaxiLevel);
+        app.Step(2);
+        var gm = GUIManager.Instance!;
+        var phone = app.Get<UIElement>("Phone");
+        float home = phone.Offset.X;
+        gm.rideNoti();
+        gm.acceptRide();
+        app.Step();
+        var stand = app.Find("PickUpStand_1").Transform;
+        var taxi = gm.targetCar[GUIManager.carIndex].transform;
+        taxi.Position = stand.Position - stand.Forward * 30;
+        taxi.Rotation = stand.Rotation;
+        app.RunFor(1);
+        Assert.Equal(home + TaxiLevelScene.PhoneAsideSlide, phone.Offset.X, 1);
+        taxi.Position = stand.Position - stand.Forward * 200;
+        app.RunFor(1);
+        Assert.Equal(home, phone.Offset.X, 1);
     }
 
     [Fact]

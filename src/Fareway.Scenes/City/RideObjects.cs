@@ -16,8 +16,10 @@ public static class RideObjects
     private static readonly Material DropPin = new("drop-off pin", Color.Hex(0xF56565)) { Unlit = true };
     private static readonly Material PickUpMark = new("pick-up mark", Color.Hex(0xF6C343, 0.85f)) { Unlit = true };
     private static readonly Material DropMark = new("drop-off mark", Color.Hex(0x48BB78, 0.85f)) { Unlit = true };
-    private static readonly Material Beacon = new("beacon", Color.Hex(0xFFF3B0, 0.35f)) { Unlit = true };
-    private static readonly Material DropBeacon = new("drop beacon", Color.Hex(0xB7F5C9, 0.35f)) { Unlit = true };
+    // Strong colours and tall enough to rise over the roofs: a stand is found from a block away, round a corner.
+    private static readonly Material Beacon = new("beacon", Color.Hex(0xFFD54A, 0.55f)) { Unlit = true };
+    private static readonly Material DropBeacon = new("drop beacon", Color.Hex(0x5EE08A, 0.55f)) { Unlit = true };
+    public const float BeaconHeight = 90f, BeaconWidth = 2.4f;
     private static readonly Material SignPost = new("sign post", Color.Hex(0x4A5568));
 
     public static RideParts Build(Transform parent, RoadGraph graph, Ride ride, GameObject[] taxis, TaxiHudParts hud)
@@ -91,8 +93,8 @@ public static class RideObjects
         bay.Transform.LocalScale = new Vector3(StandWidth - 0.6f, 0.02f, StandLength - 0.6f);
         bay.AddComponent<MeshRenderer>().Set(Mesh.Cube, mark);
         var column = new GameObject("Beacon", marker.Transform);
-        column.Transform.LocalPosition = new Vector3(0, 12, 0);
-        column.Transform.LocalScale = new Vector3(1.6f, 24, 1.6f);
+        column.Transform.LocalPosition = new Vector3(0, BeaconHeight / 2, 0);
+        column.Transform.LocalScale = new Vector3(BeaconWidth, BeaconHeight, BeaconWidth);
         column.AddComponent<MeshRenderer>().Set(Mesh.Cylinder, beacon);
         var post = new GameObject("SignPost", marker.Transform);
         post.Transform.LocalPosition = new Vector3(StandWidth / 2 + 1.2f, 1.4f, 0);
