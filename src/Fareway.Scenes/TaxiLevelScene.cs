@@ -3,6 +3,7 @@ using Fareway.Engine;
 using Fareway.Game;
 using Fareway.Packages.Vehicles;
 using Fareway.Scenes.City;
+using Fareway.Scenes.Traffic;
 
 namespace Fareway.Scenes;
 
@@ -17,7 +18,6 @@ public static class TaxiLevelScene
     public const float DriveFog = 480f;
     /// <summary>The maps are redrawn on every other frame: at thirty pictures a second a map still moves smoothly.</summary>
     public const int MapRedrawEvery = 2;
-    private static readonly Color Sky = Color.Hex(0x9CC7E8);
 
     public static IEnumerable<float> Build()
     {
@@ -26,9 +26,6 @@ public static class TaxiLevelScene
         yield return 0.05f;
 
         var sun = new GameObject("Sun").AddComponent<Light>();
-        sun.transform.Rotation = MathUtil.FromEuler(new Vector3(52, 35, 0));
-        sun.Intensity = 1.1f;
-        sun.Color = Color.Hex(0xFFF4E0);
 
         var world = new GameObject("City").Transform;
         var mats = new CityMaterials();
@@ -36,6 +33,7 @@ public static class TaxiLevelScene
         var city = new CityBuilder(world, graph, mats, reserved);
         foreach (float p in city.Build()) yield return 0.05f + p * 0.55f;
 
+        SignalLamps.Build(world, graph, mats.Glow);
         Stations.BuildFuelStation(world, mats, city);
         var repairParts = Stations.BuildRepairStation(world, mats, city);
         CarWash(world, mats, city);
@@ -76,6 +74,7 @@ public static class TaxiLevelScene
         }
 
         var driveCam = DriveCamera(taxis, gm);
+        DayLight.Apply(sun, driveCam.GetRequired<Camera>(), LevelManager.levelNumber);
         repair.targetCar = gm.targetCar;
         repair.cars = taxiObjects;
         repair.smoke = taxis.Select(t => t.Smoke).ToArray();
@@ -91,8 +90,34 @@ public static class TaxiLevelScene
         tools.Loop = true;
         repair.audioSource = tools;
 
+        gm.rebuildRide = n =>
+        {
+            var runtime = Runtime.Require();
+            runtime.BeginBatch();
+            try
+            {
+                var fresh = RideObjects.Build(rideRoot, graph, rides[n - 1], taxiObjects, hud);
+                foreach (var t in taxis)
+                {
+                    t.Guidance.pickUpDestination[n - 1] = fresh.PickUp;
+                    t.Guidance.dropDestination[n - 1] = fresh.DropOff;
+                }
+                return fresh.Root;
+            }
+            finally
+            {
+                runtime.EndBatch();
+            }
+        };
+
         MapCameras(taxis, hud);
         PhoneAsideNearStands(gm, hud, parts);
+        var traffic = new GameObject("Traffic").AddComponent<TrafficSystem>();
+        traffic.Graph = graph;
+        traffic.Taxis = taxiObjects.Select(t => t.Transform).ToArray();
+        traffic.CarCount = TrafficSettings.Density();
+        traffic.CarMaterial = new Material("traffic car", Color.White);
+        traffic.LampMaterial = mats.Glow;
         TaxiAutoplay.AttachIfRequested(gm, graph, rides);
         yield return 1f;
     }
@@ -132,7 +157,7 @@ public static class TaxiLevelScene
         // Fog is whole at its distance, so nothing beyond it need be drawn.
         cam.FogDistance = DriveFog;
         cam.Far = DriveFog + 5;
-        cam.ClearColor = Sky;
+        cam.ClearColor = DayLight.DaySky;
         cam.Clear = ClearMode.Sky;
         go.Transform.Position = CityPlan.TaxiStart + new Vector3(0, 3, -7);
         var chase = go.AddComponent<ChaseCamera>();
@@ -181,6 +206,7 @@ public static class TaxiLevelScene
         var fullShown = hud.CityMapImage.gameObject.AddComponent<CameraWhileShown>();
         fullShown.Camera = fullCam;
         fullShown.RedrawEvery = MapRedrawEvery;
+        CityMapZoom.Attach(fullCam, hud.CityMapImage, taxis);
     }
 
     /// <summary>A drive-through car wash by the fuel station that carries the taxi through on its rails.</summary>

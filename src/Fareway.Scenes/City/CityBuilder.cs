@@ -1,6 +1,7 @@
 using System.Numerics;
 using Fareway.Engine;
 using Fareway.Game;
+using Fareway.Scenes.Traffic;
 
 namespace Fareway.Scenes.City;
 
@@ -214,8 +215,10 @@ public sealed class CityBuilder
             var c = n + dir * (half + 2.2f);
             for (float w = -half + 0.9f; w < half - 0.5f; w += 1.2f)
                 m.Strip(_mats.Plain, c + right * w - dir * 1.5f, c + right * w + dir * 1.5f, 0.55f, 0.025f, LineWhite);
-            m.Strip(_mats.Plain, c + dir * 2.2f + right * 0.2f, c + dir * 2.2f + right * (half - 0.4f), 0.35f, 0.025f, LineWhite);
+            // The stop line lies across the lanes coming in, on their right.
+            m.Strip(_mats.Plain, c + dir * 2.2f - right * 0.2f, c + dir * 2.2f - right * (half - 0.4f), 0.35f, 0.025f, LineWhite);
         }
+        if (SignalTiming.IsSignalled(_graph, id)) SignalPosts.Build(m, _mats, this, _graph, id);
     }
 
     // ---- blocks ----
@@ -482,6 +485,7 @@ public sealed class CityBuilder
         water.AddComponent<MeshRenderer>().Set(Mesh.Plane, _mats.Water);
         water.Transform.Position = new Vector3(0, CityPlan.WaterLevel, (rz0 + rz1) / 2);
         water.Transform.LocalScale = new Vector3(2 * far, 1, rz1 - rz0 + 1);
+        water.AddComponent<WaterMovement>();
         // A low wall and hedge ring keep the taxi inside the city.
         var hedge = Color.Hex(0x355E2F);
         foreach (var (c, s) in new[]
