@@ -91,7 +91,21 @@ public static class LevelSelectionScene
             var button = Button(page.Transform, "Level" + level + "Button", level.ToString(), Center, offset, new Vector2(160, 160),
                 () => manager.selectLevel(level), Style.Primary, 56, ConfirmSound);
             button.CornerRadius = 22;
+            var stars = new Image[3];
+            for (int k = 0; k < stars.Length; k++)
+            {
+                stars[k] = new GameObject($"Level{level}Star{k}", button.transform).AddComponent<Image>();
+                stars[k].Place(BottomCenter, new Vector2((k - 1) * 34, -12), new Vector2(30, 30));
+                stars[k].Shape = ImageShape.Star;
+            }
+            var starsShown = button.gameObject.AddComponent<CompletionStars>();
+            starsShown.level = level;
+            starsShown.stars = stars;
             var lockIcon = Lock(button.transform, "Level" + level + "Lock");
+            // The tile itself cannot be pressed while locked; a click on its lock says what opens it.
+            var why = Button(lockIcon.Transform, "Level" + level + "LockedHint", "", Center, Vector2.Zero, new Vector2(160, 160),
+                () => manager.lockedLevel(level), sound: ClickSound);
+            why.Transparent = true;
             // Level 1 is always open; the rest wait for the progress file.
             button.Interactable = level == 1;
             lockIcon.SetActive(level != 1);
