@@ -128,6 +128,38 @@ public sealed class TaxiLevelCityTests
     }
 
     [Fact]
+    public void The_hud_names_the_level_the_idle_phone_searches_and_both_maps_carry_a_legend_under_a_clear_clock()
+    {
+        using var app = TestApp.Launch();
+        LevelManager.levelNumber = 3;
+        app.LoadScene(GameScenes.TaxiLevel);
+        app.Step(2);
+        Assert.Equal("LEVEL 3", app.TextOf("LevelNumberText"));
+        LevelManager.levelNumber = 4;
+        app.Step();
+        Assert.Equal("LEVEL 4", app.TextOf("LevelNumberText"));
+
+        Assert.Equal("Looking for passengers\u2026", app.TextOf("NoRideText"));
+        var dots = app.Get<SearchingDots>("NoRidePanel");
+        var lit = new HashSet<int>();
+        for (int i = 0; i < 60; i++) { app.Step(); lit.Add(dots.Lit); }
+        Assert.Equal([0, 1, 2], lit.Order());
+        // The sign on the idle screen is not a button.
+        for (var t = app.Find("NoRideTaxiSignText").Transform; t != null; t = t.Parent)
+            Assert.Null(t.GameObject.GetComponent<Button>());
+
+        foreach (var legend in new[] { "MiniMapLegend", "CityMapLegend" })
+            foreach (var item in new[] { "Taxi", "Pick-up", "Drop-off", "Fuel", "Garage" })
+                Assert.Equal(item, app.TextOf(legend + item));
+        app.Press(Key.M);
+        app.Step();
+        Assert.True(app.IsShown("MiniMapFull"));
+        var clock = app.Get<UIElement>("TimerBg").Canvas!;
+        var map = app.Get<UIElement>("CityMapImage").Canvas!;
+        Assert.True(clock.SortOrder > map.SortOrder, "the open map would cover TIME LEFT");
+    }
+
+    [Fact]
     public void Map_marks_show_on_the_city_map_only_and_walls_stay_off_the_maps()
     {
         using var app = TestApp.Launch();

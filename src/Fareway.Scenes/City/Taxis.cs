@@ -98,7 +98,7 @@ public static class Taxis
 
     private const float ArrowTilt = 30f;
     private const float MapMarkerScale = 26f;
-    private static readonly Material MapMarkerMat = new("taxi map marker", Color.Hex(0xFFD43B)) { Unlit = true };
+    private static readonly Material MapMarkerMat = new("taxi map marker", MapColours.Taxi) { Unlit = true };
     public static readonly Mesh RideArrowMesh = ArrowMeshes.Build("RideArrow", RideYellow, OutlineInk, ArrowSymbol.None);
     public static readonly Mesh FuelArrowMesh = ArrowMeshes.Build("FuelArrow", FuelArrowColor, OutlineInk, ArrowSymbol.Drop);
     public static readonly Mesh RepairArrowMesh = ArrowMeshes.Build("RepairArrow", RepairArrowColor, OutlineInk, ArrowSymbol.Cross);
