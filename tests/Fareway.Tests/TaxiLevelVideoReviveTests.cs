@@ -11,14 +11,18 @@ public sealed class TaxiLevelVideoReviveTests
 {
     public enum Failure { Time, Fuel }
 
+    /// <param name="button">the video button, or the advert button, whose rewarded ad the video network serves too</param>
     [Theory]
-    [InlineData(Failure.Time)]
-    [InlineData(Failure.Fuel)]
-    public void A_failed_ride_revived_by_a_watched_video_continues(Failure kind)
+    [InlineData(Failure.Time, "ReviveVideo")]
+    [InlineData(Failure.Fuel, "ReviveVideo")]
+    [InlineData(Failure.Time, "ReviveAdvert")]
+    public void A_failed_ride_revived_by_a_watched_video_continues(Failure kind, string button)
     {
         using var app = TestApp.Launch();
         Settings.SetString(AdNetworkSettings.LoadSecondsKey, "0.5");
         Settings.SetString(AdNetworkSettings.RewardSecondsKey, "3");
+        // With no interstitial cap the video network's default placement is ready, so the advert button gets a video.
+        Settings.SetString(AdNetworkSettings.FirstInterstitialKey, "0");
         LevelManager.levelNumber = 1;
         app.LoadScene(GameScenes.TaxiLevel);
         app.Step(5);
@@ -49,7 +53,7 @@ public sealed class TaxiLevelVideoReviveTests
         Assert.True(video.Interactable);
         float left = gm.timer;
 
-        app.Click(panel + "ReviveVideo");
+        app.Click(panel + button);
         Assert.Equal("Rewarded video", network.Showing);
         app.RunFor(network.RewardSeconds - 0.5);
         Assert.True(app.IsShown(panel)); // not paid before the end
@@ -57,6 +61,7 @@ public sealed class TaxiLevelVideoReviveTests
 
         Assert.False(app.IsShown(panel));
         Assert.True(app.IsShown("PanelContinue"));
+        app.Step(5); // both the controller and the video button heard the finish: still one revive
         Assert.Equal(1f, Time.Scale);
         if (kind == Failure.Time)
         {

@@ -72,7 +72,7 @@ public static class DailyRewardsMenu
     {
         foreach (var go in Descendants(menuRoot))
         {
-            if (go.Name is "MenuColumn" or "CoinsBox" or "DailyRewardButton") AdKeepClear.On(go);
+            if (go.Name is "MenuColumn" or "CoinsBox" or "DailyRewardButton" or "MenuFooter") AdKeepClear.On(go);
             else if (go.Name is "SettingsCard" or "QuitCard") AdKeepClear.On(go, soft: true);
         }
     }
