@@ -18,8 +18,12 @@ public static class Initializer
         {
             var root = new GameObject(Name);
             Component.DontDestroyOnLoad(root);
+            // Every way into the game (the splash or a scene named on the command line) loads the balance
+            // and reads the progress file here, before anything can save either.
+            root.AddComponent<CoinPlayerPref>();
             AddLevelProgress(root);
             AddAdverts(root);
+            LinkFallbackPanel.Create(root.Transform);
             AddDailyRewards(root);
             Toast.Create(root.Transform);
             return root;
@@ -30,11 +34,12 @@ public static class Initializer
         }
     }
 
-    /// <summary>The level-progress store, starting from the built-in document.</summary>
+    /// <summary>The level-progress store: the built-in document, replaced by the player's file when there is one.</summary>
     private static void AddLevelProgress(GameObject root)
     {
         var store = root.AddComponent<LevelsData>();
         store.modeList = LevelsData.Parse(Resources.Text(LevelsData.ResourceName) ?? "") ?? new ModeList();
+        store.OnLoadJSon();
     }
 
     /// <summary>

@@ -27,7 +27,6 @@ public sealed class TaxiHudParts
 public static class TaxiLevelHud
 {
     public const float StartTimer = 60f, FirstContinueSeconds = 3f;
-    public const string MoreGamesLink = "https://fareway.invalid/more-games";
     private static readonly Color Glass = Color.Hex(0x111827, 0.72f);
     private static readonly Color Good = Color.Hex(0x38A169);
     private static readonly Color Phone = Color.Hex(0x0F1115);
@@ -57,7 +56,6 @@ public static class TaxiLevelHud
         var panels = Canvas("Panels");
         panels.SortOrder = 5;
         var p = panels.transform;
-        Pause(gm, p);
         Complete(gm, p);
         gm.panelFailedLevelOnTime = Failure(p, "PanelFailedOnTime", "Time's up!", "The fare walked away.",
             gm.reviveTime, gm.OnRewardAgainstTime, gm);
@@ -68,6 +66,8 @@ public static class TaxiLevelHud
         Continue(gm, p);
         Rating(gm, p);
         var less = LessCoins(repair, p);
+        // Last, so drawn on top: the back key may open it over any other panel, a failure included.
+        Pause(gm, p);
 
         var fadeCanvas = Canvas("CanvasFade");
         fadeCanvas.SortOrder = 20;
@@ -292,7 +292,7 @@ public static class TaxiLevelHud
         var wheel = Button(card, "ControlSteeringButton", "Wheel", TopCenter, new Vector2(85, 340), new Vector2(150, 50), gm.changeControllSteering, fontSize: 22);
         gm.buttonBorder = Border(buttons.transform, "ButtonBorder");
         gm.SteeringBorder = Border(wheel.transform, "SteeringBorder");
-        Button(card, "MoreGamesButton", "More games", BottomCenter, new Vector2(0, -20), new Vector2(220, 40), () => gm.GamesAds(MoreGamesLink), fontSize: 18);
+        Button(card, "MoreGamesButton", "More games", BottomCenter, new Vector2(0, -20), new Vector2(220, 40), () => gm.GamesAds(GameLinks.MoreGames), fontSize: 18);
     }
 
     private static void Complete(GUIManager gm, Transform p)
@@ -302,6 +302,8 @@ public static class TaxiLevelHud
         var coin = Panel(card, "FareCoin", TopCenter, new Vector2(-110, 136), new Vector2(56, 56), TaxiYellow, ImageShape.Circle);
         Label(coin.transform, "FareCoinMark", "$", 32, Center, Vector2.Zero, new Vector2(56, 56), Ink);
         gm.earnedAmount = Label(card, "EarnedAmount", "0", 56, TopCenter, new Vector2(30, 132), new Vector2(240, 64), Color.White);
+        // Counts the fare up on the panel; it lives outside the panel so it runs whatever the panel shows.
+        new GameObject("ScoreCounter", p).AddComponent<ScoreCounter>();
         var stars = Group(card, "CompleteStars");
         for (int k = 0; k < 3; k++)
         {
