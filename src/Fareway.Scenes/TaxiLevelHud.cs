@@ -88,7 +88,7 @@ public static class TaxiLevelHud
     public static readonly string[] KeptClearOfAdverts =
     [
         "CoinsBox", "TimerBg", "GaugesBox", "PauseButton", "MapButton", "Dashboard", "Phone", "RideAlertPanel",
-        "GasPedal", "BrakePedal", "SteerLeft", "SteerRight", "EngineOnButton", "EngineOffButton", "EngineHintArrow",
+        "GasPedal", "BrakePedal", "SteerLeft", "SteerRight", "EngineOnButton", "EngineOffButton",
         "GoToFuelButton", "GoToRepairButton", "RepairCarButton", "CancelGoToButton",
     ];
 
