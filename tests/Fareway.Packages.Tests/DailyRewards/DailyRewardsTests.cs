@@ -65,10 +65,15 @@ public sealed class DailyRewardsTests : IDisposable
         Assert.Equal(2, rewards.ReadyDay);
         Assert.Equal([DayState.Claimed, DayState.Ready, DayState.Coming],
             new[] { 1, 2, 3 }.Select(rewards.StateOf).ToArray());
+        Assert.Equal(2, rewards.TodayDay);
         rewards.Claim();
         Assert.Null(rewards.ReadyDay);
+        Assert.Equal(2, rewards.TodayDay); // claimed today: still today's tile
         Assert.Equal(DayState.Claimed, rewards.StateOf(2));
         Assert.Equal(DayState.Coming, rewards.StateOf(3));
+        _clock.Now = _clock.Now.AddDays(-3);
+        Assert.Null(rewards.TodayDay); // the clock is behind the last claim
+        Assert.Null(rewards.ReadyDay);
     }
 
     [Fact]
