@@ -125,7 +125,8 @@ public static class TaxiLevelHud
         gm.fuelLow = Label(box.transform, "FuelLowText", "", 20, BottomCenter, new Vector2(0, -2), new Vector2(280, 24), Color.Hex(0xFC8181));
         // Pause sits left of the gauges, the map button below it.
         Button(c, "PauseButton", "II", TopRight, new Vector2(-20, 18), new Vector2(64, 64), gm.pause, fontSize: 28);
-        KeyShortcut.Bind(Button(c, "MapButton", "MAP", TopRight, new Vector2(-20, 92), new Vector2(64, 44), gm.mapOpen, fontSize: 18), Key.M);
+        Tooltip.Add(KeyShortcut.Bind(Button(c, "MapButton", "MAP", TopRight, new Vector2(-20, 92), new Vector2(64, 44), gm.mapOpen, fontSize: 18), Key.M),
+            "City map (M)");
         return health;
     }
 
@@ -222,9 +223,13 @@ public static class TaxiLevelHud
     private static void Services(GUIManager gm, Transform c)
     {
         // Service buttons stack down the right edge under the map button.
-        Button(c, "GoToFuelButton", "FUEL", TopRight, new Vector2(-20, 150), new Vector2(64, 44), gm.GoToFuelStation, fontSize: 16);
-        Button(c, "GoToRepairButton", "REPAIR", TopRight, new Vector2(-20, 202), new Vector2(64, 44), gm.GoToCarRepair, fontSize: 14);
-        Button(c, "RepairCarButton", "FIX", TopRight, new Vector2(-20, 254), new Vector2(64, 44), gm.repairCar, fontSize: 16);
+        // What each does shows beside it under the pointer.
+        Tooltip.Add(Button(c, "GoToFuelButton", "FUEL", TopRight, new Vector2(-20, 150), new Vector2(64, 44), gm.GoToFuelStation, fontSize: 16),
+            "Arrow to the fuel station");
+        Tooltip.Add(Button(c, "GoToRepairButton", "REPAIR", TopRight, new Vector2(-20, 202), new Vector2(64, 44), gm.GoToCarRepair, fontSize: 14),
+            "Arrow to the garage: full health for 1000 coins");
+        Tooltip.Add(Button(c, "RepairCarButton", "FIX", TopRight, new Vector2(-20, 254), new Vector2(64, 44), gm.repairCar, fontSize: 16),
+            "Fix the dents for free: top speed back, health unchanged");
         // Cancel only means something while the arrow leads to the pumps or the garage.
         var cancel = Button(c, "CancelGoToButton", "X", TopRight, new Vector2(-20, 306), new Vector2(64, 40), gm.CancelAllGoTo, Style.Danger, 18);
         var shown = c.GameObject.AddComponent<ShownWhile>();
