@@ -1,6 +1,7 @@
 using System.Numerics;
 using Fareway.Engine;
 using Fareway.Game;
+using Fareway.Packages.Vehicles;
 using static Fareway.Scenes.MenuUi;
 
 namespace Fareway.Scenes;
@@ -16,6 +17,7 @@ public sealed class TaxiHudParts
     public required Image CityMapImage;
     public required Text SpeedReadout, GearReadout;
     public required Button Gas, Brake, SteerLeft, SteerRight;
+    public required SteeringWheel Wheel;
     public required Transform Canvas;
 }
 
@@ -47,6 +49,7 @@ public static class TaxiLevelHud
         var health = Gauges(gm, c);
         Dashboard(gm, c);
         var (gas, brake, left, right) = Pedals(gm, c);
+        var wheel = Steering(c, left, right);
         var miniMap = PhoneUi(gm, c);
         Services(gm, c);
         var cityMap = CityMap(gm, c);
@@ -78,7 +81,7 @@ public static class TaxiLevelHud
         {
             Health = health, LessCoins = less, FadeCanvas = fadeCanvas.gameObject, FadeImage = black,
             MiniMapImage = miniMap, CityMapImage = cityMap, SpeedReadout = speedRead, GearReadout = gearRead,
-            Gas = gas, Brake = brake, SteerLeft = left, SteerRight = right, Canvas = c,
+            Gas = gas, Brake = brake, SteerLeft = left, SteerRight = right, Wheel = wheel, Canvas = c,
         };
     }
 
@@ -166,6 +169,43 @@ public static class TaxiLevelHud
         hint.gameObject.AddComponent<HintPulse>();
         gm.guidedArrow = hint.gameObject;
         return (gas, brake, left, right);
+    }
+
+    public const string TiltHintText = "TILT\nsteer with the stick\nor move the pointer\nleft and right";
+
+    /// <summary>
+    /// The three steering controls, one shown at a time as "ControllerType" (through the package's mode)
+    /// says: the arrow buttons, the wheel, or the tilt hint (a desktop tilts with the stick or the pointer).
+    /// </summary>
+    private static SteeringWheel Steering(Transform c, Button left, Button right)
+    {
+        var buttons = new GameObject("SteerButtons", c);
+        buttons.AddComponent<UIElement>().Stretch();
+        left.transform.SetParent(buttons.Transform, false);
+        right.transform.SetParent(buttons.Transform, false);
+
+        var face = new GameObject("SteeringWheel", c).AddComponent<Image>();
+        face.Place(BottomLeft, new Vector2(24, -20), new Vector2(200, 200));
+        face.Shape = ImageShape.Circle;
+        face.Color = Color.Hex(0x111827, 0.75f);
+        face.Outline = Color.Hex(0xCBD5E0);
+        face.RaycastTarget = true;
+        var marker = new GameObject("WheelMarker", face.transform).AddComponent<Image>();
+        marker.Place(Center, Vector2.Zero, new Vector2(70, 160));
+        marker.Shape = ImageShape.Arrow;
+        marker.Color = TaxiYellow;
+        var wheel = face.gameObject.AddComponent<SteeringWheel>();
+
+        var tilt = Panel(c, "TiltHint", BottomLeft, new Vector2(24, -24), new Vector2(230, 120), Glass, radius: 18);
+        Label(tilt.transform, "TiltHintText", TiltHintText, 18, Center, Vector2.Zero, new Vector2(220, 110));
+
+        var view = c.GameObject.AddComponent<ControlModeView>();
+        view.SteerButtons = buttons;
+        view.Wheel = face.gameObject;
+        view.TiltHint = tilt.gameObject;
+        face.gameObject.SetActive(false);
+        tilt.gameObject.SetActive(false);
+        return wheel;
     }
 
     private static Image PhoneUi(GUIManager gm, Transform c)
