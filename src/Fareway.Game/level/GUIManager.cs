@@ -79,7 +79,7 @@ public partial class GUIManager : Component
 
     protected override void OnStart()
     {
-        SceneRefs.Require(this, nameof(carsInfo), nameof(speedText), nameof(dashGear), nameof(fuelSlider));
+        SceneRefs.Require(this, nameof(carsInfo), nameof(speedText), nameof(dashGear), nameof(fuelSlider), nameof(rebuildRide));
         if (targetCar.Length < TaxiCount)
             throw new InvalidOperationException($"GUIManager needs {TaxiCount} taxis in targetCar, has {targetCar.Length}.");
 
@@ -118,6 +118,9 @@ public partial class GUIManager : Component
         {
             // Racing and parado cars have no body in the city: drive the taxi already in use.
             if (carIndex is < 0 or >= TaxiCount) carIndex = 0;
+            // Only the driven taxi is in the street; the others would stand stacked on it and answer the keys too.
+            var taxis = Taxis();
+            for (int i = 0; i < taxis.Length; i++) taxis[i].SetActive(i == carIndex);
             Log.Info($"CurrentCar {currentCar} is not a taxi; the level drives taxi {carIndex}");
         }
 
@@ -241,8 +244,8 @@ public partial class GUIManager : Component
         timerBg.SetActive(false);
 
         int fare = Rand.Range(700, 1500);
-        CoinPlayerPref.coins += fare;
-        CoinPlayerPref.UpdateCoins();
+        CoinPlayerPref.Earn(fare);
+        _ridesPlayed.Add(LevelManager.levelNumber);
         Log.Info($"Ride complete: level {LevelManager.levelNumber} paid {fare}");
         panelComplete.SetActive(true);
 
@@ -405,7 +408,18 @@ public partial class GUIManager : Component
         SceneManager.LoadScene(MainMenuScene);
     }
 
-    public void completePanelDisable() => panelComplete.SetActive(false);
+    /// <summary>
+    /// Closes the ride-complete panel and leaves a playable level: sound back on and the next offer armed as
+    /// Next arms it, on the same level.
+    /// </summary>
+    public void completePanelDisable()
+    {
+        panelComplete.SetActive(false);
+        Ads?.hideBanner();
+        Ads?.HideRect();
+        Audio.Paused = !MainMenu.globalSound;
+        if (!rideStart && countForNoti != 0) Schedule(nameof(CountForNoti), RearmSeconds);
+    }
 
     public void turnOnEngine()
     {

@@ -6,6 +6,8 @@ namespace Fareway.Game;
 public partial class LevelManager : Component
 {
     public const string LoadingScene = "Loading";
+    /// <summary>The race setup screen, which the racing mode card opens.</summary>
+    public const string RaceSetupScene = "RaceSetup";
     public const int MainMenuScene = 1;
     /// <summary>Levels per page; a stored "level" beyond it opens the second page.</summary>
     public const int PageSize = 10;
@@ -61,6 +63,9 @@ public partial class LevelManager : Component
         ModePanel?.SetActive(false);
         AdController.Instance?.ShowInterstitial();
     }
+
+    /// <summary>The racing mode: on to the race setup screen.</summary>
+    public void racingMode() => SceneManager.LoadScene(RaceSetupScene);
 
     public void BackToModePanel()
     {

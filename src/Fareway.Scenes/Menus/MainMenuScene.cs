@@ -69,6 +69,8 @@ public static class MainMenuScene
 
         BuildSettings(root, menu, nav);
         BuildQuit(root, menu);
+        DailyRewardsMenu.Build(root);
+        DailyRewardsMenu.KeepAdvertsClear(root);
         yield return 1f;
     }
 

@@ -26,6 +26,7 @@ internal sealed class RaylibBackend : IBackend, IDisposable
     private readonly UIRenderer _ui;
     private readonly SoundMixer _sound;
     private readonly List<ECamera> _cams = new();
+    private readonly DisplayPacing _pacing;
     private bool _screenshotRequested;
     private bool _disposed;
 
@@ -40,6 +41,8 @@ internal sealed class RaylibBackend : IBackend, IDisposable
     public int MeshCount => _gpu.MeshCount;
     public int LampCount => _world.LampCount;
     public int FramesPresented { get; private set; }
+    /// <summary>Ignore the game's frame cap and vertical sync (benchmarks).</summary>
+    public bool Uncapped { get => _pacing.Uncapped; set => _pacing.Uncapped = value; }
 
     /// <summary>Why no window can be opened here, or null when one can be tried (raylib crashes without a display).</summary>
     public static string? MissingDisplay()
@@ -75,6 +78,7 @@ internal sealed class RaylibBackend : IBackend, IDisposable
         _fonts = new FontCache();
         _ui = new UIRenderer(_fonts, _gpu);
         _sound = new SoundMixer();
+        _pacing = new DisplayPacing(vsync) { Uncapped = !vsync };
     }
 
     /// <summary>
@@ -167,6 +171,7 @@ internal sealed class RaylibBackend : IBackend, IDisposable
 
     public void Present(Runtime runtime)
     {
+        _pacing.Apply();
         _sound.Update(runtime);
         _gpu.BeginFrame(runtime);
         _world.DrawCalls = 0;
