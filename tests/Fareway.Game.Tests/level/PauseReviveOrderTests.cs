@@ -107,6 +107,25 @@ public class PauseReviveOrderTests
         Assert.True(app.IsShown("MiniMapFull"));
     }
 
+    [Fact]
+    public void Resume_and_revive_keep_the_sound_off_when_the_player_turned_it_off()
+    {
+        using var app = TestApp.LaunchScene("TaxiLevel");
+        MainMenu.globalSound = false;
+        app.Step(3);
+        var gm = GUIManager.Instance!;
+        CoinPlayerPref.coins = 5000;
+        Assert.True(Audio.Paused);
+        app.Press(Key.Escape);
+        app.Press(Key.Escape);
+        Assert.True(Audio.Paused);
+        gm.Taxi.fuelTank = 0;
+        app.Step(2);
+        app.Click("PanelFailedOnFuelReviveCoins");
+        Assert.True(GUIManager.panelContinueCheck);
+        Assert.True(Audio.Paused);
+    }
+
     private static bool Driving(TestApp app, GUIManager gm) =>
         !app.IsShown("PausePanel") && !app.IsShown("PanelContinue") && !(GUIManager.timerFailed || GUIManager.lowFuelFail || GUIManager.carDamageFails) && !GUIManager.panelContinueCheck &&
         Time.Scale == 1f && !gm.Taxi.GetComponent<Rigidbody>()!.IsKinematic && gm.rideStart;
