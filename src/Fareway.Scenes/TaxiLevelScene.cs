@@ -75,6 +75,7 @@ public static class TaxiLevelScene
 
         var driveCam = DriveCamera(taxis, gm);
         DayLight.Apply(sun, driveCam.GetRequired<Camera>(), LevelManager.levelNumber);
+        Walker.Attach(gm, driveCam.GetRequired<Camera>());
         repair.targetCar = gm.targetCar;
         repair.cars = taxiObjects;
         repair.smoke = taxis.Select(t => t.Smoke).ToArray();

@@ -12,7 +12,7 @@ public static class LevelSelectionScene
 
     public static IEnumerable<float> Build()
     {
-        MenuBackdrop.Build(showCar: false, new Vector3(-30f, 16f, -22f), new Vector3(0f, 6f, 30f));
+        var view = MenuBackdrop.Build(showCar: false, new Vector3(-30f, 16f, -22f), new Vector3(0f, 6f, 30f));
         yield return 0.3f;
 
         var host = new GameObject("LevelManager");
@@ -20,11 +20,26 @@ public static class LevelSelectionScene
         Sounds();
         var canvas = Canvas();
         var root = canvas.transform;
+        LookAround(view, root);
 
         BuildModes(root, manager);
         yield return 0.5f;
         BuildLevels(root, manager);
         yield return 1f;
+    }
+
+    /// <summary>The street behind the menus turns slowly by itself, and by dragging anywhere off the cards.</summary>
+    private static void LookAround(Camera view, Transform root)
+    {
+        var drag = view.gameObject.AddComponent<DragCamera>();
+        drag.Rotation.idleSpeed = 30f;
+        drag.Rotation.YLimit = new Vector2(2, 20);
+        drag.Rotation.sensivety = new Vector2(60, 40);
+        var area = new GameObject("BackdropDragArea", root).AddComponent<Image>();
+        area.Stretch();
+        area.Color = new Color(0, 0, 0, 0);
+        area.RaycastTarget = true;
+        area.gameObject.AddComponent<DragLookArea>().target = drag;
     }
 
     private static void BuildModes(Transform root, LevelManager manager)

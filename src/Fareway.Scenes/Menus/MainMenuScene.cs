@@ -22,6 +22,7 @@ public static class MainMenuScene
         var nav = host.AddComponent<MenuManager>();
         Sounds();
         menu.cameraMain = camera.gameObject;
+        menu.gameid = "house-video-menu"; // the menu's own video network game identifier
 
         var canvas = Canvas();
         var root = canvas.transform;
