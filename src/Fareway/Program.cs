@@ -47,6 +47,8 @@ public static class Program
             try
             {
                 backend = window = new RaylibBackend(cl.Width, cl.Height, vsync: !cl.Bench);
+                if (Fareway.Game.Platform.Clipboard is Fareway.Game.DesktopClipboard)
+                    Fareway.Game.Platform.Clipboard = new Fareway.Game.DesktopClipboard(RaylibBackend.SetClipboardText);
             }
             catch (WindowUnavailableException e)
             {

@@ -54,6 +54,34 @@ public class WindowTests
     }
 
     [SkippableFact]
+    public void A_window_asked_smaller_than_the_hud_reads_at_opens_at_the_smallest_that_reads()
+    {
+        Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "no display: the window test needs one (run under xvfb-run)");
+        var dir = Path.Combine(Path.GetTempPath(), "fareway-window-" + Guid.NewGuid().ToString("N")[..8]);
+        Directory.CreateDirectory(dir);
+        try
+        {
+            var shot = Path.Combine(dir, "small.png");
+            var (code, output) = RunGame("--data-dir", dir, "--scene", "MainMenu", "--frames", "5", "--width", "480", "--height", "700", "--screenshot", shot);
+            Assert.True(code == 0, $"the game exited with {code}:\n{output}");
+            var img = Raylib.LoadImage(shot);
+            try
+            {
+                Assert.Equal(960, img.Width);
+                Assert.Equal(700, img.Height);
+            }
+            finally
+            {
+                Raylib.UnloadImage(img);
+            }
+        }
+        finally
+        {
+            try { Directory.Delete(dir, true); } catch (IOException) { }
+        }
+    }
+
+    [SkippableFact]
     public void Sounds_play_through_a_silent_sound_device_without_fault()
     {
         Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "no display: the window test needs one (run under xvfb-run)");

@@ -45,6 +45,7 @@ public static class LevelSelectionScene
     private static void BuildModes(Transform root, LevelManager manager)
     {
         var modes = Group(root, "ModePanel");
+        manager.ModePanel = modes;
         Label(modes.Transform, "ModeTitle", "CHOOSE A MODE", 50, TopCenter, new Vector2(0, 50), new Vector2(900, 70), TaxiYellow);
         Button(modes.Transform, "MainMenuButton", "< Menu", TopLeft, new Vector2(40, 40), new Vector2(170, 60), manager.OnMainmenu, sound: BackSound);
 

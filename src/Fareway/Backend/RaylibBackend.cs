@@ -112,6 +112,9 @@ internal sealed class RaylibBackend : IBackend, IDisposable
         }
     }
 
+    /// <summary>The window's own clipboard; what it holds lasts while the window is open.</summary>
+    public static void SetClipboardText(string text) => Raylib.SetClipboardText(text);
+
     public void ReadInput(InputState input)
     {
         input.Roll();
