@@ -1,5 +1,6 @@
 using Fareway.Engine;
 using Fareway.Game;
+using Fareway.Packages.DailyRewards;
 
 namespace Fareway.Scenes;
 
@@ -22,6 +23,9 @@ public static class Initializer
             root.AddComponent<CoinPlayerPref>();
             AddLevelProgress(root);
             AddAdverts(root);
+            LinkFallbackPanel.Create(root.Transform);
+            AddDailyRewards(root);
+            Toast.Create(root.Transform);
             return root;
         }
         finally
@@ -45,7 +49,7 @@ public static class Initializer
     private static void AddAdverts(GameObject root)
     {
         if (AdNetworks.Display == null && AdNetworks.Video == null)
-            AdNetworks.UseDesktop(AdNetworks.Reachability?.IsReachable ?? true, AdController.VideoInterId, AdController.VideoRewardedId);
+            AdNetworks.UseDesktop(AdNetworks.Reachability?.IsReachable ?? true);
         var ads = root.AddComponent<AdController>();
         ads.appId = "house-app";
         ads.adBannerId = "house-banner";
@@ -54,5 +58,13 @@ public static class Initializer
         ads.adRewardedId = "house-rewarded";
         ads.Position = BannerPosition.TopCenter;
         ads.RectPosition = RectanglePosition.BottomLeft;
+        root.AddComponent<AdsManager>();
+    }
+
+    /// <summary>The daily prizes and the wallet side that pays them; both live as long as the app.</summary>
+    private static void AddDailyRewards(GameObject root)
+    {
+        root.AddComponent<DailyRewards>();
+        root.AddComponent<RewardManager>();
     }
 }

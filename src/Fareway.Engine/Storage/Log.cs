@@ -1,6 +1,6 @@
 namespace Fareway.Engine;
 
-public enum LogLevel { Info, Warning, Error }
+public enum LogLevel { Info, Error, Warning }
 
 public readonly record struct LogEntry(LogLevel Level, string Text);
 

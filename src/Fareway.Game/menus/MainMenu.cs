@@ -207,11 +207,11 @@ public partial class MainMenu : Component
         buttonBorder?.SetActive(false);
     }
 
-    public void OnRate() => Platform.Links.Open(StoreLinks.AppLink);
+    public void OnRate() => LinkOpener.Open(StoreLinks.AppLink);
 
-    public void OnMore(string link) => Platform.Links.Open(link);
+    public void OnMore(string link) => LinkOpener.Open(link);
 
-    public void PrivacyPolicyLink(string link) => Platform.Links.Open(link);
+    public void PrivacyPolicyLink(string link) => LinkOpener.Open(link);
 
     public void SetTrue(GameObject target) => target.SetActive(true);
 
