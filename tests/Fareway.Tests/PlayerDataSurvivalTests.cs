@@ -56,9 +56,9 @@ public sealed class PlayerDataSurvivalTests
         var dir = PlayedFolder();
         try
         {
-            // The fixed-step autoplay completes its first ride at about 184 s.
+            // The fixed-step autoplay completes its first ride at about 224 s with the default traffic.
             Assert.Equal(0, Program.Main(["--data-dir", dir, "--headless", "--scene", "TaxiLevel", "--level", "3",
-                "--autoplay", "--fixed-dt", "0.05", "--seconds", "200"]));
+                "--autoplay", "--fixed-dt", "0.05", "--seconds", "300"]));
             Assert.True(Log.Contains("Ride complete: level 3"), "no ride was completed");
             AssertAllSurvive(dir, Coins + 700);
             var doc = LevelsData.Parse(File.ReadAllBytes(Path.Combine(dir, "Levels-en.dat")))!;

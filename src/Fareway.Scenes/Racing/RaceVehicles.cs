@@ -35,6 +35,8 @@ public static class RaceVehicles
         {
             int car = k;
             string name = TaxiRecords.NameOf(car);
+            // The garage's catalogue registers every car; this stands in only where it has not.
+            if (Resources.Prefab(PlayerFolder + name) != null) continue;
             Resources.AddPrefab(PlayerFolder + name, new Prefab(name, () =>
             {
                 var go = CarFactory.Build(name, Color.Hex(0xF6C343), Vector3.Zero, 0, TaxiBodies[car]);
