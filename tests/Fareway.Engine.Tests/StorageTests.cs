@@ -173,6 +173,24 @@ public class StorageTests
     }
 
     [Fact]
+    public void Coins_earned_in_a_session_survive_a_file_spoilt_after_it()
+    {
+        using var app = TestApp.Launch();
+        var file = Path.Combine(app.DataDir, Settings.FileName);
+        Settings.SetInt("Coins", 100);
+        app.Step();
+        using var second = app.Restart();
+        Settings.SetInt("Coins", 1509); // a fare in the second session
+        second.Step();
+        using var third = second.Restart(); // quitting keeps what reads back cleanly
+        File.WriteAllText(file, "{\"Coins\": 15");
+
+        using var fourth = third.Restart();
+
+        Assert.Equal(1509, Settings.GetInt("Coins"));
+    }
+
+    [Fact]
     public void Values_that_cannot_be_read_come_from_the_last_good_copy_and_an_oversized_text_is_refused()
     {
         using var app = TestApp.Launch();

@@ -227,6 +227,17 @@ public static class Settings
         return true;
     }
 
+    /// <summary>
+    /// At quit, after the last write: the file is read back, and only when it reads cleanly does it become the
+    /// last good copy, so a session's coins survive a later unreadable file too.
+    /// </summary>
+    internal static void KeepGoodCopy()
+    {
+        if (_path == null || _dirty || !File.Exists(_path)) return;
+        var check = new Dictionary<string, object>(StringComparer.Ordinal);
+        if (Read(_path, check, out _, out _) == ReadOutcome.Read) RefreshBackup(_path, _path + BackupSuffix);
+    }
+
     /// <summary>Forgets everything in memory without touching any file (tests and start-up).</summary>
     internal static void Detach()
     {
