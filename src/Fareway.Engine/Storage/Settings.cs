@@ -320,7 +320,7 @@ public static class Settings
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
         {
-            if (!_failing) Log.Error($"Settings: could not write {FileName}: {e.Message}; retrying now and then");
+            if (!_failing) Log.Error($"Settings: could not write {FileName} ({e.Message.TrimEnd('.')}); retrying now and then");
             _failing = true;
             _retryWait = _retryWait <= 0 ? FirstRetrySeconds : Math.Min(_retryWait * 2, MaxRetrySeconds);
             _retryAt = Time.UnscaledNow + _retryWait;
