@@ -61,8 +61,10 @@ public static class Settings
                 ReportReadOnly();
                 break;
             case ReadOutcome.Partly:
-                // The player's file is kept as it was beside the store, and the values it lost come from the backup.
+                // The player's file is kept as it was beside the store, the values it lost come from the backup,
+                // and the file is written again without what could not be read (so it is set aside only once).
                 CopyAside(_path);
+                _dirty = true;
                 var old = new Dictionary<string, object>(StringComparer.Ordinal);
                 if (File.Exists(backup) && Read(backup, old, out _, out _) != ReadOutcome.Unreadable)
                     foreach (var key in refused)
