@@ -199,21 +199,24 @@ public class StorageTests
         Settings.SetString("PlayerName", "Ada");
         app.Step();
         using var second = app.Restart();
-        var edited = "{\"Coins\": 40, \"FirstRun\": [3], \"PlayerName\": \"" + new string('z', Settings.MaxValueChars + 1) + "\"}";
+        Settings.SetInt("Coins", 40);
+        second.Step();
+        using var quoted = second.Restart();
+        var edited = "{\"Coins\": \"41\", \"FirstRun\": [3], \"PlayerName\": \"" + new string('z', Settings.MaxValueChars + 1) + "\"}";
         File.WriteAllText(file, edited);
 
-        using var third = second.Restart();
+        using var third = quoted.Restart();
 
-        Assert.Equal(40, Settings.GetInt("Coins"));
+        Assert.Equal(40, Settings.GetInt("Coins")); // a number turned into a text keeps its last good value
         Assert.Equal(3, Settings.GetInt("FirstRun"));
         Assert.Equal("Ada", Settings.GetString("PlayerName"));
         Assert.True(Log.Contains("'PlayerName'", LogLevel.Error));
         // The player's own file is kept as it was, and the next save works.
         Assert.Equal(edited, File.ReadAllText(Assert.Single(Directory.GetFiles(app.DataDir, "settings.json.corrupt*"))));
-        Settings.SetInt("Coins", 41);
+        Settings.SetInt("Coins", 42);
         third.Step();
         Assert.False(Settings.IsFailing);
-        Assert.Contains("41", File.ReadAllText(file));
+        Assert.Contains("42", File.ReadAllText(file));
     }
 
     [Fact]

@@ -54,6 +54,9 @@ public static class Settings
             return;
         }
         var outcome = Read(_path, Values, out var reason, out var refused);
+        var lastGood = new Dictionary<string, object>(StringComparer.Ordinal);
+        if (outcome != ReadOutcome.Unreadable && File.Exists(backup) && Read(backup, lastGood, out _, out _) != ReadOutcome.Unreadable)
+            outcome = RefuseChangedKinds(lastGood, refused, outcome);
         switch (outcome)
         {
             case ReadOutcome.Read:
@@ -65,15 +68,12 @@ public static class Settings
                 // and the file is written again without what could not be read (so it is set aside only once).
                 CopyAside(_path);
                 _dirty = true;
-                var old = new Dictionary<string, object>(StringComparer.Ordinal);
-                if (File.Exists(backup) && Read(backup, old, out _, out _) != ReadOutcome.Unreadable)
-                    foreach (var key in refused)
-                        if (old.TryGetValue(key, out var v))
-                        {
-                            Values[key] = v;
-                            _dirty = true;
-                            Log.Error($"Settings: restored '{key}' from {FileName}{BackupSuffix}");
-                        }
+                foreach (var key in refused)
+                    if (lastGood.TryGetValue(key, out var v))
+                    {
+                        Values[key] = v;
+                        Log.Error($"Settings: restored '{key}' from {FileName}{BackupSuffix}");
+                    }
                 ReportReadOnly();
                 break;
             default:
@@ -81,6 +81,23 @@ public static class Settings
                 if (KeepAside(reason) && File.Exists(backup)) Restore(backup, "it could not be read");
                 break;
         }
+    }
+
+    /// <summary>
+    /// Every key the game stores keeps one kind, number or text; a value that turned from one into the other
+    /// (a hand-edit like "Coins": "12345") is refused like an unreadable one, so the last good value holds.
+    /// </summary>
+    private static ReadOutcome RefuseChangedKinds(Dictionary<string, object> lastGood, List<string> refused, ReadOutcome outcome)
+    {
+        foreach (var (key, value) in Values.ToArray())
+        {
+            if (!lastGood.TryGetValue(key, out var good) || (value is string) == (good is string)) continue;
+            Values.Remove(key);
+            refused.Add(key);
+            Log.Error($"Settings: ignoring the value of '{key}', {(value is string ? "a text where a number belongs" : "a number where a text belongs")}");
+            outcome = ReadOutcome.Partly;
+        }
+        return outcome;
     }
 
     private static void Restore(string backup, string why)
