@@ -29,6 +29,7 @@ public static class Program
     {
         if (cl.Screenshot != null) cl.Screenshot = Path.GetFullPath(cl.Screenshot);
         LaunchOptions.Reset();
+        Log.Verbose = cl.Verbose;
         LaunchOptions.Level = cl.Level;
         LaunchOptions.Autoplay = cl.Autoplay;
         LaunchOptions.Race = cl.Race;

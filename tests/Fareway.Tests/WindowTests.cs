@@ -93,7 +93,7 @@ public class WindowTests
             File.WriteAllText(Path.Combine(home, ".asoundrc"), "pcm.!default { type null }\n");
             // The sandbox starts its engine loops at once; 90 frames take them through several loops.
             var (code, output) = RunGame(new Dictionary<string, string?> { ["HOME"] = home },
-                "--data-dir", Path.Combine(home, "data"), "--scene", "Sandbox", "--frames", "90");
+                "--data-dir", Path.Combine(home, "data"), "--scene", "Sandbox", "--frames", "90", "--verbose");
             Skip.If(output.Contains("no audio device"), "no sound library with a null sink here");
             Assert.True(code == 0, $"the game exited with {code}:\n{output}");
             Assert.Contains("audio device ready", output);
