@@ -19,6 +19,7 @@ internal sealed class CommandLine
           --autoplay         a built-in driver plays rides or races
           --bench            print frame-time statistics at the end
           --offline          the device reports no network
+          --garage           open the garage as the main menu starts
           --fixed-dt S       every frame advances S seconds
           --width W          window width (default 1280)
           --height H         window height (default 720)
@@ -36,6 +37,7 @@ internal sealed class CommandLine
     public bool Autoplay;
     public bool Bench;
     public bool Offline;
+    public bool Garage;
     public float? FixedDt;
     public int Width = 1280;
     public int Height = 720;
@@ -61,6 +63,7 @@ internal sealed class CommandLine
                 case "--autoplay": o.Autoplay = true; break;
                 case "--bench": o.Bench = true; break;
                 case "--offline": o.Offline = true; break;
+                case "--garage": o.Garage = true; break;
                 case "--data-dir": o.DataDir = Value(); break;
                 case "--scene": o.Scene = Value(); break;
                 case "--race": o.Race = Value(); break;

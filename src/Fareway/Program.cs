@@ -33,6 +33,7 @@ public static class Program
         LaunchOptions.Autoplay = cl.Autoplay;
         LaunchOptions.Race = cl.Race;
         LaunchOptions.Offline = cl.Offline;
+        LaunchOptions.Garage = cl.Garage;
         LaunchOptions.Headless = cl.Headless;
         LaunchOptions.FixedDelta = cl.FixedDt;
         SandboxCar.Autoplay = cl.Autoplay;

@@ -92,6 +92,7 @@ internal sealed class RaylibBackend : IBackend, IDisposable
         }
         input.PointerDeltaPixels = input.PointerPixels - prev;
         input.Wheel = Raylib.GetMouseWheelMove();
+        input.MiddleHeld = Raylib.IsMouseButtonDown(MouseButton.Middle);
 
         input.GamepadConnected = Raylib.IsGamepadAvailable(0);
         if (input.GamepadConnected)
