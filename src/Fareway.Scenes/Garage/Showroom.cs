@@ -1,6 +1,7 @@
 using System.Numerics;
 using Fareway.Engine;
 using Fareway.Game;
+using Fareway.Packages.Effects;
 using Fareway.Packages.Vehicles;
 
 namespace Fareway.Scenes.Garage;
@@ -19,6 +20,7 @@ public static class Showroom
     public const float TurntableRadius = 3.6f, WallRadius = 26f, ColumnRadius = 15f;
     public const int CarLayer = 8;
     public const float CameraYaw = 150f, CameraPitch = 12f, CameraFov = 40f;
+    public const float FocusDepth = 5f, FocusAperture = 1.6f, FocusRate = 3f;
 
     private static readonly Color Floor = Color.Hex(0x2A2F38), FloorRing = Color.Hex(0x3A414D);
     private static readonly Color Wall = Color.Hex(0x323844), Strip = Color.Hex(0xFFE2A8), Column = Color.Hex(0x4A5260);
@@ -93,6 +95,12 @@ public static class Showroom
         orbit.Rotation.Frame = everyFrameOptions.AfterFrame;
         orbit.RaysCaster.Frame = everyFrameOptions.AfterFrame;
         orbit.Rotation.desiredDistance = 9f;
+        // The car stays sharp and the hall behind it goes soft; the focus follows whatever the camera looks at.
+        var dof = go.AddComponent<DepthOfField>();
+        dof.FocalLength = 9f;
+        dof.FocalSize = FocusDepth;
+        dof.Aperture = FocusAperture;
+        go.AddComponent<AutoDOF>().delay = FocusRate;
         go.SetActive(false);
         return (go, orbit);
     }
