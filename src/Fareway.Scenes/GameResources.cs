@@ -11,5 +11,6 @@ public static class GameResources
     {
         Resources.AddText(LevelsData.ResourceName, BuiltInLevels.Text());
         CarCatalog.RegisterTemplates();
+        Racing.RaceVehicles.Register();
     }
 }

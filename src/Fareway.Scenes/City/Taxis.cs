@@ -30,6 +30,7 @@ public static class Taxis
             var car = CarCatalog.Build(k, start, 0, parent);
             car.Tag = PlayerTag;
             CarFactory.AddRoofSign(car, Color.Hex(0xFFE9A8), CarCatalog.All[k].Style);
+            TaxiLights.Add(car, CarCatalog.All[k].Style);
             var controller = car.GetRequired<VehicleController>();
             controller.SpeedReadout = speedReadout;
             controller.GearReadout = gearReadout;
