@@ -56,6 +56,15 @@ public static class MainMenuScene
         Button(col, "RateButton", "Rate us", TopCenter, new Vector2(-82, y), new Vector2(156, 60), menu.OnRate).Pivot = TopCenter;
         Button(col, "ShareButton", "Share", TopCenter, new Vector2(82, y), new Vector2(156, 60), menu.OnAndroidTextSharingClick).Pivot = TopCenter;
         y += 76;
+        CarSelection? classic = null;
+        Button(col, "ClassicCabsButton", "Classic cabs", TopCenter, new Vector2(0, y), new Vector2(320, 60), () =>
+        {
+            main.SetActive(false);
+            camera.gameObject.SetActive(false);
+            classic!.taxiSelection!.SetActive(true);
+            classic.cameraTaxiSelection!.SetActive(true);
+        }).Pivot = TopCenter;
+        y += 76;
         Button(col, "QuitButton", "Quit", TopCenter, new Vector2(0, y), new Vector2(320, 60), menu.OnQuit, sound: BackSound).Pivot = TopCenter;
 
         // Coin balance, top right.
@@ -71,6 +80,7 @@ public static class MainMenuScene
         yield return 0.7f;
 
         GarageScene.Build(root, host, menu, nav, showroom);
+        classic = ClassicFiveScene.Build(root, menu);
         if (LaunchOptions.Garage) host.AddComponent<OpenGarageAtStart>().Open = play;
         BuildSettings(root, menu, nav);
         BuildQuit(root, menu);
