@@ -26,10 +26,18 @@ public class LevelSelectionTests
         if (progress != null) File.WriteAllText(LevelsData.FilePath, progress);
         app.LoadScene(GameScenes.MainMenu);
         app.Step();
-        app.Click("PlayButton");
-        app.Step(2);
+        PlayThroughGarage(app);
         Assert.Equal(GameScenes.LevelSelection, app.Runtime.Scenes.ActiveScene!.Name);
         return app;
+    }
+
+    /// <summary>Play, then the garage's Select with the car it shows.</summary>
+    private static void PlayThroughGarage(TestApp app)
+    {
+        app.Click("PlayButton");
+        app.Step();
+        app.Click("SelectButton");
+        app.Step(2);
     }
 
     private static bool[] Open(TestApp app) =>
@@ -68,8 +76,7 @@ public class LevelSelectionTests
         Assert.False(app.IsShown("MainPanel"));
         app.Click("MainMenuButton");
         app.Step(2);
-        app.Click("PlayButton");
-        app.Step(2);
+        PlayThroughGarage(app);
         Assert.Equal([true, true, true, false], Open(app).Take(4));
     }
 
