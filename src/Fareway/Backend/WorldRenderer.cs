@@ -64,6 +64,9 @@ internal sealed class WorldRenderer : IDisposable
     private Program? _boundProgram;
     private uint _boundTexture, _boundVao;
     private int _frameLampCount;
+    private int _skyRows;
+    private const float SkyDepth = 0.9999f;
+    private EColor _skyTop, _skyHorizon;
     private Vector3 _eye;
     private float _focalPixels, _orthoPixelsPerMetre;
     /// <summary>Small triangles of big merged meshes are left out where they would span fewer pixels than this.</summary>
@@ -115,7 +118,7 @@ internal sealed class WorldRenderer : IDisposable
         bool partial = w != fbW || h != fbH;
 
         if (partial) Raylib.BeginScissorMode(x, yTop, w, h);
-        Clear(cam, x, yTop, w, h);
+        Clear(cam, h);
 
         float aspect = w / (float)h;
         var t = cam.transform;
@@ -169,8 +172,7 @@ internal sealed class WorldRenderer : IDisposable
         SetFrameUniforms(runtime, cam, eye);
         // Opaque surfaces skip blending: reading the framebuffer back is costly on a software renderer.
         Rlgl.DisableColorBlend();
-        DrawRenderers(runtime, cam, eye);
-        Unbind();
+        DrawRenderers(runtime, cam, eye, h);
         Rlgl.EnableColorBlend();
 
         Rlgl.SetCullFace(CullBack);
@@ -184,20 +186,13 @@ internal sealed class WorldRenderer : IDisposable
         if (partial) Raylib.EndScissorMode();
     }
 
-    private static void Clear(ECamera cam, int x, int yTop, int w, int h)
+    /// <summary>
+    /// Clears the viewport. A sky's gradient is only noted here: it is drawn after the opaque world, behind it by
+    /// the depth test, so the pixels that buildings cover are not shaded twice.
+    /// </summary>
+    private void Clear(ECamera cam, int h)
     {
-        // The sky gradient only needs drawing above the horizon; below it the clear colour is the haze.
-        int skyBottom = yTop + h;
-        if (cam.Clear == ClearMode.Sky && !cam.Orthographic)
-        {
-            var fwd = cam.transform.Forward;
-            float pitchDown = MathF.Asin(Math.Clamp(-fwd.Y, -1f, 1f));
-            float focal = h / 2f / MathF.Tan(Math.Clamp(cam.FieldOfView, 1f, 179f) * MathF.PI / 360f);
-            float horizon = yTop + h / 2f - focal * MathF.Tan(Math.Clamp(pitchDown, -1.5f, 1.5f));
-            // Roll tips the horizon; keep the whole height then.
-            if (MathF.Abs(Vector3.Dot(cam.transform.Right, Vector3.UnitY)) < 0.02f)
-                skyBottom = (int)Math.Clamp(MathF.Ceiling(horizon) + 2, yTop, yTop + h);
-        }
+        _skyRows = 0;
         switch (cam.Clear)
         {
             case ClearMode.Color:
@@ -206,9 +201,21 @@ internal sealed class WorldRenderer : IDisposable
             case ClearMode.Sky:
             {
                 var horizon = cam.ClearColor.WithAlpha(1);
-                var top = RenderSettings.SkyTop ?? new EColor(horizon.R * 0.55f, horizon.G * 0.7f, MathF.Min(1, horizon.B * 1.05f));
+                _skyTop = RenderSettings.SkyTop ?? new EColor(horizon.R * 0.55f, horizon.G * 0.7f, MathF.Min(1, horizon.B * 1.05f));
+                _skyHorizon = horizon;
                 Raylib.ClearBackground(Rl(horizon));
-                if (skyBottom > yTop) Raylib.DrawRectangleGradientV(x, yTop, w, skyBottom - yTop, Rl(top), Rl(horizon));
+                // The gradient only needs drawing above the horizon; below it the clear colour is the haze.
+                _skyRows = h;
+                if (!cam.Orthographic)
+                {
+                    var fwd = cam.transform.Forward;
+                    float pitchDown = MathF.Asin(Math.Clamp(-fwd.Y, -1f, 1f));
+                    float focal = h / 2f / MathF.Tan(Math.Clamp(cam.FieldOfView, 1f, 179f) * MathF.PI / 360f);
+                    float horizonRow = h / 2f - focal * MathF.Tan(Math.Clamp(pitchDown, -1.5f, 1.5f));
+                    // Roll tips the horizon; keep the whole height then.
+                    if (MathF.Abs(Vector3.Dot(cam.transform.Right, Vector3.UnitY)) < 0.02f)
+                        _skyRows = (int)Math.Clamp(MathF.Ceiling(horizonRow) + 2, 0, h);
+                }
                 break;
             }
             case ClearMode.Depth:
@@ -216,6 +223,42 @@ internal sealed class WorldRenderer : IDisposable
                 Gl.ClearDepth();
                 break;
         }
+    }
+
+    /// <summary>
+    /// The sky gradient over the top <see cref="_skyRows"/> of <paramref name="h"/> rows, at the far plane, where
+    /// the opaque world left the depth clear.
+    /// </summary>
+    private void DrawSky(int h)
+    {
+        if (_skyRows <= 0) return;
+        Rlgl.DrawRenderBatchActive();
+        var projection = Rlgl.GetMatrixProjection();
+        var view = Rlgl.GetMatrixModelview();
+        Rlgl.SetMatrixProjection(Matrix4x4.Identity);
+        Rlgl.SetMatrixModelView(Matrix4x4.Identity);
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.DisableDepthMask();
+        // Straight to clip space: the viewport's full width, from its top edge down to the horizon, just short of
+        // the far plane (the cleared depth), which nothing drawn in front of the fog reaches.
+        float bottom = 1 - 2f * _skyRows / h;
+        const float z = SkyDepth;
+        var top = Rl(_skyTop);
+        var horizon = Rl(_skyHorizon);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(top.R, top.G, top.B, 255);
+        Rlgl.Vertex3f(-1, 1, z);
+        Rlgl.Color4ub(horizon.R, horizon.G, horizon.B, 255);
+        Rlgl.Vertex3f(-1, bottom, z);
+        Rlgl.Vertex3f(1, bottom, z);
+        Rlgl.Color4ub(top.R, top.G, top.B, 255);
+        Rlgl.Vertex3f(1, 1, z);
+        Rlgl.End();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.SetMatrixProjection(projection);
+        Rlgl.SetMatrixModelView(view);
     }
 
     private void SetFrameUniforms(Runtime runtime, ECamera cam, Vector3 eye)
@@ -262,7 +305,7 @@ internal sealed class WorldRenderer : IDisposable
         }
     }
 
-    private void DrawRenderers(Runtime runtime, ECamera cam, Vector3 eye)
+    private void DrawRenderers(Runtime runtime, ECamera cam, Vector3 eye, int h)
     {
         _transparent.Clear();
         _opaque.Clear();
@@ -293,12 +336,15 @@ internal sealed class WorldRenderer : IDisposable
         _opaque.Sort(static (a, b) => a.Key.CompareTo(b.Key));
         foreach (var (_, r, m, c, e) in _opaque) DrawOne(r, m, 1f, c, e);
         _opaque.Clear();
+        Unbind();
+        DrawSky(h);
         if (_transparent.Count == 0) return;
         _transparent.Sort(static (a, b) => b.Dist.CompareTo(a.Dist));
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableColorBlend();
         Rlgl.DisableDepthMask();
         foreach (var (_, r, m, c, e) in _transparent) DrawOne(r, m, r.Material.Opacity, c, e);
+        Unbind();
         Rlgl.EnableDepthMask();
     }
 
