@@ -15,6 +15,8 @@ public static class LaunchOptions
     public static bool Headless { get; set; }
     /// <summary>Every frame advances this many seconds (--fixed-dt), or null for wall-clock frames.</summary>
     public static float? FixedDelta { get; set; }
+    /// <summary>Traffic cars in the city (--traffic N), over the stored density; null when not given.</summary>
+    public static int? Traffic { get; set; }
 
     public static void Reset()
     {
@@ -24,5 +26,6 @@ public static class LaunchOptions
         Offline = false;
         Headless = false;
         FixedDelta = null;
+        Traffic = null;
     }
 }

@@ -67,14 +67,32 @@ public sealed class TaxiAutoplay : Component
 
     protected override void OnStart() => Log.Info("Autoplay: taking the wheel");
 
+    /// <summary>Game seconds between the driver's notes on the traffic.</summary>
+    public const float TrafficNoteEvery = 60f;
+    private double _nextTrafficNote = TrafficNoteEvery;
+
+    private void NoteTraffic()
+    {
+        if (Time.Now < _nextTrafficNote) return;
+        _nextTrafficNote = Time.Now + TrafficNoteEvery;
+        var traffic = Traffic.TrafficSystem.Instance;
+        if (traffic == null || traffic.Cars.Count == 0) return;
+        int moving = traffic.Cars.Count(c => c.Piece != null && c.Speed > 0.5f);
+        Log.Info($"Autoplay: traffic at {Time.Now:0} s: {moving} of {traffic.Cars.Count} moving, {traffic.StandingLongerThan(60)} standing over 60 s, {traffic.StuckRemoved} taken away stuck so far");
+    }
+
     protected override void OnFrame()
     {
         if (Manager == null || Graph == null) return;
+        NoteTraffic();
         var taxi = Manager.targetCar[GUIManager.carIndex];
         if (_driver == null || _driver.gameObject != taxi.gameObject)
         {
             _driver = taxi.GetComponent<AutoDriver>() ?? taxi.gameObject.AddComponent<AutoDriver>();
             _driver.CruiseSpeed = CruiseKmh / 3.6f;
+            // Red lights, traffic and people crossing hold the cab back.
+            var driver = _driver;
+            _driver.ClearAhead = () => Traffic.RouteLookout.ClearAhead(driver, Graph, Traffic.TrafficSystem.Instance, Time.Now);
         }
         if (FailurePanelShown() && Current != Phase.Failed)
         {

@@ -3,6 +3,7 @@ using Fareway.Engine;
 using Fareway.Game;
 using Fareway.Packages.Vehicles;
 using Fareway.Scenes.City;
+using Fareway.Scenes.Traffic;
 
 namespace Fareway.Scenes;
 
@@ -17,7 +18,6 @@ public static class TaxiLevelScene
     public const float DriveFog = 480f;
     /// <summary>The maps are redrawn on every other frame: at thirty pictures a second a map still moves smoothly.</summary>
     public const int MapRedrawEvery = 2;
-    private static readonly Color Sky = Color.Hex(0x9CC7E8);
 
     public static IEnumerable<float> Build()
     {
@@ -26,9 +26,6 @@ public static class TaxiLevelScene
         yield return 0.05f;
 
         var sun = new GameObject("Sun").AddComponent<Light>();
-        sun.transform.Rotation = MathUtil.FromEuler(new Vector3(52, 35, 0));
-        sun.Intensity = 1.1f;
-        sun.Color = Color.Hex(0xFFF4E0);
 
         var world = new GameObject("City").Transform;
         var mats = new CityMaterials();
@@ -36,6 +33,7 @@ public static class TaxiLevelScene
         var city = new CityBuilder(world, graph, mats, reserved);
         foreach (float p in city.Build()) yield return 0.05f + p * 0.55f;
 
+        SignalLamps.Build(world, graph, mats.Glow);
         Stations.BuildFuelStation(world, mats, city);
         var repairParts = Stations.BuildRepairStation(world, mats, city);
         CarWash(world, mats, city);
@@ -49,6 +47,8 @@ public static class TaxiLevelScene
         var taxiRoot = new GameObject("Taxis").Transform;
         var taxis = Taxis.Build(taxiRoot, hud.SpeedReadout, hud.GearReadout, hud);
         var taxiObjects = taxis.Select(t => t.Car).ToArray();
+        var ground = new CityGround();
+        foreach (var t in taxis) t.Controller.Ground = ground;
         yield return 0.85f;
 
         var rideRoot = new GameObject("Rides").Transform;
@@ -74,6 +74,7 @@ public static class TaxiLevelScene
         }
 
         var driveCam = DriveCamera(taxis, gm);
+        DayLight.Apply(sun, driveCam.GetRequired<Camera>(), LevelManager.levelNumber);
         repair.targetCar = gm.targetCar;
         repair.cars = taxiObjects;
         repair.smoke = taxis.Select(t => t.Smoke).ToArray();
@@ -89,7 +90,33 @@ public static class TaxiLevelScene
         tools.Loop = true;
         repair.audioSource = tools;
 
+        gm.rebuildRide = n =>
+        {
+            var runtime = Runtime.Require();
+            runtime.BeginBatch();
+            try
+            {
+                var fresh = RideObjects.Build(rideRoot, graph, rides[n - 1], taxiObjects, hud);
+                foreach (var t in taxis)
+                {
+                    t.Guidance.pickUpDestination[n - 1] = fresh.PickUp;
+                    t.Guidance.dropDestination[n - 1] = fresh.DropOff;
+                }
+                return fresh.Root;
+            }
+            finally
+            {
+                runtime.EndBatch();
+            }
+        };
+
         MapCameras(taxis, hud);
+        var traffic = new GameObject("Traffic").AddComponent<TrafficSystem>();
+        traffic.Graph = graph;
+        traffic.Taxis = taxiObjects.Select(t => t.Transform).ToArray();
+        traffic.CarCount = TrafficSettings.Density();
+        traffic.CarMaterial = new Material("traffic car", Color.White);
+        traffic.LampMaterial = mats.Glow;
         TaxiAutoplay.AttachIfRequested(gm, graph, rides);
         yield return 1f;
     }
@@ -106,7 +133,7 @@ public static class TaxiLevelScene
         // Fog is whole at its distance, so nothing beyond it need be drawn.
         cam.FogDistance = DriveFog;
         cam.Far = DriveFog + 5;
-        cam.ClearColor = Sky;
+        cam.ClearColor = DayLight.DaySky;
         cam.Clear = ClearMode.Sky;
         go.Transform.Position = CityPlan.TaxiStart + new Vector3(0, 3, -7);
         var chase = go.AddComponent<ChaseCamera>();
@@ -155,6 +182,7 @@ public static class TaxiLevelScene
         var fullShown = hud.CityMapImage.gameObject.AddComponent<CameraWhileShown>();
         fullShown.Camera = fullCam;
         fullShown.RedrawEvery = MapRedrawEvery;
+        CityMapZoom.Attach(fullCam, hud.CityMapImage, taxis);
     }
 
     /// <summary>A drive-through car wash by the fuel station that carries the taxi through on its rails.</summary>
@@ -184,7 +212,8 @@ public static class TaxiLevelScene
         trigger.Size = new Vector3(x1 - x0, 2, 3.2f);
         var lerp = carrier.AddComponent<LerpThroughWayPoints>();
         // The last point lies past the trigger, so the taxi is let go once carried out.
-        var points = new[] { new Vector3(x0 + 1, 0, p.Z), new Vector3((x0 + x1) / 2, 0, p.Z), new Vector3(x1 + 3f, 0, p.Z) };
+        float floor = CityPlan.KerbHeight;
+        var points = new[] { new Vector3(x0 + 1, floor, p.Z), new Vector3((x0 + x1) / 2, floor, p.Z), new Vector3(x1 + 3f, floor, p.Z) };
         lerp.waypoints = points.Select((q, i) =>
         {
             var w = new GameObject($"CarWashWaypoint{i}", root.Transform);

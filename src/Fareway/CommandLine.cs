@@ -20,6 +20,7 @@ internal sealed class CommandLine
           --bench            print frame-time statistics at the end
           --offline          the device reports no network
           --fixed-dt S       every frame advances S seconds
+          --traffic N        traffic cars in the city (0 for none), over the stored setting
           --width W          window width (default 1280)
           --height H         window height (default 720)
           --help             this text
@@ -37,6 +38,7 @@ internal sealed class CommandLine
     public bool Bench;
     public bool Offline;
     public float? FixedDt;
+    public int? Traffic;
     public int Width = 1280;
     public int Height = 720;
     public bool Help;
@@ -66,6 +68,7 @@ internal sealed class CommandLine
                 case "--race": o.Race = Value(); break;
                 case "--screenshot": o.Screenshot = Value(); break;
                 case "--level": o.Level = Int(o, a, Value(), 0, 10_000); break;
+                case "--traffic": o.Traffic = Int(o, a, Value(), 0, Scenes.Traffic.TrafficSystem.MaxCars); break;
                 case "--frames": o.Frames = Int(o, a, Value(), 1, int.MaxValue); break;
                 case "--width": o.Width = Int(o, a, Value(), 160, 16384) ?? o.Width; break;
                 case "--height": o.Height = Int(o, a, Value(), 120, 16384) ?? o.Height; break;

@@ -35,6 +35,7 @@ public static class Program
         LaunchOptions.Offline = cl.Offline;
         LaunchOptions.Headless = cl.Headless;
         LaunchOptions.FixedDelta = cl.FixedDt;
+        LaunchOptions.Traffic = cl.Traffic;
         SandboxCar.Autoplay = cl.Autoplay;
         TaxiAutoplay.Requested = cl.Autoplay;
 
@@ -66,7 +67,12 @@ public static class Program
                 Console.Error.WriteLine($"fareway: cannot use the data folder: {e.Message}");
                 return 2;
             }
-            string scene = cl.Scene ?? DefaultScene(runtime);
+            if (cl.Race != null && Fareway.Scenes.Racing.RaceTracks.Find(cl.Race) == null)
+            {
+                Console.Error.WriteLine($"fareway: no race track '{cl.Race}' (tracks: {string.Join(", ", Fareway.Scenes.Racing.RaceTracks.All.Select(t => t.Scene))})");
+                return 2;
+            }
+            string scene = cl.Race ?? cl.Scene ?? DefaultScene(runtime);
             if (!runtime.Scenes.Catalog.TryGet(scene, out _, out _, out _))
             {
                 Console.Error.WriteLine($"fareway: no scene '{scene}' (known: {string.Join(", ", runtime.Scenes.Catalog.Entries.Select(e => $"{e.Index} {e.Name}"))})");

@@ -18,6 +18,8 @@ public sealed class AutoDriver : Component
     public float BrakeShare = 0.5f;
     /// <summary>Within this distance (m) of the end, standing, the car has arrived.</summary>
     public float ArriveRadius = 1f;
+    /// <summary>Metres to the right of the route the driver aims (negative: left), for passing or a wider line.</summary>
+    public float LateralOffset;
     private const float BrakeRadius = 0.45f, MinLookAhead = 3f, MaxLookAhead = 18f, LookAheadPerSpeed = 0.45f;
     private const float CornerSpan = 10f;
     private const float StuckSeconds = 1.5f, ReverseSeconds = 1.2f;
@@ -33,6 +35,17 @@ public sealed class AutoDriver : Component
     /// <summary>Metres left along the route.</summary>
     public float RemainingDistance { get; private set; }
     public float TargetSpeed { get; private set; }
+    /// <summary>Metres driven along the route so far.</summary>
+    public float Along { get; private set; }
+    /// <summary>
+    /// Metres of clear road ahead along the route (a red light, a car in the way), asked every step;
+    /// the car keeps to a speed it can stop in before that point. Null or infinity: nothing in the way.
+    /// </summary>
+    public Func<float>? ClearAhead;
+    /// <summary>How far short of what is in the way the car comes to a stop.</summary>
+    public float HoldShort = 1.5f;
+    /// <summary>Whether the last step was held back by <see cref="ClearAhead"/>.</summary>
+    public bool HeldUp { get; private set; }
 
     protected override void OnCreate() => Car ??= GetComponent<VehicleController>();
 
@@ -97,6 +110,7 @@ public sealed class AutoDriver : Component
         float endDist = Vector3.Distance(pos, end);
 
         float along = Project(pos);
+        Along = along;
         RemainingDistance = MathF.Max(0, _arc[^1] - along);
 
         if (endDist <= BrakeRadius || (endDist <= ArriveRadius && RemainingDistance < 0.05f))
@@ -123,13 +137,34 @@ public sealed class AutoDriver : Component
         target = MathF.Min(target, MathF.Sqrt(2 * decel * toStop));
         // Creep the last metres so the stop lands on the spot.
         target = MathF.Min(target, 0.8f * RemainingDistance + 0.4f);
+        HeldUp = false;
+        if (ClearAhead != null)
+        {
+            float clear = ClearAhead() - HoldShort;
+            if (clear < float.MaxValue / 2)
+            {
+                float hold = clear <= 0 ? 0 : MathF.Sqrt(2 * MathF.Max(1f, Car.BrakeDecel * 0.7f) * clear);
+                if (hold < target)
+                {
+                    target = hold;
+                    HeldUp = true;
+                }
+                if (clear <= 0)
+                {
+                    TargetSpeed = 0;
+                    _stuckTime = 0;
+                    return new VehicleInput(0, 1, 0);
+                }
+            }
+        }
         TargetSpeed = target;
 
         // End behind the nose and close: back up to it.
         var toEnd = end - pos;
         bool endBehind = Vector3.Dot(toEnd, fwd) < 0 && endDist < 8f && RemainingDistance < 8f;
 
-        var aim = endBehind ? end : PointAt(along + Math.Clamp(MinLookAhead + LookAheadPerSpeed * MathF.Abs(v), MinLookAhead, MaxLookAhead));
+        float lookAhead = Math.Clamp(MinLookAhead + LookAheadPerSpeed * MathF.Abs(v), MinLookAhead, MaxLookAhead);
+        var aim = endBehind ? end : OffsetAim(along + lookAhead);
         var d = aim - pos;
         float ld = MathF.Max(0.5f, d.Length());
         float alpha = MathF.Atan2(Vector3.Dot(d, right), Vector3.Dot(d, fwd));
@@ -191,6 +226,17 @@ public sealed class AutoDriver : Component
         return bestArc;
     }
 
+    /// <summary>The route point at arc <paramref name="s"/>, moved sideways by <see cref="LateralOffset"/>.</summary>
+    private Vector3 OffsetAim(float s)
+    {
+        var p = PointAt(s);
+        if (LateralOffset == 0 || s >= _arc[^1]) return p;
+        var dir = PointAt(s + 1f) - PointAt(s - 1f);
+        if (dir.LengthSquared() < 1e-6f) return p;
+        dir = Vector3.Normalize(dir);
+        return p + new Vector3(dir.Z, 0, -dir.X) * LateralOffset;
+    }
+
     private Vector3 PointAt(float s)
     {
         if (s >= _arc[^1]) return _points[^1];
@@ -202,7 +248,7 @@ public sealed class AutoDriver : Component
     }
 
     /// <summary>The point at arc length <paramref name="s"/> along the whole route (clamped to its ends).</summary>
-    private Vector3 PointAtArc(float s)
+    public Vector3 PointAtArc(float s)
     {
         if (s <= 0) return _points[0];
         if (s >= _arc[^1]) return _points[^1];

@@ -130,7 +130,7 @@ internal sealed class WorldRenderer : IDisposable
         Matrix4x4 projLh, projGl;
         if (cam.Orthographic)
         {
-            float oh = 2 * MathF.Max(0.01f, cam.OrthographicSize), ow = oh * aspect;
+            float oh = 2 * cam.OrthographicHalfHeight, ow = oh * aspect;
             projLh = Matrix4x4.CreateOrthographicLeftHanded(ow, oh, near, far);
             projGl = new Matrix4x4(2 / ow, 0, 0, 0, 0, 2 / oh, 0, 0, 0, 0, -2 / (far - near), -(far + near) / (far - near), 0, 0, 0, 1);
         }
@@ -145,7 +145,7 @@ internal sealed class WorldRenderer : IDisposable
         _eye = eye;
         if (cam.Orthographic)
         {
-            _orthoPixelsPerMetre = h / (2 * MathF.Max(0.01f, cam.OrthographicSize));
+            _orthoPixelsPerMetre = h / (2 * cam.OrthographicHalfHeight);
             _focalPixels = 0;
         }
         else

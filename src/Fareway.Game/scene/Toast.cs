@@ -1,0 +1,102 @@
+using System.Numerics;
+using Fareway.Engine;
+
+namespace Fareway.Game;
+
+/// <summary>
+/// One-line messages drawn above every panel, one at a time, each fading after a few seconds. It rides on
+/// the object kept alive across scenes, so any component can call <see cref="Show"/> in any scene. Runs on
+/// real time: pause and failure panels slow the game clock to a crawl.
+/// </summary>
+public sealed class Toast : Component
+{
+    public const string ObjectName = "Toasts";
+    public const int SortOrder = 2000; // above the house adverts' full-screen panel too
+    public const float ShowSeconds = 2.5f;
+    public const float FadeSeconds = 0.5f;
+    /// <summary>More waiting than this and the oldest waiting message is dropped: a burst of clicks is not a minute of toasts.</summary>
+    public const int MaxWaiting = 4;
+    private const float FontSize = 24f, Height = 48f, BottomGap = 150f, CharWidth = 0.56f, Padding = 48f;
+
+    private readonly Queue<string> _waiting = new();
+    private Canvas _canvas = null!;
+    private Image _back = null!;
+    private Text _text = null!;
+    private double _age;
+
+    /// <summary>The message on screen, or null when none is.</summary>
+    public string? Current { get; private set; }
+    public IReadOnlyCollection<string> Waiting => _waiting;
+    /// <summary>0..1 opacity of the message on screen.</summary>
+    public float Opacity => _canvas.Alpha;
+
+    /// <summary>Shows <paramref name="message"/> in the running game's toast, after any already waiting; logged either way.</summary>
+    public static void Show(string message)
+    {
+        if (string.IsNullOrWhiteSpace(message)) return;
+        Log.Info("Toast: " + message);
+        var toast = Runtime.Current?.FindAny(ObjectName)?.GetComponent<Toast>();
+        toast?.Enqueue(message);
+    }
+
+    /// <summary>Builds the toast's own canvas on <paramref name="parent"/>'s side; hidden until a message comes.</summary>
+    public static Toast Create(Transform? parent = null)
+    {
+        var root = new GameObject(ObjectName, parent);
+        var canvas = root.AddComponent<Canvas>();
+        canvas.SortOrder = SortOrder;
+        canvas.BlocksPointer = false;
+        var back = new GameObject("ToastBack", root.Transform).AddComponent<Image>();
+        back.Place(new Vector2(0.5f, 1f), new Vector2(0, -BottomGap), new Vector2(200, Height), new Vector2(0.5f, 1f));
+        back.Color = Color.Hex(0x11151C, 0.92f);
+        back.Outline = Color.Hex(0xF6C343, 0.9f);
+        back.Shape = ImageShape.Rounded;
+        back.CornerRadius = Height / 2;
+        var text = new GameObject("ToastText", back.transform).AddComponent<Text>();
+        text.Stretch();
+        text.FontSize = FontSize;
+        text.Color = Color.White;
+        var toast = root.AddComponent<Toast>();
+        toast._canvas = canvas;
+        toast._back = back;
+        toast._text = text;
+        back.gameObject.SetActive(false);
+        return toast;
+    }
+
+    public void Enqueue(string message)
+    {
+        // The same message again while it shows (a button clicked twice) keeps it up rather than queueing a copy.
+        if (message == Current && _age < ShowSeconds) { _age = 0; _canvas.Alpha = 1f; return; }
+        if (_waiting.Contains(message)) return;
+        _waiting.Enqueue(message);
+        while (_waiting.Count > MaxWaiting) _waiting.Dequeue();
+        if (Current == null) Next();
+    }
+
+    protected override void OnFrame()
+    {
+        if (Current == null) return;
+        _age += Time.UnscaledDelta;
+        if (_age < ShowSeconds) return;
+        float t = (float)((_age - ShowSeconds) / FadeSeconds);
+        if (t < 1f) { _canvas.Alpha = 1f - t; return; }
+        Next();
+    }
+
+    private void Next()
+    {
+        if (!_waiting.TryDequeue(out var message))
+        {
+            Current = null;
+            _back.gameObject.SetActive(false);
+            return;
+        }
+        Current = message;
+        _age = 0;
+        _canvas.Alpha = 1f;
+        _text.Content = message;
+        _back.Size = new Vector2(message.Length * FontSize * CharWidth + Padding, Height);
+        _back.gameObject.SetActive(true);
+    }
+}

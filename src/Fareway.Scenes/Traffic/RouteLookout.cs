@@ -1,0 +1,82 @@
+using System.Numerics;
+using Fareway.Engine;
+using Fareway.Packages.Vehicles;
+using Fareway.Scenes.City;
+
+namespace Fareway.Scenes.Traffic;
+
+/// <summary>
+/// What a driver following a route must stop for, looked for along the route a few dozen metres ahead:
+/// the stop line of a junction showing red (or amber, when there is room to stop), a traffic car in the
+/// way, a person crossing. Used by the built-in taxi driver.
+/// </summary>
+public static class RouteLookout
+{
+    public const float Range = 60f, Step = 1f;
+    /// <summary>From the taxi's centre to its front bumper.</summary>
+    public const float Front = TrafficSystem.TaxiHalfLength;
+    private const float CarMargin = 0.9f;
+
+    /// <summary>Metres from the taxi's front to the first thing to stop for, or infinity.</summary>
+    public static float ClearAhead(AutoDriver driver, RoadGraph graph, TrafficSystem? traffic, double now)
+    {
+        if (!driver.HasRoute || driver.Arrived) return float.PositiveInfinity;
+        float along = driver.Along;
+        float end = MathF.Min(along + driver.RemainingDistance, along + Range);
+        var pos = driver.transform.Position;
+        float v = MathF.Abs(driver.Car?.ForwardSpeed ?? 0);
+        var prev = driver.PointAtArc(along);
+        bool prevIn = InJunctionZone(prev, out _);
+        for (float s = along + Step; s <= end; s += Step)
+        {
+            var p = driver.PointAtArc(s);
+            float dist = s - along - Front;
+            bool inZone = InJunctionZone(p, out int node);
+            if (inZone && !prevIn && SignalTiming.IsSignalled(graph, node) && MustStop(node, p - prev, dist, v, now)) return MathF.Max(0, dist);
+            prevIn = inZone;
+            prev = p;
+            if (traffic != null && InTheWay(traffic, p, pos)) return MathF.Max(0, dist);
+        }
+        return float.PositiveInfinity;
+    }
+
+    private static bool MustStop(int node, Vector3 travel, float dist, float v, double now)
+    {
+        var light = SignalTiming.Light(node, SignalTiming.IsNorthSouth(travel), now);
+        return light switch
+        {
+            SignalLight.Red => dist > v * v / (2 * 7f),
+            SignalLight.Amber => dist > v * v / (2 * 4f),
+            _ => false,
+        };
+    }
+
+    /// <summary>Whether <paramref name="p"/> is inside a junction or on the approach to it, before its stop line.</summary>
+    public static bool InJunctionZone(Vector3 p, out int node)
+    {
+        int i = Math.Clamp((int)MathF.Round((p.X - CityPlan.Origin) / CityPlan.Pitch), 0, CityPlan.Blocks);
+        int j = Math.Clamp((int)MathF.Round((p.Z - CityPlan.Origin) / CityPlan.Pitch), 0, CityPlan.Blocks);
+        node = RoadGraph.Id(i, j);
+        var n = CityPlan.Node(i, j);
+        float reach = TrafficLanes.BoxHalf + TrafficLanes.StopLineBack;
+        return MathF.Abs(p.X - n.X) < reach && MathF.Abs(p.Z - n.Z) < reach;
+    }
+
+    private static bool InTheWay(TrafficSystem traffic, Vector3 p, Vector3 taxi)
+    {
+        foreach (var car in traffic.Cars)
+        {
+            if (car.Piece == null) continue;
+            var t = car.transform;
+            var rel = p - t.Position;
+            if (MathF.Abs(rel.X) > 8 || MathF.Abs(rel.Z) > 8) continue;
+            // A car waiting for the taxi lets it go first, unless the taxi would drive straight into it.
+            float margin = car.Leader == -2 ? 0.2f : CarMargin;
+            float x = MathF.Abs(Vector3.Dot(rel, t.Right)), z = MathF.Abs(Vector3.Dot(rel, t.Forward));
+            if (x < car.HalfWidth + margin && z < car.HalfLength + 0.4f) return true;
+        }
+        foreach (var person in traffic.PeopleOnRoad)
+            if (Vector3.DistanceSquared(MathUtil.Flat(person), MathUtil.Flat(p)) < 1.6f * 1.6f) return true;
+        return false;
+    }
+}

@@ -1,0 +1,120 @@
+using System.Numerics;
+using Fareway.Engine;
+using Fareway.Scenes.City;
+
+namespace Fareway.Scenes.Traffic;
+
+/// <summary>
+/// The signal posts of a junction: one on the near-right corner of every street coming in, its head facing
+/// the drivers who stop at that street's line. Poles and dark heads are merged into the city's chunks; the
+/// lit lamps of a junction are one small mesh per state, swapped by <see cref="SignalLamps"/>.
+/// </summary>
+public static class SignalPosts
+{
+    public const float HeadHeight = 4.3f, LampSpacing = 0.32f;
+    private static readonly Color Housing = Color.Hex(0x23262B), PoleColour = Color.Hex(0x50555C);
+    private static readonly Color RedOff = Color.Hex(0x3A1512), AmberOff = Color.Hex(0x3A2E10), GreenOff = Color.Hex(0x12301A);
+    public static readonly Color RedOn = Color.Hex(0xFF3B2F), AmberOn = Color.Hex(0xFFB52E), GreenOn = Color.Hex(0x3DFF7A);
+
+    /// <summary>One head: where it hangs, the way its lenses face, and the axis of the street it serves.</summary>
+    public readonly record struct Head(Vector3 Position, Vector3 Facing, bool NorthSouth);
+
+    public static IEnumerable<Head> Heads(RoadGraph graph, int node)
+    {
+        var n = graph.Nodes[node];
+        float corner = CityPlan.RoadWidth / 2 + 1.1f;
+        foreach (int from in graph.Neighbours(node))
+        {
+            var din = Vector3.Normalize(n - graph.Nodes[from]);
+            var pos = n - din * corner + CityPlan.RightOf(din) * corner;
+            yield return new Head(pos with { Y = HeadHeight }, -din, SignalTiming.IsNorthSouth(din));
+        }
+    }
+
+    /// <summary>Poles, heads and unlit lenses of a junction into the chunk's meshes; the poles are hazards like lamp posts.</summary>
+    public static void Build(ChunkMeshes m, CityMaterials mats, CityBuilder city, RoadGraph graph, int node)
+    {
+        foreach (var h in Heads(graph, node))
+        {
+            var foot = h.Position with { Y = CityPlan.KerbHeight };
+            m.Box(mats.Plain, foot + new Vector3(0, (HeadHeight - CityPlan.KerbHeight) / 2, 0), new Vector3(0.14f, HeadHeight - CityPlan.KerbHeight, 0.14f), PoleColour);
+            var size = Across(h.Facing, new Vector3(0.42f, 1.12f, 0.3f));
+            m.Box(mats.Plain, h.Position, size, Housing);
+            // A backplate makes the head read against the sky.
+            m.Box(mats.Plain, h.Position - h.Facing * 0.17f, Across(h.Facing, new Vector3(0.7f, 1.34f, 0.04f)), Housing.Scale(1.3f));
+            int k = 0;
+            foreach (var c in (ReadOnlySpan<Color>)[RedOff, AmberOff, GreenOff])
+                m.Box(mats.Plain, LampAt(h, k++), Across(h.Facing, new Vector3(0.24f, 0.24f, 0.04f)), c);
+            city.Solid("SignalPole", foot + new Vector3(0, 1.5f, 0), new Vector3(0.3f, 3f, 0.3f), hazard: true);
+        }
+    }
+
+    /// <summary>Centre of lamp <paramref name="k"/> (0 red, 1 amber, 2 green) on a head's face.</summary>
+    public static Vector3 LampAt(Head h, int k) => h.Position + h.Facing * 0.16f + new Vector3(0, LampSpacing * (1 - k), 0);
+
+    /// <summary>A size given across/up/along the facing, as an axis-aligned box.</summary>
+    private static Vector3 Across(Vector3 facing, Vector3 size) =>
+        MathF.Abs(facing.Z) > MathF.Abs(facing.X) ? size : new Vector3(size.Z, size.Y, size.X);
+
+    /// <summary>The lit lamps of a junction's heads for one pair of lights, in world coordinates.</summary>
+    public static Mesh LitMesh(IReadOnlyList<Head> heads, SignalLight northSouth, SignalLight eastWest)
+    {
+        var b = new MeshBuilder();
+        foreach (var h in heads)
+        {
+            var light = h.NorthSouth ? northSouth : eastWest;
+            int k = light == SignalLight.Red ? 0 : light == SignalLight.Amber ? 1 : 2;
+            var colour = k == 0 ? RedOn : k == 1 ? AmberOn : GreenOn;
+            b.Box(LampAt(h, k) + h.Facing * 0.02f, Across(h.Facing, new Vector3(0.22f, 0.22f, 0.04f)), colour);
+            // A faint halo so a lit lamp carries down the street.
+            b.Box(LampAt(h, k) + h.Facing * 0.05f, Across(h.Facing, new Vector3(0.34f, 0.34f, 0.01f)), colour.Scale(0.6f));
+        }
+        return b.Build("SignalLamps");
+    }
+}
+
+/// <summary>Shows the lit lamps of every signalled junction for the moment's phase; a mesh changes only when a light does.</summary>
+public sealed class SignalLamps : Component
+{
+    public sealed class Junction
+    {
+        public int Node;
+        public SignalPosts.Head[] Heads = [];
+        public MeshRenderer? Renderer;
+        internal readonly Dictionary<(SignalLight, SignalLight), Mesh> Meshes = new();
+        internal (SignalLight, SignalLight)? Shown;
+    }
+
+    public readonly List<Junction> Junctions = new();
+
+    protected override void OnFrame() => Show(Time.Now);
+
+    public void Show(double time)
+    {
+        foreach (var j in Junctions)
+        {
+            var key = (SignalTiming.Light(j.Node, true, time), SignalTiming.Light(j.Node, false, time));
+            if (j.Shown == key || j.Renderer == null) continue;
+            j.Shown = key;
+            if (!j.Meshes.TryGetValue(key, out var mesh)) j.Meshes[key] = mesh = SignalPosts.LitMesh(j.Heads, key.Item1, key.Item2);
+            j.Renderer.Mesh = mesh;
+        }
+    }
+
+    /// <summary>Adds the lamps of every signalled junction under <paramref name="parent"/>, drawn with <paramref name="glow"/>.</summary>
+    public static SignalLamps Build(Transform parent, RoadGraph graph, Material glow)
+    {
+        var root = new GameObject("SignalLamps", parent);
+        var lamps = root.AddComponent<SignalLamps>();
+        for (int node = 0; node < graph.Nodes.Length; node++)
+        {
+            if (!SignalTiming.IsSignalled(graph, node)) continue;
+            var go = new GameObject($"SignalLamps_{node}", root.Transform);
+            var j = new Junction { Node = node, Heads = SignalPosts.Heads(graph, node).ToArray() };
+            j.Renderer = go.AddComponent<MeshRenderer>().Set(Mesh.Cube, glow);
+            lamps.Junctions.Add(j);
+        }
+        lamps.Show(0);
+        return lamps;
+    }
+}

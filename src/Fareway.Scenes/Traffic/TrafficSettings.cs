@@ -1,0 +1,24 @@
+using Fareway.Engine;
+
+namespace Fareway.Scenes.Traffic;
+
+/// <summary>How many traffic cars the city has: the stored "TrafficDensity", or the command line's --traffic.</summary>
+public static class TrafficSettings
+{
+    public const string DensityKey = "TrafficDensity";
+    /// <summary>A busy city that still leaves room to drive.</summary>
+    public const int DefaultDensity = 28;
+
+    public static int Density()
+    {
+        if (LaunchOptions.Traffic is { } asked) return Math.Clamp(asked, 0, TrafficSystem.MaxCars);
+        if (!Settings.HasKey(DensityKey)) return DefaultDensity;
+        int stored = Settings.GetInt(DensityKey);
+        if (stored is < 0 or > TrafficSystem.MaxCars)
+        {
+            Log.Error($"Stored {DensityKey} {stored} is not from 0 to {TrafficSystem.MaxCars}; using {DefaultDensity}");
+            return DefaultDensity;
+        }
+        return stored;
+    }
+}
