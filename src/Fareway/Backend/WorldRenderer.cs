@@ -24,6 +24,7 @@ internal sealed class WorldRenderer : IDisposable
     private sealed class Program
     {
         public Shader Shader;
+        public int Index;
         public int Lamps;
         public bool Textured;
         public int Tint, Uv, Params, Emission, SunDir, SunColor, Ambient, FogRamp, Fog, LampPos, LampColor, LampDir, Mvp, Model, Normal;
@@ -56,6 +57,9 @@ internal sealed class WorldRenderer : IDisposable
     private readonly int[] _pick = new int[Shaders.MaxLamps];
     private readonly Vector4[] _planes = new Vector4[6];
     private readonly List<(float Dist, int Index)> _clusterOrder = new();
+    private readonly DrawBatches _batches = new();
+    /// <summary>The opaque draws in order: a renderer on its own, or a batch where its nearest member came.</summary>
+    private readonly List<(MeshRenderer? R, Matrix4x4 M, Vector3 C, Vector3 E, DrawBatches.Batch? B)> _sequence = new();
     private int[] _shown = new int[64];
     /// <summary>View and projection as the shaders take them (column vectors), for building each draw's mvp.</summary>
     private Matrix4x4 _viewProjGl;
@@ -85,6 +89,8 @@ internal sealed class WorldRenderer : IDisposable
         {
             _programs[i] = Compile(ProgramLamps[i], false);
             _programs[ProgramLamps.Length + i] = Compile(ProgramLamps[i], true);
+            _programs[i].Index = i;
+            _programs[ProgramLamps.Length + i].Index = ProgramLamps.Length + i;
         }
     }
 
@@ -334,8 +340,19 @@ internal sealed class WorldRenderer : IDisposable
             }
         }
         _opaque.Sort(static (a, b) => a.Key.CompareTo(b.Key));
-        foreach (var (_, r, m, c, e) in _opaque) DrawOne(r, m, 1f, c, e);
+        _sequence.Clear();
+        _batches.Begin();
+        foreach (var (_, r, m, c, e) in _opaque) Queue(r, m, c, e);
         _opaque.Clear();
+        int changes = _gpu.Changes + _batches.Changes;
+        _batches.Upload();
+        if (changes != _gpu.Changes + _batches.Changes) _boundVao = _boundTexture = 0;
+        foreach (var (r, m, c, e, b) in _sequence)
+        {
+            if (b != null) DrawBatch(b);
+            else DrawOne(r!, m, 1f, c, e);
+        }
+        _sequence.Clear();
         Unbind();
         DrawSky(h);
         if (_transparent.Count == 0) return;
@@ -367,10 +384,53 @@ internal sealed class WorldRenderer : IDisposable
             BindVao(gpu.VaoId);
             indices = GpuCache.Show(entry, _shown, shown);
         }
-        var p = PickProgram(mat.Unlit, textured, center, ext, out int mask, out int count);
+        var p = PickProgram(mat.Unlit, textured, center, ext, out int mask, out _);
+        var c = mat.Color;
+        var e = mat.Emission;
+        Apply(p, mask, new Vector4(c.R, c.G, c.B, c.A), textured ? new Vector4(mat.Tiling.X, mat.Tiling.Y, mat.Offset.X, mat.Offset.Y) : p.LastUv,
+            new Vector4(mat.Unlit ? 1 : 0, opacity, 0, 0), new Vector3(e.R, e.G, e.B), world, tex);
+        Submit(gpu.VaoId, indices);
+    }
+
+    /// <summary>Collects an opaque renderer into its batch, or into the draw order on its own.</summary>
+    private void Queue(MeshRenderer r, Matrix4x4 world, Vector3 center, Vector3 ext)
+    {
+        EMaterial mat = r.Material;
+        if (!DrawBatches.Fits(r.Mesh, mat.Color))
+        {
+            _sequence.Add((r, world, center, ext, null));
+            return;
+        }
+        bool textured = mat.Texture != null && mat.Texture.Kind != TextureKind.None;
+        uint tex = textured ? _gpu.Texture(mat.Texture!).Id : 0;
+        var p = PickProgram(mat.Unlit, textured, center, ext, out int mask, out _);
+        var e = mat.Emission;
+        var key = new DrawBatches.Key(p.Index, tex, mat.Unlit, new Vector3(e.R, e.G, e.B), p.Lamps > 0 ? mask : 0, 0);
+        var c = mat.Color;
+        var uv = textured ? new Vector4(mat.Tiling.X, mat.Tiling.Y, mat.Offset.X, mat.Offset.Y) : new Vector4(1, 1, 0, 0);
+        // A batch is drawn where its nearest member comes in the order.
+        if (_batches.Add(key, r.Mesh, world, new Vector4(c.R, c.G, c.B, c.A), uv, center - ext, center + ext) is { } b)
+            _sequence.Add((null, world, center, ext, b));
+    }
+
+    private void DrawBatch(DrawBatches.Batch b)
+    {
+        var k = b.Key;
+        var p = _programs[k.Program];
+        Apply(p, k.LampMask, Vector4.One, new Vector4(1, 1, 0, 0), new Vector4(k.Unlit ? 1 : 0, 1, 0, 0), k.Emission, Matrix4x4.Identity, k.Texture);
+        Submit(b.Gpu.VaoId, b.Indices);
+    }
+
+    /// <summary>Sends what differs from the last draw with <paramref name="p"/>: lamps, material values, transform, texture.</summary>
+    private void Apply(Program p, int mask, Vector4 tint, Vector4 uv, Vector4 pr, Vector3 em, Matrix4x4 world, uint tex)
+    {
         Bind(p);
         if (p.Lamps > 0 && mask != p.LastLampMask)
         {
+            // The lamps are the mask's bits, nearest first, as they were picked.
+            int count = 0;
+            for (int i = 0; i < _frameLampCount && count < p.Lamps; i++)
+                if ((mask & (1 << i)) != 0) _pick[count++] = i;
             for (int i = 0; i < p.Lamps; i++)
             {
                 if (i < count)
@@ -392,15 +452,9 @@ internal sealed class WorldRenderer : IDisposable
             SetV(p.LampDir, _lampDir, p.Lamps);
             p.LastLampMask = mask;
         }
-        var c = mat.Color;
-        var tint = new Vector4(c.R, c.G, c.B, c.A);
         if (tint != p.LastTint) { Set(p.Tint, tint); p.LastTint = tint; }
-        var uv = new Vector4(mat.Tiling.X, mat.Tiling.Y, mat.Offset.X, mat.Offset.Y);
-        if (textured && uv != p.LastUv) { Set(p.Uv, uv); p.LastUv = uv; }
-        var pr = new Vector4(mat.Unlit ? 1 : 0, opacity, 0, 0);
+        if (p.Textured && uv != p.LastUv) { Set(p.Uv, uv); p.LastUv = uv; }
         if (pr != p.LastParams) { Set(p.Params, pr); p.LastParams = pr; }
-        var e = mat.Emission;
-        var em = new Vector3(e.R, e.G, e.B);
         if (em != p.LastEmission) { Set(p.Emission, em); p.LastEmission = em; }
         if (world != p.LastWorld)
         {
@@ -411,16 +465,17 @@ internal sealed class WorldRenderer : IDisposable
                 Rlgl.SetUniformMatrix(p.Normal, Matrix4x4.Invert(world, out var inv) ? inv : Matrix4x4.Identity);
             p.LastWorld = world;
         }
-        if (textured)
+        if (p.Textured && tex != _boundTexture)
         {
-            if (tex != _boundTexture)
-            {
-                Rlgl.ActiveTextureSlot(0);
-                Rlgl.EnableTexture(tex);
-                _boundTexture = tex;
-            }
+            Rlgl.ActiveTextureSlot(0);
+            Rlgl.EnableTexture(tex);
+            _boundTexture = tex;
         }
-        BindVao(gpu.VaoId);
+    }
+
+    private void Submit(uint vao, int indices)
+    {
+        BindVao(vao);
         unsafe { Rlgl.DrawVertexArrayElements(0, indices, null); }
         DrawCalls++;
         Triangles += indices / 3;
@@ -571,5 +626,6 @@ internal sealed class WorldRenderer : IDisposable
     public void Dispose()
     {
         foreach (var p in _programs) Raylib.UnloadShader(p.Shader);
+        _batches.Dispose();
     }
 }
