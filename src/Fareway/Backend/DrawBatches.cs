@@ -16,11 +16,11 @@ internal sealed unsafe class DrawBatches : IDisposable
     /// <summary>Meshes up to this many vertices are batched; bigger ones are worth a call of their own.</summary>
     public const int MaxMemberVertices = 4096;
     /// <summary>A batch buffer's room; a batch that needs more goes on in another part.</summary>
-    public const int VertexCapacity = 16384, IndexCapacity = 3 * VertexCapacity;
+    public const int VertexCapacity = 8192, IndexCapacity = 3 * VertexCapacity;
     private const int EvictAfterFrames = 300;
 
-    /// <summary>What members of one batch must share.</summary>
-    public readonly record struct Key(int Program, uint Texture, bool Unlit, Vector3 Emission, int LampMask, int Part);
+    /// <summary>What members of one batch must share; each camera keeps its own batches, since each sees other things.</summary>
+    public readonly record struct Key(int Camera, int Program, uint Texture, bool Unlit, Vector3 Emission, int LampMask, int Part);
 
     /// <summary>One member as it was baked: if all of a batch's members are the same next frame, nothing is rebuilt.</summary>
     internal readonly record struct Member(EMesh Mesh, int Version, Matrix4x4 World, Vector4 Tint, Vector4 Uv);

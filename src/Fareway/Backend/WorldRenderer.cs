@@ -58,6 +58,8 @@ internal sealed class WorldRenderer : IDisposable
     private readonly Vector4[] _planes = new Vector4[6];
     private readonly List<(float Dist, int Index)> _clusterOrder = new();
     private readonly DrawBatches _batches = new();
+    private readonly Dictionary<ECamera, int> _cameraIds = new(ReferenceEqualityComparer.Instance);
+    private int _cameraId;
     /// <summary>The opaque draws in order: a renderer on its own, or a batch where its nearest member came.</summary>
     private readonly List<(MeshRenderer? R, Matrix4x4 M, Vector3 C, Vector3 E, DrawBatches.Batch? B)> _sequence = new();
     private int[] _shown = new int[64];
@@ -175,6 +177,12 @@ internal sealed class WorldRenderer : IDisposable
         Rlgl.EnableBackfaceCulling();
         Rlgl.SetCullFace(CullFront);
 
+        if (!_cameraIds.TryGetValue(cam, out _cameraId))
+        {
+            // Cameras come and go with scenes; ids only need to tell the live ones apart.
+            if (_cameraIds.Count > 64) _cameraIds.Clear();
+            _cameraIds[cam] = _cameraId = _cameraIds.Count;
+        }
         SetFrameUniforms(runtime, cam, eye);
         // Opaque surfaces skip blending: reading the framebuffer back is costly on a software renderer.
         Rlgl.DisableColorBlend();
@@ -405,7 +413,7 @@ internal sealed class WorldRenderer : IDisposable
         uint tex = textured ? _gpu.Texture(mat.Texture!).Id : 0;
         var p = PickProgram(mat.Unlit, textured, center, ext, out int mask, out _);
         var e = mat.Emission;
-        var key = new DrawBatches.Key(p.Index, tex, mat.Unlit, new Vector3(e.R, e.G, e.B), p.Lamps > 0 ? mask : 0, 0);
+        var key = new DrawBatches.Key(_cameraId, p.Index, tex, mat.Unlit, new Vector3(e.R, e.G, e.B), p.Lamps > 0 ? mask : 0, 0);
         var c = mat.Color;
         var uv = textured ? new Vector4(mat.Tiling.X, mat.Tiling.Y, mat.Offset.X, mat.Offset.Y) : new Vector4(1, 1, 0, 0);
         // A batch is drawn where its nearest member comes in the order.
