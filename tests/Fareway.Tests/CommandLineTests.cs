@@ -12,6 +12,8 @@ public class CommandLineTests
     [InlineData("--fixed-dt", "5")]
     [InlineData("--width", "99999")]
     [InlineData("--level", "-1")]
+    [InlineData("--traffic", "-1")]
+    [InlineData("--traffic", "many")]
     [InlineData("--scene", "--headless")]
     [InlineData("--headless", "--screenshot", "out.png")]
     public void Bad_options_are_an_error(params string[] args) => Assert.NotNull(CommandLine.Parse(args).Error);
@@ -20,8 +22,9 @@ public class CommandLineTests
     public void Good_options_are_read()
     {
         var o = CommandLine.Parse(["--data-dir", "/tmp/x", "--scene", "4", "--level", "3", "--race", "Desert", "--headless",
-            "--frames", "120", "--seconds", "2.5", "--autoplay", "--bench", "--offline", "--fixed-dt", "0.02", "--width", "800", "--height", "600"]);
+            "--frames", "120", "--seconds", "2.5", "--autoplay", "--bench", "--offline", "--fixed-dt", "0.02", "--width", "800", "--height", "600", "--traffic", "0"]);
         Assert.Null(o.Error);
+        Assert.Equal(0, o.Traffic);
         Assert.Equal(("/tmp/x", "4", 3, "Desert", 120, 2.5, 0.02f, 800, 600), (o.DataDir, o.Scene, o.Level, o.Race, o.Frames, o.Seconds, o.FixedDt, o.Width, o.Height));
         Assert.True(o.Headless && o.Autoplay && o.Bench && o.Offline);
     }

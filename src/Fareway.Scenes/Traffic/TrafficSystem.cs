@@ -98,11 +98,29 @@ public sealed class TrafficSystem : Component
         car.HalfWidth = shape.Width / 2;
         car.Rb = rb;
         var look = new GameObject("Body", go.Transform);
-        car.BodyRenderer = look.AddComponent<MeshRenderer>().Set(TrafficCarMeshes.Body(body, _rng.Next(TrafficCarMeshes.Paints.Length)), CarMaterial!);
+        CarMaterial ??= new Material("traffic car", Color.White);
+        LampMaterial ??= new Material("traffic lamps", Color.White) { Unlit = true };
+        car.BodyRenderer = look.AddComponent<MeshRenderer>().Set(TrafficCarMeshes.Body(body, _rng.Next(TrafficCarMeshes.Paints.Length)), CarMaterial);
         var lamps = new GameObject("Lamps", go.Transform);
-        car.LampRenderer = lamps.AddComponent<MeshRenderer>().Set(TrafficCarMeshes.BrakeLamps(body), LampMaterial!);
+        car.LampRenderer = lamps.AddComponent<MeshRenderer>().Set(TrafficCarMeshes.BrakeLamps(body), LampMaterial);
         lamps.SetActive(false);
         car.DesiredSpeed = body == TrafficBody.Truck ? 9.5f + (float)_rng.NextDouble() * 1.5f : 10f + (float)_rng.NextDouble() * 3.5f;
+        return car;
+    }
+
+    /// <summary>Puts one more car on the lane <paramref name="from"/> → <paramref name="to"/>, <paramref name="s"/> metres in, turning towards <paramref name="next"/>.</summary>
+    public TrafficCar Add(int from, int to, float s, int next, float speed = 0)
+    {
+        var car = MakeCar(_cars.Count);
+        _cars.Add(car);
+        car.Piece = Lanes.Lane(from, to);
+        car.S = s;
+        car.Speed = speed;
+        car.Q[0] = from;
+        car.Q[1] = to;
+        car.Q[2] = next;
+        var (p, dir) = car.Piece.At(s);
+        Pose(car, p, dir);
         return car;
     }
 
@@ -227,6 +245,8 @@ public sealed class TrafficSystem : Component
         acc = Math.Clamp(acc, -MaxBrake, Accel);
         v = MathF.Max(0, v + acc * dt);
         if (gap < 0.3f) v = MathF.Min(v, MathF.Max(0, gap) * 2f);
+        // Close enough behind something standing: stop rather than creep the last centimetres.
+        if (gap < MinGap + 0.4f && leaderSpeed < 0.3f && v < 1f) v = 0;
 
         // Held up by the taxi for a while: back off a little, so a player can get out again.
         if (car.Leader == -2 && car.StillFor > BackOffAfter && !car.BackedOff && !car.Piece!.IsTurn && RoomBehind(car, BackOffMetres + 1.5f))
