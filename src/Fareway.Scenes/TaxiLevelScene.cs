@@ -99,6 +99,10 @@ public static class TaxiLevelScene
         traffic.CarCount = TrafficSettings.Density();
         traffic.CarMaterial = new Material("traffic car", Color.White);
         traffic.LampMaterial = mats.Glow;
+        var people = new GameObject("Pedestrians").AddComponent<Pedestrians>();
+        people.Graph = graph;
+        people.Taxis = traffic.Taxis;
+        people.Traffic = traffic;
         TaxiAutoplay.AttachIfRequested(gm, graph, rides);
         yield return 1f;
     }

@@ -144,7 +144,7 @@ public sealed class TrafficTests
         }
     }
 
-    /// <summary>Whether any corner of the car's box would be drawn by the camera at a usual window shape.</summary>
+    /// <summary>Whether any corner of the car's box would be drawn by the camera at a usual window shape, with no building in between.</summary>
     private static bool InSight(Camera cam, Vector3 at, TrafficCar car)
     {
         var t = cam.transform;
@@ -157,7 +157,9 @@ public sealed class TrafficTests
                 {
                     var corner = at + Vector3.Transform(new Vector3(x * car.HalfWidth, y, z * car.HalfLength), rot);
                     var clip = Vector4.Transform(new Vector4(corner, 1), view * proj);
-                    if (clip.W > 0 && MathF.Abs(clip.X) <= clip.W && MathF.Abs(clip.Y) <= clip.W && clip.Z >= 0 && clip.Z <= clip.W) return true;
+                    if (clip.W <= 0 || MathF.Abs(clip.X) > clip.W || MathF.Abs(clip.Y) > clip.W || clip.Z < 0 || clip.Z > clip.W) continue;
+                    var ray = corner - t.Position;
+                    if (!PhysicsWorld.Current.Raycast(t.Position, Vector3.Normalize(ray), out _, ray.Length(), 1 << CityMaterials.OccluderLayer)) return true;
                 }
         return false;
     }

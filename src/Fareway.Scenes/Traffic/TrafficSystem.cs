@@ -21,6 +21,8 @@ public sealed class TrafficSystem : Component
     /// <summary>A car stood this long is taken away (once unseen); one held up by the taxi backs off first.</summary>
     public const float StuckSeconds = 25f, BackOffAfter = 6f, BackOffMetres = 3f;
     public const int MaxCars = 60;
+    /// <summary>Tall enough for the trucks' cargo boxes, when asking whether a car is in sight.</summary>
+    public const float CarHeight = 3.4f;
 
     public RoadGraph? Graph;
     public Transform[] Taxis = [];
@@ -104,7 +106,7 @@ public sealed class TrafficSystem : Component
         var lamps = new GameObject("Lamps", go.Transform);
         car.LampRenderer = lamps.AddComponent<MeshRenderer>().Set(TrafficCarMeshes.BrakeLamps(body), LampMaterial);
         lamps.SetActive(false);
-        car.DesiredSpeed = body == TrafficBody.Truck ? 9.5f + (float)_rng.NextDouble() * 1.5f : 10f + (float)_rng.NextDouble() * 3.5f;
+        car.DesiredSpeed = body == TrafficBody.Truck ? 9.5f + (float)_rng.NextDouble() * 1.5f : 11.5f + (float)_rng.NextDouble() * 2.5f;
         return car;
     }
 
@@ -138,7 +140,7 @@ public sealed class TrafficSystem : Component
             var (p, dir) = lane.At(s);
             float d = Vector3.Distance(MathUtil.Flat(p), MathUtil.Flat(taxi));
             if (d < MinSpawnDistance || d > MaxSpawnDistance) continue;
-            if (ViewCheck.Seen(p + new Vector3(0, 1, 0), car.HalfLength + 1)) continue;
+            if (ViewCheck.Seen(p, car.HalfLength + 0.5f, CarHeight)) continue;
             if (Crowded(car, p)) continue;
             car.Piece = lane;
             car.S = s;
@@ -216,7 +218,7 @@ public sealed class TrafficSystem : Component
         bool far = taxi != null && Vector3.Distance(MathUtil.Flat(p), MathUtil.Flat(taxi.Position)) > RecycleDistance;
         bool stuck = car.StillFor > StuckSeconds && !car.HazardsOn;
         if (!far && !stuck) return;
-        if (ViewCheck.Seen(p + new Vector3(0, 1, 0), car.HalfLength + 1)) return;
+        if (ViewCheck.Seen(p, car.HalfLength + 0.5f, CarHeight)) return;
         if (stuck) StuckRemoved++;
         Place(car, p);
     }
