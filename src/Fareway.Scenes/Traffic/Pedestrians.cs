@@ -12,8 +12,8 @@ namespace Fareway.Scenes.Traffic;
 /// </summary>
 public sealed class Pedestrians : Component
 {
-    public const int DefaultCount = 36;
-    public const float MinSpawnDistance = 35f, MaxSpawnDistance = 260f, RecycleDistance = 290f;
+    public const int DefaultCount = 64;
+    public const float MinSpawnDistance = 30f, MaxSpawnDistance = 170f, RecycleDistance = 200f;
     /// <summary>Distance of the pavement's middle from a street's centre line.</summary>
     public const float PavementLine = CityPlan.RoadWidth / 2 + CityPlan.Sidewalk / 2 + 0.1f;
     /// <summary>A crossing is only started with at least this much of the walk phase left.</summary>

@@ -16,8 +16,11 @@ public sealed class TrafficSystem : Component
     // Car following: desired gap at a stop, time headway, comfortable acceleration and braking.
     public const float MinGap = 2.2f, Headway = 1.3f, Accel = 2.0f, ComfortBrake = 3.0f, MaxBrake = 8f;
     public const float TurnSpeed = 6f, LookAhead = 48f;
-    /// <summary>Cars are placed this far from the taxi, and taken away beyond <see cref="RecycleDistance"/>.</summary>
-    public const float MinSpawnDistance = 110f, MaxSpawnDistance = 380f, RecycleDistance = 400f;
+    /// <summary>
+    /// Cars are placed this far from the taxi (off the phone's map, which shows some 90 m round it), and taken
+    /// away beyond <see cref="RecycleDistance"/>.
+    /// </summary>
+    public const float MinSpawnDistance = 95f, MaxSpawnDistance = 300f, RecycleDistance = 330f;
     /// <summary>A car stood this long is taken away (once unseen); one held up by the taxi backs off first.</summary>
     public const float StuckSeconds = 25f, BackOffAfter = 6f, BackOffMetres = 3f;
     public const int MaxCars = 60;
