@@ -40,7 +40,7 @@ public static class GameBoot
     private static void ApplyLaunchOptions(string scene)
     {
         if (LaunchOptions.Offline)
-            AdNetworks.UseDesktop(online: false, AdController.VideoInterId, AdController.VideoRewardedId);
+            AdNetworks.UseDesktop(online: false);
         if (LaunchOptions.Autoplay) TaxiAutoplay.Requested = true;
         // Fixed frame steps ask for a repeatable run: the same offers, fares and waits every time.
         if (LaunchOptions.FixedDelta != null) Rand.Seed(FixedRunSeed);

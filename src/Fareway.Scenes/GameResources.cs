@@ -1,5 +1,6 @@
 using Fareway.Engine;
 using Fareway.Game;
+using Fareway.Scenes.Garage;
 
 namespace Fareway.Scenes;
 
@@ -9,5 +10,7 @@ public static class GameResources
     public static void Register()
     {
         Resources.AddText(LevelsData.ResourceName, BuiltInLevels.Text());
+        CarCatalog.RegisterTemplates();
+        Racing.RaceVehicles.Register();
     }
 }

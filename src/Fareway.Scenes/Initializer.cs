@@ -1,5 +1,6 @@
 using Fareway.Engine;
 using Fareway.Game;
+using Fareway.Packages.DailyRewards;
 
 namespace Fareway.Scenes;
 
@@ -17,8 +18,13 @@ public static class Initializer
         {
             var root = new GameObject(Name);
             Component.DontDestroyOnLoad(root);
+            // Every way into the game (the splash or a scene named on the command line) loads the balance
+            // and reads the progress file here, before anything can save either.
+            root.AddComponent<CoinPlayerPref>();
             AddLevelProgress(root);
             AddAdverts(root);
+            LinkFallbackPanel.Create(root.Transform);
+            AddDailyRewards(root);
             Toast.Create(root.Transform);
             return root;
         }
@@ -28,11 +34,12 @@ public static class Initializer
         }
     }
 
-    /// <summary>The level-progress store, starting from the built-in document.</summary>
+    /// <summary>The level-progress store: the built-in document, replaced by the player's file when there is one.</summary>
     private static void AddLevelProgress(GameObject root)
     {
         var store = root.AddComponent<LevelsData>();
         store.modeList = LevelsData.Parse(Resources.Text(LevelsData.ResourceName) ?? "") ?? new ModeList();
+        store.OnLoadJSon();
     }
 
     /// <summary>
@@ -42,7 +49,7 @@ public static class Initializer
     private static void AddAdverts(GameObject root)
     {
         if (AdNetworks.Display == null && AdNetworks.Video == null)
-            AdNetworks.UseDesktop(AdNetworks.Reachability?.IsReachable ?? true, AdController.VideoInterId, AdController.VideoRewardedId);
+            AdNetworks.UseDesktop(AdNetworks.Reachability?.IsReachable ?? true);
         var ads = root.AddComponent<AdController>();
         ads.appId = "house-app";
         ads.adBannerId = "house-banner";
@@ -51,5 +58,13 @@ public static class Initializer
         ads.adRewardedId = "house-rewarded";
         ads.Position = BannerPosition.TopCenter;
         ads.RectPosition = RectanglePosition.BottomLeft;
+        root.AddComponent<AdsManager>();
+    }
+
+    /// <summary>The daily prizes and the wallet side that pays them; both live as long as the app.</summary>
+    private static void AddDailyRewards(GameObject root)
+    {
+        root.AddComponent<DailyRewards>();
+        root.AddComponent<RewardManager>();
     }
 }

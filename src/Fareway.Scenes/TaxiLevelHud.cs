@@ -1,6 +1,7 @@
 using System.Numerics;
 using Fareway.Engine;
 using Fareway.Game;
+using Fareway.Packages.Ads;
 using static Fareway.Scenes.MenuUi;
 
 namespace Fareway.Scenes;
@@ -30,7 +31,6 @@ public sealed class TaxiHudParts
 public static class TaxiLevelHud
 {
     public const float StartTimer = 60f, FirstContinueSeconds = 3f;
-    public const string MoreGamesLink = "https://fareway.invalid/more-games";
     private static readonly Color Glass = Color.Hex(0x111827, 0.72f);
     private static readonly Color Good = Color.Hex(0x38A169);
     private static readonly Color Phone = Color.Hex(0x0F1115);
@@ -56,11 +56,11 @@ public static class TaxiLevelHud
         var routeDistance = RouteDistance(c);
         Services(gm, c);
         var cityMap = CityMap(gm, c);
+        KeepClearOfAdverts(c);
 
         var panels = Canvas("Panels");
         panels.SortOrder = 5;
         var p = panels.transform;
-        Pause(gm, p);
         Complete(gm, p);
         gm.panelFailedLevelOnTime = Failure(p, "PanelFailedOnTime", "Time's up!", "The fare walked away.",
             gm.reviveTime, gm.OnRewardAgainstTime, gm);
@@ -71,6 +71,8 @@ public static class TaxiLevelHud
         Continue(gm, p);
         Rating(gm, p);
         var less = LessCoins(repair, p);
+        // Last, so drawn on top: the back key may open it over any other panel, a failure included.
+        Pause(gm, p);
 
         var fadeCanvas = Canvas("CanvasFade");
         fadeCanvas.SortOrder = 20;
@@ -85,6 +87,20 @@ public static class TaxiLevelHud
             MiniMapImage = miniMap, CityMapImage = cityMap, RouteDistance = routeDistance, OfferText = offerText, SpeedReadout = speedRead, GearReadout = gearRead,
             Gas = gas, Brake = brake, SteerLeft = left, SteerRight = right, Canvas = c,
         };
+    }
+
+    /// <summary>What a player needs to see and press while driving: banners and rectangles fit around it.</summary>
+    public static readonly string[] KeptClearOfAdverts =
+    [
+        "CoinsBox", "TimerBg", "GaugesBox", "PauseButton", "MapButton", "Dashboard", "Phone", "RideAlertPanel",
+        "GasPedal", "BrakePedal", "SteerLeft", "SteerRight", "EngineOnButton", "EngineOffButton",
+        "GoToFuelButton", "GoToRepairButton", "RepairCarButton", "CancelGoToButton",
+    ];
+
+    private static void KeepClearOfAdverts(Transform c)
+    {
+        foreach (var child in c.Children)
+            if (Array.IndexOf(KeptClearOfAdverts, child.GameObject.Name) >= 0) AdKeepClear.On(child.GameObject);
     }
 
     private static void Coins(GUIManager gm, Transform c)
@@ -273,6 +289,7 @@ public static class TaxiLevelHud
         shade.Color = Dim;
         shade.RaycastTarget = true;
         var box = Panel(root.Transform, name + "Card", Center, Vector2.Zero, size, MenuUi.Card, radius: 24);
+        AdKeepClear.On(box.gameObject, soft: true);
         Label(box.transform, name + "Title", title, 44, TopCenter, new Vector2(0, 22), new Vector2(size.X, 56), TaxiYellow);
         card = box.transform;
         root.SetActive(false);
@@ -290,7 +307,7 @@ public static class TaxiLevelHud
         var wheel = Button(card, "ControlSteeringButton", "Wheel", TopCenter, new Vector2(85, 340), new Vector2(150, 50), gm.changeControllSteering, fontSize: 22);
         gm.buttonBorder = Border(buttons.transform, "ButtonBorder");
         gm.SteeringBorder = Border(wheel.transform, "SteeringBorder");
-        Button(card, "MoreGamesButton", "More games", BottomCenter, new Vector2(0, -20), new Vector2(220, 40), () => gm.GamesAds(MoreGamesLink), fontSize: 18);
+        Button(card, "MoreGamesButton", "More games", BottomCenter, new Vector2(0, -20), new Vector2(220, 40), () => gm.GamesAds(GameLinks.MoreGames), fontSize: 18);
     }
 
     private static void Complete(GUIManager gm, Transform p)
@@ -300,6 +317,8 @@ public static class TaxiLevelHud
         var coin = Panel(card, "FareCoin", TopCenter, new Vector2(-110, 136), new Vector2(56, 56), TaxiYellow, ImageShape.Circle);
         Label(coin.transform, "FareCoinMark", "$", 32, Center, Vector2.Zero, new Vector2(56, 56), Ink);
         gm.earnedAmount = Label(card, "EarnedAmount", "0", 56, TopCenter, new Vector2(30, 132), new Vector2(240, 64), Color.White);
+        // Counts the fare up on the panel; it lives outside the panel so it runs whatever the panel shows.
+        new GameObject("ScoreCounter", p).AddComponent<ScoreCounter>();
         var stars = Group(card, "CompleteStars");
         for (int k = 0; k < 3; k++)
         {
@@ -313,11 +332,14 @@ public static class TaxiLevelHud
 
     private static GameObject Failure(Transform p, string name, string title, string reason, Action coinRevive, Action advertRevive, GUIManager gm)
     {
-        var panel = Modal(p, name, title, new Vector2(560, 440), out var card);
+        var panel = Modal(p, name, title, new Vector2(560, 470), out var card);
         Label(card, name + "Reason", reason, 24, TopCenter, new Vector2(0, 88), new Vector2(480, 32), Muted);
         var revive = Button(card, name + "ReviveCoins", "Continue  -  1000 coins", TopCenter, new Vector2(0, 140), new Vector2(400, 60), coinRevive, Style.Primary, 24);
         _ = revive;
-        Button(card, name + "ReviveAdvert", "Watch a video to continue", TopCenter, new Vector2(0, 214), new Vector2(400, 56), advertRevive, fontSize: 22);
+        // The video network's rewarded placement; the button lights up once the network has one ready.
+        var video = Button(card, name + "ReviveVideo", "Watch a video to continue", TopCenter, new Vector2(0, 214), new Vector2(400, 56), () => { }, fontSize: 22);
+        video.gameObject.AddComponent<VideoRewardOnClick>().myPlacementId = AdController.VideoRewardedId;
+        Button(card, name + "ReviveAdvert", "Watch an advert to continue", TopCenter, new Vector2(0, 282), new Vector2(400, 52), advertRevive, fontSize: 20);
         Button(card, name + "Restart", "Restart", BottomCenter, new Vector2(-105, -28), new Vector2(190, 54), gm.Restart, fontSize: 22);
         Button(card, name + "MainMenu", "Main menu", BottomCenter, new Vector2(105, -28), new Vector2(190, 54), gm.OnMainMenu, fontSize: 22);
         return panel;

@@ -18,7 +18,6 @@ public static class TaxiLevelScene
     public const float DriveFog = 480f;
     /// <summary>The maps are redrawn on every other frame: at thirty pictures a second a map still moves smoothly.</summary>
     public const int MapRedrawEvery = 2;
-    private static readonly Color Sky = Color.Hex(0x9CC7E8);
 
     public static IEnumerable<float> Build()
     {
@@ -27,9 +26,6 @@ public static class TaxiLevelScene
         yield return 0.05f;
 
         var sun = new GameObject("Sun").AddComponent<Light>();
-        sun.transform.Rotation = MathUtil.FromEuler(new Vector3(52, 35, 0));
-        sun.Intensity = 1.1f;
-        sun.Color = Color.Hex(0xFFF4E0);
 
         var world = new GameObject("City").Transform;
         var mats = new CityMaterials();
@@ -51,6 +47,8 @@ public static class TaxiLevelScene
         var taxiRoot = new GameObject("Taxis").Transform;
         var taxis = Taxis.Build(taxiRoot, hud.SpeedReadout, hud.GearReadout, hud);
         var taxiObjects = taxis.Select(t => t.Car).ToArray();
+        var ground = new CityGround();
+        foreach (var t in taxis) t.Controller.Ground = ground;
         yield return 0.85f;
 
         var rideRoot = new GameObject("Rides").Transform;
@@ -76,6 +74,7 @@ public static class TaxiLevelScene
         }
 
         var driveCam = DriveCamera(taxis, gm);
+        DayLight.Apply(sun, driveCam.GetRequired<Camera>(), LevelManager.levelNumber);
         repair.targetCar = gm.targetCar;
         repair.cars = taxiObjects;
         repair.smoke = taxis.Select(t => t.Smoke).ToArray();
@@ -90,6 +89,26 @@ public static class TaxiLevelScene
         tools.Clip = TaxiLevelSounds.Repair;
         tools.Loop = true;
         repair.audioSource = tools;
+
+        gm.rebuildRide = n =>
+        {
+            var runtime = Runtime.Require();
+            runtime.BeginBatch();
+            try
+            {
+                var fresh = RideObjects.Build(rideRoot, graph, rides[n - 1], taxiObjects, hud);
+                foreach (var t in taxis)
+                {
+                    t.Guidance.pickUpDestination[n - 1] = fresh.PickUp;
+                    t.Guidance.dropDestination[n - 1] = fresh.DropOff;
+                }
+                return fresh.Root;
+            }
+            finally
+            {
+                runtime.EndBatch();
+            }
+        };
 
         MapCameras(taxis, hud);
         RouteLine(gm, graph, hud);
@@ -119,7 +138,7 @@ public static class TaxiLevelScene
         // Fog is whole at its distance, so nothing beyond it need be drawn.
         cam.FogDistance = DriveFog;
         cam.Far = DriveFog + 5;
-        cam.ClearColor = Sky;
+        cam.ClearColor = DayLight.DaySky;
         cam.Clear = ClearMode.Sky;
         go.Transform.Position = CityPlan.TaxiStart + new Vector3(0, 3, -7);
         var chase = go.AddComponent<ChaseCamera>();
@@ -168,6 +187,7 @@ public static class TaxiLevelScene
         var fullShown = hud.CityMapImage.gameObject.AddComponent<CameraWhileShown>();
         fullShown.Camera = fullCam;
         fullShown.RedrawEvery = MapRedrawEvery;
+        CityMapZoom.Attach(fullCam, hud.CityMapImage, taxis);
     }
 
     private static readonly Material RouteMat = new("route line", Color.Hex(0x3B9BFF)) { Unlit = true };
@@ -220,7 +240,8 @@ public static class TaxiLevelScene
         trigger.Size = new Vector3(x1 - x0, 2, 3.2f);
         var lerp = carrier.AddComponent<LerpThroughWayPoints>();
         // The last point lies past the trigger, so the taxi is let go once carried out.
-        var points = new[] { new Vector3(x0 + 1, 0, p.Z), new Vector3((x0 + x1) / 2, 0, p.Z), new Vector3(x1 + 3f, 0, p.Z) };
+        float floor = CityPlan.KerbHeight;
+        var points = new[] { new Vector3(x0 + 1, floor, p.Z), new Vector3((x0 + x1) / 2, floor, p.Z), new Vector3(x1 + 3f, floor, p.Z) };
         lerp.waypoints = points.Select((q, i) =>
         {
             var w = new GameObject($"CarWashWaypoint{i}", root.Transform);

@@ -67,7 +67,12 @@ public static class Program
                 Console.Error.WriteLine($"fareway: cannot use the data folder: {e.Message}");
                 return 2;
             }
-            string scene = cl.Scene ?? DefaultScene(runtime);
+            if (cl.Race != null && Fareway.Scenes.Racing.RaceTracks.Find(cl.Race) == null)
+            {
+                Console.Error.WriteLine($"fareway: no race track '{cl.Race}' (tracks: {string.Join(", ", Fareway.Scenes.Racing.RaceTracks.All.Select(t => t.Scene))})");
+                return 2;
+            }
+            string scene = cl.Race ?? cl.Scene ?? DefaultScene(runtime);
             if (!runtime.Scenes.Catalog.TryGet(scene, out _, out _, out _))
             {
                 Console.Error.WriteLine($"fareway: no scene '{scene}' (known: {string.Join(", ", runtime.Scenes.Catalog.Entries.Select(e => $"{e.Index} {e.Name}"))})");
@@ -86,7 +91,7 @@ public static class Program
                 Console.WriteLine(stats.Line());
                 if (window != null)
                     Console.Error.WriteLine(FormattableString.Invariant(
-                        $"bench detail: draw_calls={stats.MeanDrawCalls:0.0} per frame, culled={window.Culled}, triangles={window.Triangles}, renderers={window.RendererCount}, meshes={window.MeshCount}, lamps={window.LampCount}"));
+                        $"bench detail: draw_calls={stats.MeanDrawCalls:0.0} triangles={stats.MeanTriangles:0} per frame (means), culled={window.Culled}, renderers={window.RendererCount}, meshes={window.MeshCount}, lamps={window.LampCount}"));
             }
             return 0;
         }
@@ -131,7 +136,7 @@ public static class Program
                              (cl.Seconds is { } s && elapsed + (fixedDt ?? Math.Max(dt, lastDt)) >= s);
             if (lastFrame && window != null && cl.Screenshot != null) window.ScreenshotPath = cl.Screenshot;
             runtime.Step(dt);
-            stats.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds, window?.DrawCalls ?? 0);
+            stats.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds, window?.DrawCalls ?? 0, window?.Triangles ?? 0);
             frames++;
             elapsed += dt;
             lastDt = dt;

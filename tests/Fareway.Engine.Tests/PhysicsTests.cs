@@ -112,6 +112,30 @@ public class PhysicsTests
         Assert.InRange(seenByCar.RelativeSpeed, 9.9f, 10.1f);
     }
 
+    [Fact]
+    public void A_body_scraping_along_a_wall_is_one_collision_until_it_has_been_apart_for_a_moment()
+    {
+        using var app = TestApp.Launch();
+        Probe car = null!, wall = null!;
+        var push = new Vector3(1, 0, 10);
+        app.Fixture(() =>
+        {
+            car = Car("car", new Vector3(0, 0, -20), push);
+            wall = Wall("wall", new Vector3(2, 0, 0), new Vector3(1, 3, 100));
+            // Nudged into the wall on every other frame, as a car pushed out and steered back in again is.
+            car.EveryFrame = p => p.GetComponent<Rigidbody>()!.Velocity = p.Frames % 2 == 0 ? push : push with { X = 0 };
+        });
+        app.RunFor(2);
+        Assert.Equal(1, car.Count("hit wall"));
+        Assert.Equal(1, wall.Count("hit car"));
+
+        push = new Vector3(-4, 0, 0);
+        app.RunFor(PhysicsWorld.RejoinSeconds + 0.3);
+        push = new Vector3(4, 0, 10);
+        app.RunFor(1);
+        Assert.Equal(2, car.Count("hit wall"));
+    }
+
     private sealed class CollisionKeeper : Component
     {
         public Action<Collision>? Seen;

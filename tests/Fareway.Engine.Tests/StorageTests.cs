@@ -132,11 +132,126 @@ public class StorageTests
             AtomicFile.BeforeRename = null;
         }
         Assert.Equal(before, File.ReadAllBytes(file));
-        // Still dirty: the next frame retries and succeeds.
+        // Still dirty: a frame after the first retry wait writes it.
         Assert.True(Settings.IsDirty);
         app.Step();
+        Assert.Equal(before, File.ReadAllBytes(file));
+        app.RunFor(Settings.FirstRetrySeconds + 0.1);
         Assert.NotEqual(before, File.ReadAllBytes(file));
         Assert.Empty(Directory.GetFiles(app.DataDir, "*.tmp"));
+    }
+
+    public static TheoryData<string, string> DamagedSettings => new()
+    {
+        { "empty", "" },
+        { "truncated", "{\"Coins\": 12345, \"Fir" },
+        { "not an object", "[1, 2, 3]" },
+        { "oversized file", "{\"Coins\": 1, \"Pad\": \"" + new string('x', Settings.MaxFileBytes) + "\"}" },
+    };
+
+    [Theory]
+    [MemberData(nameof(DamagedSettings))]
+    public void An_unreadable_settings_file_is_kept_aside_and_the_last_good_copy_restores_it(string name, string content)
+    {
+        using var app = TestApp.Launch();
+        var file = Path.Combine(app.DataDir, Settings.FileName);
+        Settings.SetInt("Coins", 12345);
+        Settings.SetInt("FirstRun", 3);
+        app.Step();
+        using var second = app.Restart(); // a clean read keeps the good copy
+        Assert.True(File.Exists(file + ".bak"), name);
+        File.WriteAllText(file, content);
+
+        using var third = second.Restart();
+
+        Assert.Equal(12345, Settings.GetInt("Coins"));
+        Assert.Equal(3, Settings.GetInt("FirstRun"));
+        Assert.True(Log.Contains("restored from settings.json.bak", LogLevel.Error));
+        Assert.Equal(content, File.ReadAllText(Assert.Single(Directory.GetFiles(app.DataDir, "settings.json.corrupt*"))));
+        third.Step();
+        Assert.Contains("12345", File.ReadAllText(file)); // the main file is whole again
+    }
+
+    [Fact]
+    public void Values_that_cannot_be_read_come_from_the_last_good_copy_and_an_oversized_text_is_refused()
+    {
+        using var app = TestApp.Launch();
+        var file = Path.Combine(app.DataDir, Settings.FileName);
+        Settings.SetInt("FirstRun", 3);
+        Settings.SetString("PlayerName", "Ada");
+        app.Step();
+        using var second = app.Restart();
+        var edited = "{\"Coins\": 40, \"FirstRun\": [3], \"PlayerName\": \"" + new string('z', Settings.MaxValueChars + 1) + "\"}";
+        File.WriteAllText(file, edited);
+
+        using var third = second.Restart();
+
+        Assert.Equal(40, Settings.GetInt("Coins"));
+        Assert.Equal(3, Settings.GetInt("FirstRun"));
+        Assert.Equal("Ada", Settings.GetString("PlayerName"));
+        Assert.True(Log.Contains("'PlayerName'", LogLevel.Error));
+        // The player's own file is kept as it was, and the next save works.
+        Assert.Equal(edited, File.ReadAllText(Assert.Single(Directory.GetFiles(app.DataDir, "settings.json.corrupt*"))));
+        Settings.SetInt("Coins", 41);
+        third.Step();
+        Assert.False(Settings.IsFailing);
+        Assert.Contains("41", File.ReadAllText(file));
+    }
+
+    [Fact]
+    public void A_read_only_settings_file_is_left_as_it_is_and_the_game_plays_on_in_memory()
+    {
+        using var app = TestApp.Launch();
+        var file = Path.Combine(app.DataDir, Settings.FileName);
+        File.WriteAllText(file, "{\"Coins\": 500}");
+        File.SetAttributes(file, FileAttributes.ReadOnly);
+        try
+        {
+            using var again = app.Restart();
+            Assert.Equal(500, Settings.GetInt("Coins"));
+            Settings.SetInt("Coins", 900);
+            again.Step(3);
+            Settings.Flush();
+            Assert.Equal(900, Settings.GetInt("Coins"));
+            Assert.Equal("{\"Coins\": 500}", File.ReadAllText(file));
+            Assert.True(File.GetAttributes(file).HasFlag(FileAttributes.ReadOnly));
+            Assert.Single(Log.Captured, e => e.Text.Contains("read-only", StringComparison.Ordinal));
+        }
+        finally
+        {
+            if (File.Exists(file)) File.SetAttributes(file, FileAttributes.Normal);
+        }
+    }
+
+    [Fact]
+    public void A_failing_save_is_retried_with_a_growing_wait_and_logged_once_with_its_recovery()
+    {
+        using var app = TestApp.Launch();
+        int attempts = 0;
+        AtomicFile.BeforeRename = _ =>
+        {
+            attempts++;
+            throw new IOException("disk full");
+        };
+        try
+        {
+            for (int i = 0; i < 600; i++)
+            {
+                Settings.SetInt("Odometer", i); // something changes every frame
+                app.Step(1, 0.1f);
+            }
+        }
+        finally
+        {
+            AtomicFile.BeforeRename = null;
+        }
+        // 60 s of frames: retries after 1, 2, 4, 8, 16 and 32 s, not 600 of them.
+        Assert.InRange(attempts, 5, 8);
+        Assert.Single(Log.Captured, e => e.Text.Contains("could not write settings.json", StringComparison.Ordinal));
+        app.RunFor(Settings.MaxRetrySeconds + 1, 0.1f);
+        Assert.False(Settings.IsFailing);
+        Assert.Single(Log.Captured, e => e.Text.Contains("written again", StringComparison.Ordinal));
+        Assert.Contains("599", File.ReadAllText(Path.Combine(app.DataDir, Settings.FileName)));
     }
 
     [Fact]

@@ -18,6 +18,8 @@ public sealed class TestApp : IDisposable
     public string DataDir { get; }
     /// <summary>Links the game opened during this app's run (unless the test installed its own opener).</summary>
     public RecordingUrlOpener Links { get; }
+    /// <summary>What the game copied to the clipboard during this app's run.</summary>
+    public RecordingClipboard Clipboard { get; }
 
     private TestApp(string dataDir, bool ownsFolder, int seed)
     {
@@ -30,6 +32,10 @@ public sealed class TestApp : IDisposable
         // Real links are never opened from tests; an opener a test put in place itself is left alone.
         if (Fareway.Game.Platform.Links is Fareway.Game.DesktopUrlOpener or RecordingUrlOpener)
             Fareway.Game.Platform.Links = Links;
+        // Nor is the machine's clipboard touched.
+        Clipboard = new RecordingClipboard();
+        if (Fareway.Game.Platform.Clipboard is Fareway.Game.DesktopClipboard or RecordingClipboard)
+            Fareway.Game.Platform.Clipboard = Clipboard;
         Backend = new NullBackend();
         Runtime = GameBoot.Create(Backend, dataDir, fileLog: false);
     }

@@ -20,7 +20,7 @@ public class MeshSplitTests
     }
 
     [Fact]
-    public void Every_triangle_lands_in_one_piece_of_its_cell_and_size()
+    public void Every_triangle_lands_in_one_piece_of_its_cell_size_and_facing()
     {
         var mesh = Block();
         var groups = GpuCache.Partition(mesh);
@@ -28,13 +28,14 @@ public class MeshSplitTests
         Assert.Equal(mesh.TriangleCount, all.Count);
         Assert.Equal(mesh.TriangleCount, all.Distinct().Count());
         Assert.True(groups.Count > 4, "a 300 m block is cut into several cells");
-        foreach (var (cls, tris) in groups)
+        foreach (var (cls, facing, tris) in groups)
         {
             float bound = GpuCache.DetailSizeOf(cls);
             foreach (int t in tris)
             {
                 var p = mesh.Positions;
                 int a = mesh.Indices[t], b = mesh.Indices[t + 1], c = mesh.Indices[t + 2];
+                Assert.Equal(facing, GpuCache.FacingOf(p[a], p[b], p[c]));
                 float edge = MathF.Max(Vector3.Distance(p[a], p[b]), MathF.Max(Vector3.Distance(p[b], p[c]), Vector3.Distance(p[a], p[c])));
                 if (bound > 0) Assert.True(edge < bound, $"a {edge:0.00} m triangle in the {bound} m class");
                 else Assert.True(edge >= 1.5f, $"a {edge:0.00} m triangle among the big ones");
@@ -46,5 +47,55 @@ public class MeshSplitTests
         // The small spheres are detail, the building boxes are not.
         Assert.Contains(groups, g => GpuCache.DetailSizeOf(g.Class) > 0);
         Assert.Contains(groups, g => GpuCache.DetailSizeOf(g.Class) == 0);
+    }
+
+    [Fact]
+    public void Box_faces_sort_by_axis_and_round_surfaces_by_none()
+    {
+        var groups = GpuCache.Partition(Block());
+        var facings = groups.Select(g => g.Facing).ToHashSet();
+        foreach (var f in Enum.GetValues<GpuCache.Facing>()) Assert.Contains(f, facings);
+        // Sphere triangles point every which way.
+        Assert.Contains(groups, g => g.Facing == GpuCache.Facing.Any && GpuCache.DetailSizeOf(g.Class) > 0);
+    }
+
+    [Theory]
+    [InlineData(150, 30, 150)]   // over the middle of the block
+    [InlineData(-40, 2, -40)]    // outside a corner, near the ground
+    [InlineData(95, 5, 31)]      // in a street between buildings
+    [InlineData(140, 60, 400)]
+    public void A_cluster_is_left_out_for_its_facing_only_when_every_triangle_in_it_faces_away(float x, float y, float z)
+    {
+        var mesh = Block();
+        var eye = new Vector3(x, y, z);
+        var p = mesh.Positions;
+        int away = 0;
+        foreach (var (cls, facing, tris) in GpuCache.Partition(mesh))
+        {
+            var verts = tris.SelectMany(t => new[] { p[mesh.Indices[t]], p[mesh.Indices[t + 1]], p[mesh.Indices[t + 2]] }).ToList();
+            var cluster = new GpuCache.MeshCluster(new Aabb(verts.Aggregate(Vector3.Min), verts.Aggregate(Vector3.Max)), facing, 0, 0, tris.Count * 3);
+            bool culled = GpuCache.FacesAway(cluster, eye, null);
+            if (!culled) continue;
+            away++;
+            foreach (int t in tris)
+            {
+                Vector3 a = p[mesh.Indices[t]], b = p[mesh.Indices[t + 1]], c = p[mesh.Indices[t + 2]];
+                Assert.True(Vector3.Dot(Vector3.Cross(b - a, c - a), eye - a) <= 1e-3f, $"a triangle facing the eye at {eye} was left out");
+            }
+        }
+        Assert.True(away > 0, "some clusters face away from every eye");
+    }
+
+    [Theory]
+    [InlineData(0, -1, 0, "PosY", false)]   // a map camera looking down sees roofs
+    [InlineData(0, -1, 0, "PosX", true)]    // and walls edge-on
+    [InlineData(0, -1, 0, "NegY", true)]
+    [InlineData(1, 0, 0, "NegX", false)]
+    [InlineData(1, 0, 0, "PosX", true)]
+    [InlineData(0, 0, 1, "Any", false)]
+    public void Orthographic_views_judge_facing_by_their_direction(float fx, float fy, float fz, string facing, bool away)
+    {
+        var cluster = new GpuCache.MeshCluster(new Aabb(Vector3.Zero, Vector3.One), Enum.Parse<GpuCache.Facing>(facing), 0, 0, 3);
+        Assert.Equal(away, GpuCache.FacesAway(cluster, new Vector3(100, 100, 100), new Vector3(fx, fy, fz)));
     }
 }

@@ -31,6 +31,24 @@ public sealed class TaxiLevelCityTests
         Assert.Equal(kerbs.Count, kerbs.Distinct().Count());
     }
 
+    public static TheoryData<string, float, float, float> Surfaces => new()
+    {
+        { "street centre", CityPlan.StreetX(2), CityPlan.StreetZ(1) + 50, 0 },
+        { "junction", CityPlan.StreetX(3), CityPlan.StreetZ(3), 0 },
+        { "pavement", CityPlan.StreetX(2) + CityPlan.RoadWidth / 2 + 2, CityPlan.StreetZ(1) + 50, CityPlan.KerbHeight },
+        { "halfway up the kerb", CityPlan.StreetX(2) + CityPlan.RoadWidth / 2 + CityGround.KerbRamp / 2, CityPlan.StreetZ(1) + 50, CityPlan.KerbHeight / 2 },
+        { "quay", CityPlan.StreetX(2) + 50, CityPlan.StreetZ(CityPlan.RiverRow) + CityPlan.RoadWidth / 2 + 2, CityPlan.KerbHeight },
+        { "quay across a street's end", CityPlan.StreetX(2), CityPlan.StreetZ(CityPlan.RiverRow) + CityPlan.RoadWidth / 2 + 2, CityPlan.KerbHeight },
+        { "bridge deck", CityPlan.StreetX(4), CityPlan.StreetZ(CityPlan.RiverRow) + 55, 0 },
+        { "bridge walkway", CityPlan.StreetX(4) + CityPlan.RoadWidth / 2 + 2, CityPlan.StreetZ(CityPlan.RiverRow) + 55, CityPlan.KerbHeight },
+        { "outside the city", CityPlan.Min - 20, 0, 0 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Surfaces))]
+    public void Cars_ride_the_streets_at_zero_and_the_pavements_at_kerb_height(string _, float x, float z, float height) =>
+        Assert.Equal(height, new CityGround().HeightAt(x, z), 4);
+
     [Fact]
     public void Scene_builds_with_twenty_hidden_rides_five_taxis_and_the_named_sliders()
     {
@@ -45,6 +63,7 @@ public sealed class TaxiLevelCityTests
         Assert.NotNull(app.Get<Slider>("Slider"));
         Assert.NotNull(app.Get<Slider>("SliderHealth"));
         Assert.Single(gm.targetCar, c => c.gameObject.ActiveSelf);
+        Assert.All(gm.targetCar, c => Assert.IsType<CityGround>(c.Ground));
         Assert.True(app.Runtime.FindObjectsOfType<FailedScript>().Count > 200);
         // The level waits with the engine stopped for the start button; the button starts it.
         Assert.False(gm.targetCar[GUIManager.carIndex].EngineRunning);

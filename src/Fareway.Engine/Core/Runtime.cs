@@ -60,6 +60,7 @@ public sealed class Runtime : IDisposable
         _current = this;
         Time.Reset();
         Audio.Reset();
+        Application.Reset();
         Engine.Input.Attach(Input);
     }
 

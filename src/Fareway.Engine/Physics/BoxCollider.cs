@@ -6,6 +6,8 @@ namespace Fareway.Engine;
 public sealed class BoxCollider : Collider
 {
     public Vector3 Size = Vector3.One;
+    /// <summary>Corners rounded on the ground plane with this radius where the box meets a sphere (a car's bumpers).</summary>
+    public float CornerRadius;
 
     public Vector3 WorldCenter => transform.TransformPoint(Center);
     public Vector3 WorldHalfExtents => Vector3.Abs(Size * transform.LossyScale) * 0.5f;

@@ -10,6 +10,11 @@ public sealed class PhysicsWorld
 {
     public const float CellSize = 16f;
     public const int AllLayers = ~0;
+    /// <summary>
+    /// Solids that part and touch again within this many seconds are still the same contact: a car scraping
+    /// along a wall is pushed out and drifts back in every other step, and that is one brush, not dozens.
+    /// </summary>
+    public const float RejoinSeconds = 0.5f;
 
     private readonly Runtime _runtime;
     private readonly List<Collider> _static = new();
@@ -27,6 +32,9 @@ public sealed class PhysicsWorld
     private readonly List<Collider> _sweep = new();
     private bool _sweepDirty = true;
     private bool _inContacts;
+    private readonly Dictionary<long, double> _partedAt = new();
+    private readonly List<long> _expired = new();
+    private double _clock;
 
     internal PhysicsWorld(Runtime runtime) => _runtime = runtime;
 
@@ -115,6 +123,8 @@ public sealed class PhysicsWorld
 
     internal void Step(float dt)
     {
+        _clock += dt;
+        ForgetPartings();
         foreach (var rb in _bodies)
         {
             if (!rb.IsMovable) continue;
@@ -131,6 +141,15 @@ public sealed class PhysicsWorld
         _inContacts = true;
         try { FindContacts(); }
         finally { _inContacts = false; }
+    }
+
+    private void ForgetPartings()
+    {
+        if (_partedAt.Count == 0) return;
+        foreach (var (key, at) in _partedAt)
+            if (_clock - at >= RejoinSeconds) _expired.Add(key);
+        foreach (var key in _expired) _partedAt.Remove(key);
+        _expired.Clear();
     }
 
     private void RefreshGrid()
@@ -281,6 +300,7 @@ public sealed class PhysicsWorld
         long key = PairKey(a, b);
         bool trigger = a.IsTrigger || b.IsTrigger;
         bool isNew = !_touching.Contains(key);
+        if (isNew && !trigger && _partedAt.Remove(key, out double parted) && _clock - parted < RejoinSeconds) isNew = false;
         _touchingNext.Add(key);
         _pairs[key] = (a, b);
         if (trigger)
@@ -329,7 +349,8 @@ public sealed class PhysicsWorld
             if (_touchingNext.Contains(key)) continue;
             if (!_pairs.TryGetValue(key, out var p)) continue;
             _pairs.Remove(key);
-            if ((p.A.IsTrigger || p.B.IsTrigger) && !p.A.IsDestroyed && !p.B.IsDestroyed)
+            if (!p.A.IsTrigger && !p.B.IsTrigger) _partedAt[key] = _clock;
+            else if (!p.A.IsDestroyed && !p.B.IsDestroyed)
             {
                 var trig = p.A.IsTrigger ? p.A : p.B;
                 var other = trig == p.A ? p.B : p.A;

@@ -39,8 +39,8 @@ internal static class Shapes
         return (a, b) switch
         {
             (BoxCollider x, BoxCollider y) => BoxBox(new Rect2(x), new Rect2(y), out normal, out depth, ref point),
-            (SphereCollider s, BoxCollider y) => SphereBox(s, new Rect2(y), out normal, out depth, ref point),
-            (BoxCollider x, SphereCollider s) => Flip(SphereBox(s, new Rect2(x), out normal, out depth, ref point), ref normal),
+            (SphereCollider s, BoxCollider y) => SphereBox(s, new Rect2(y), y.CornerRadius, out normal, out depth, ref point),
+            (BoxCollider x, SphereCollider s) => Flip(SphereBox(s, new Rect2(x), x.CornerRadius, out normal, out depth, ref point), ref normal),
             (SphereCollider s, SphereCollider t) => SphereSphere(s, t, out normal, out depth, ref point),
             _ => false,
         };
@@ -74,14 +74,18 @@ internal static class Shapes
         return true;
     }
 
-    private static bool SphereBox(SphereCollider s, in Rect2 b, out Vector3 normal, out float depth, ref Vector3 point)
+    // A box with rounded corners is its core shrunk by the radius, grown again by it: against a sphere that is
+    // the core against a sphere of the two radii together.
+    private static bool SphereBox(SphereCollider s, in Rect2 b, float cornerRadius, out Vector3 normal, out float depth, ref Vector3 point)
     {
         var sc3 = s.WorldCenter;
         var sc = new Vector2(sc3.X, sc3.Z);
-        float r = s.WorldRadius;
+        float round = Math.Clamp(cornerRadius, 0, MathF.Min(b.Hx, b.Hz));
+        float r = s.WorldRadius + round;
+        float hx = b.Hx - round, hz = b.Hz - round;
         var d = sc - b.C;
         float lx = Vector2.Dot(d, b.AxisX), lz = Vector2.Dot(d, b.AxisZ);
-        float cx = Math.Clamp(lx, -b.Hx, b.Hx), cz = Math.Clamp(lz, -b.Hz, b.Hz);
+        float cx = Math.Clamp(lx, -hx, hx), cz = Math.Clamp(lz, -hz, hz);
         var closest = b.C + b.AxisX * cx + b.AxisZ * cz;
         var delta = sc - closest;
         float dist = delta.Length();
@@ -97,12 +101,13 @@ internal static class Shapes
         else
         {
             // Centre inside the box: leave by the nearer face.
-            float px = b.Hx - MathF.Abs(lx), pz = b.Hz - MathF.Abs(lz);
+            float px = hx - MathF.Abs(lx), pz = hz - MathF.Abs(lz);
             if (px < pz) { n = b.AxisX * MathF.Sign(lx == 0 ? 1 : lx); depth = px + r; }
             else { n = b.AxisZ * MathF.Sign(lz == 0 ? 1 : lz); depth = pz + r; }
         }
         normal = new Vector3(n.X, 0, n.Y);
-        point = new Vector3(closest.X, sc3.Y, closest.Y);
+        var surface = closest + n * round;
+        point = new Vector3(surface.X, sc3.Y, surface.Y);
         return true;
     }
 

@@ -22,6 +22,10 @@ public sealed class Camera : Component
     public bool Orthographic;
     public float FieldOfView = 60f;
     public float OrthographicSize = 5f;
+    /// <summary>Metres per unit of <see cref="OrthographicSize"/>: a map drawn at a scale keeps a small size range.</summary>
+    public float OrthographicScale = 1f;
+    /// <summary>Half the height of an orthographic view, in metres.</summary>
+    public float OrthographicHalfHeight => MathF.Max(0.01f, OrthographicSize * OrthographicScale);
     public float Near = 0.3f;
     public float Far = 1000f;
     public ViewRect Viewport = ViewRect.Full;
@@ -44,6 +48,32 @@ public sealed class Camera : Component
                 if (c.IsActiveAndEnabled && c.Target == null && (best == null || c.Depth < best.Depth)) best = c;
             return best;
         }
+    }
+
+    /// <summary>
+    /// The world ray through a point of the window, in window pixels counted from the top left (the
+    /// pointer's own units). Cameras drawing into a render target use the target's size.
+    /// </summary>
+    public (Vector3 Origin, Vector3 Direction) ScreenPointToRay(Vector2 pixels)
+    {
+        var input = Engine.Input.State;
+        float fbW = Target?.Width ?? input.WindowWidth, fbH = Target?.Height ?? input.WindowHeight;
+        float vx = Viewport.X * fbW, vw = MathF.Max(1, Viewport.Width * fbW);
+        float vh = MathF.Max(1, Viewport.Height * fbH), vTop = fbH - (Viewport.Y * fbH + vh);
+        // -1..1 across the viewport, +y up.
+        float nx = (pixels.X - vx) / vw * 2 - 1;
+        float ny = 1 - (pixels.Y - vTop) / vh * 2;
+        float aspect = vw / vh;
+        var t = transform;
+        if (Orthographic)
+        {
+            float halfH = OrthographicHalfHeight;
+            var origin = t.Position + t.Right * (nx * halfH * aspect) + t.Up * (ny * halfH);
+            return (origin, t.Forward);
+        }
+        float tanHalf = MathF.Tan(Math.Clamp(FieldOfView, 1f, 179f) * MathUtil.Deg2Rad / 2);
+        var dir = t.Forward + t.Right * (nx * tanHalf * aspect) + t.Up * (ny * tanHalf);
+        return (t.Position, Vector3.Normalize(dir));
     }
 
     public Matrix4x4 View

@@ -1,6 +1,6 @@
 namespace Fareway.Engine;
 
-public enum LogLevel { Info, Error }
+public enum LogLevel { Info, Error, Warning }
 
 public readonly record struct LogEntry(LogLevel Level, string Text);
 
@@ -19,6 +19,7 @@ public static class Log
 
     public static void Info(string text) => Write(LogLevel.Info, text);
     public static void Error(string text) => Write(LogLevel.Error, text);
+    public static void Warning(string text) => Write(LogLevel.Warning, text);
 
     public static bool Contains(string text, LogLevel? level = null)
     {
@@ -66,7 +67,12 @@ public static class Log
         {
             if (_captured.Count > 10000) _captured.RemoveRange(0, 5000);
             _captured.Add(new LogEntry(level, text));
-            string line = level == LogLevel.Error ? "[error] " + text : "[info] " + text;
+            string line = level switch
+            {
+                LogLevel.Error => "[error] " + text,
+                LogLevel.Warning => "[warning] " + text,
+                _ => "[info] " + text,
+            };
             if (ToConsole)
             {
                 if (level == LogLevel.Error) Console.Error.WriteLine(line);

@@ -12,23 +12,103 @@ namespace Fareway.Engine;
 public static class Settings
 {
     public const string FileName = "settings.json";
+    public const string BackupSuffix = ".bak";
+    /// <summary>A settings file is a few hundred bytes; anything past this is not one and is never loaded whole.</summary>
+    public const int MaxFileBytes = 1024 * 1024;
+    /// <summary>Stored strings are names and labels; a longer one is refused on read so it can never block a save.</summary>
+    public const int MaxValueChars = 16 * 1024;
+    /// <summary>After a failed write the end-of-frame flush waits this long, doubling up to the cap.</summary>
+    public const double FirstRetrySeconds = 1, MaxRetrySeconds = 60;
+
     private static readonly Dictionary<string, object> Values = new(StringComparer.Ordinal);
     private static string? _path;
     private static bool _dirty;
+    private static bool _failing, _readOnlyReported;
+    private static double _retryAt, _retryWait;
 
     public static bool IsDirty => _dirty;
     public static string? FilePath => _path;
+    /// <summary>The last write failed; the store keeps retrying with a growing wait.</summary>
+    public static bool IsFailing => _failing;
 
-    /// <summary>Loads the store from a folder; an unreadable file is logged, kept aside, and replaced by defaults.</summary>
+    private enum ReadOutcome { Read, Partly, Unreadable }
+
+    /// <summary>
+    /// Loads the store from a folder. An unreadable file is logged and kept aside, and the last good copy
+    /// (settings.json.bak, refreshed after every clean read) takes its place; values that cannot be read come
+    /// from that copy too.
+    /// </summary>
     public static void Open(string folder)
     {
         Values.Clear();
         _dirty = false;
+        _failing = false;
+        _readOnlyReported = false;
+        _retryAt = 0;
+        _retryWait = 0;
         _path = System.IO.Path.Combine(folder, FileName);
-        if (!File.Exists(_path)) return;
+        var backup = _path + BackupSuffix;
+        if (!File.Exists(_path) && !Directory.Exists(_path))
+        {
+            if (File.Exists(backup)) Restore(backup, "it is missing");
+            return;
+        }
+        var outcome = Read(_path, Values, out var reason, out var refused);
+        switch (outcome)
+        {
+            case ReadOutcome.Read:
+                RefreshBackup(_path, backup);
+                ReportReadOnly();
+                break;
+            case ReadOutcome.Partly:
+                // The player's file is kept as it was beside the store, and the values it lost come from the backup.
+                CopyAside(_path);
+                var old = new Dictionary<string, object>(StringComparer.Ordinal);
+                if (File.Exists(backup) && Read(backup, old, out _, out _) != ReadOutcome.Unreadable)
+                    foreach (var key in refused)
+                        if (old.TryGetValue(key, out var v))
+                        {
+                            Values[key] = v;
+                            _dirty = true;
+                            Log.Error($"Settings: restored '{key}' from {FileName}{BackupSuffix}");
+                        }
+                ReportReadOnly();
+                break;
+            default:
+                Values.Clear();
+                if (KeepAside(reason) && File.Exists(backup)) Restore(backup, "it could not be read");
+                break;
+        }
+    }
+
+    private static void Restore(string backup, string why)
+    {
+        Values.Clear();
+        if (Read(backup, Values, out var reason, out _) == ReadOutcome.Unreadable)
+        {
+            Values.Clear();
+            Log.Error($"Settings: the backup {FileName}{BackupSuffix} could not be read either ({reason}); started with defaults");
+            return;
+        }
+        // Written back at the end of the first frame, so the main file is whole again.
+        _dirty = true;
+        Log.Error($"Settings: {FileName} restored from {FileName}{BackupSuffix} because {why}");
+    }
+
+    private static ReadOutcome Read(string path, Dictionary<string, object> into, out string reason, out List<string> refused)
+    {
+        reason = "";
+        refused = new List<string>();
         try
         {
-            ReadOnlyMemory<byte> bytes = File.ReadAllBytes(_path);
+            byte[] raw;
+            using (var fs = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read))
+            {
+                if (fs.Length > MaxFileBytes) throw new InvalidDataException($"{fs.Length} bytes, more than a settings file holds");
+                raw = new byte[fs.Length];
+                fs.ReadExactly(raw);
+            }
+            ReadOnlyMemory<byte> bytes = raw;
             // Editors on some systems put a byte order mark in front; the parser does not accept one.
             if (bytes.Span.StartsWith(Encoding.UTF8.Preamble)) bytes = bytes[Encoding.UTF8.Preamble.Length..];
             using var doc = JsonDocument.Parse(bytes);
@@ -37,35 +117,76 @@ public static class Settings
             {
                 switch (p.Value.ValueKind)
                 {
-                    case JsonValueKind.String: Values[p.Name] = p.Value.GetString()!; break;
+                    case JsonValueKind.String:
+                        var text = p.Value.GetString()!;
+                        if (text.Length <= MaxValueChars) into[p.Name] = text;
+                        else Refuse(refused, p.Name, $"a text of {text.Length} characters, longer than {MaxValueChars}");
+                        break;
                     case JsonValueKind.Number:
-                        var raw = p.Value.GetRawText();
-                        if (raw.IndexOfAny(['.', 'e', 'E']) < 0 && p.Value.TryGetInt32(out int i)) Values[p.Name] = i;
-                        else if (p.Value.TryGetSingle(out float f) && float.IsFinite(f)) Values[p.Name] = f;
-                        else Log.Error($"Settings: ignoring the value of '{p.Name}', out of range");
+                        var number = p.Value.GetRawText();
+                        if (number.IndexOfAny(['.', 'e', 'E']) < 0 && p.Value.TryGetInt32(out int i)) into[p.Name] = i;
+                        else if (p.Value.TryGetSingle(out float f) && float.IsFinite(f)) into[p.Name] = f;
+                        else Refuse(refused, p.Name, "out of range");
                         break;
                     default:
-                        Log.Error($"Settings: ignoring '{p.Name}', not a number or a string");
+                        Refuse(refused, p.Name, "not a number or a string");
                         break;
                 }
             }
+            return refused.Count == 0 ? ReadOutcome.Read : ReadOutcome.Partly;
         }
-        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or InvalidDataException)
         {
-            Values.Clear();
-            KeepAside(e.Message);
+            reason = e.Message;
+            return ReadOutcome.Unreadable;
+        }
+    }
+
+    private static void Refuse(List<string> refused, string key, string why)
+    {
+        refused.Add(key);
+        Log.Error($"Settings: ignoring the value of '{key}', {why}");
+    }
+
+    private static void RefreshBackup(string path, string backup)
+    {
+        try
+        {
+            AtomicFile.WriteAllBytes(backup, File.ReadAllBytes(path));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"Settings: could not keep a backup of {FileName}: {e.Message}");
+        }
+    }
+
+    private static string AsideName(string path) =>
+        path + ".corrupt-" + DateTime.UtcNow.ToString("yyyyMMddHHmmss", CultureInfo.InvariantCulture);
+
+    private static void CopyAside(string path)
+    {
+        var aside = AsideName(path);
+        try
+        {
+            File.Copy(path, aside, overwrite: true);
+            Log.Error($"Settings: kept the file as it was as {System.IO.Path.GetFileName(aside)}");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"Settings: could not keep a copy of {FileName} ({e.Message})");
         }
     }
 
     // The unreadable file is never overwritten: it is moved (or, failing that, copied) aside first, and when
     // neither works the store stays detached from it so the next flush cannot destroy it.
-    private static void KeepAside(string reason)
+    private static bool KeepAside(string reason)
     {
         var path = _path!;
-        var aside = path + ".corrupt-" + DateTime.UtcNow.ToString("yyyyMMddHHmmss", CultureInfo.InvariantCulture);
+        var aside = AsideName(path);
         try
         {
-            File.Move(path, aside, overwrite: true);
+            if (Directory.Exists(path)) Directory.Move(path, aside);
+            else File.Move(path, aside, overwrite: true);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -75,10 +196,35 @@ public static class Settings
                 Log.Error($"Settings: {FileName} could not be read ({reason}) nor kept aside ({e2.Message}); " +
                           "started with defaults that will not be saved");
                 _path = null;
-                return;
+                return false;
             }
         }
-        Log.Error($"Settings: {FileName} could not be read ({reason}); kept it as {System.IO.Path.GetFileName(aside)} and started with defaults");
+        Log.Error($"Settings: {FileName} could not be read ({reason}); kept it as {System.IO.Path.GetFileName(aside)}");
+        return true;
+    }
+
+    // A settings file the player made read-only is theirs: it is never replaced, and changes live in memory.
+    private static bool IsReadOnly(string path)
+    {
+        try
+        {
+            return File.Exists(path) && File.GetAttributes(path).HasFlag(FileAttributes.ReadOnly);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return false;
+        }
+    }
+
+    private static bool ReportReadOnly()
+    {
+        if (_path == null || !IsReadOnly(_path)) return false;
+        if (!_readOnlyReported)
+        {
+            _readOnlyReported = true;
+            Log.Error($"Settings: {FileName} is read-only; it is left as it is and changes last for this session only");
+        }
+        return true;
     }
 
     /// <summary>Forgets everything in memory without touching any file (tests and start-up).</summary>
@@ -87,6 +233,7 @@ public static class Settings
         Values.Clear();
         _path = null;
         _dirty = false;
+        _failing = false;
     }
 
     public static int GetInt(string key) => Values.TryGetValue(key, out var v) && v is int i ? i : 0;
@@ -133,23 +280,39 @@ public static class Settings
 
     public static IReadOnlyDictionary<string, object> Snapshot() => new Dictionary<string, object>(Values);
 
+    /// <summary>The end-of-frame write: after a failure it waits out a growing pause before trying again.</summary>
     internal static void FlushIfDirty()
     {
-        if (_dirty) Flush();
+        if (!_dirty) return;
+        if (_failing && Time.UnscaledNow < _retryAt) return;
+        Flush();
     }
 
-    /// <summary>Writes the store now. A failed write is logged and retried at the next change.</summary>
+    /// <summary>
+    /// Writes the store now. A failure is logged once, retried later with a growing wait, and its end logged
+    /// once; a read-only file is never written.
+    /// </summary>
     public static void Flush()
     {
         if (_path == null) return;
+        if (ReportReadOnly()) return;
         try
         {
             AtomicFile.WriteAllBytes(_path, Serialize());
             _dirty = false;
+            if (_failing)
+            {
+                _failing = false;
+                _retryWait = 0;
+                Log.Info($"Settings: {FileName} is written again");
+            }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
         {
-            Log.Error($"Settings: could not write {FileName}: {e.Message}");
+            if (!_failing) Log.Error($"Settings: could not write {FileName}: {e.Message}; retrying now and then");
+            _failing = true;
+            _retryWait = _retryWait <= 0 ? FirstRetrySeconds : Math.Min(_retryWait * 2, MaxRetrySeconds);
+            _retryAt = Time.UnscaledNow + _retryWait;
         }
     }
 

@@ -1,5 +1,4 @@
 using Fareway.Packages.Ads;
-using System.Collections.Concurrent;
 using Fareway.Engine;
 
 namespace Fareway.Game;
@@ -28,10 +27,6 @@ public partial class AdController : Component, IVideoAdListener
     public BannerPosition Position = BannerPosition.TopCenter;
     public RectanglePosition RectPosition = RectanglePosition.BottomLeft;
 
-    // Network callbacks from another thread wait here for the next frame: the revives touch level objects.
-    private readonly ConcurrentQueue<Action> _fromOtherThreads = new();
-    private int _mainThread;
-
     private static IDisplayAdNetwork Display
     {
         get { AdNetworks.EnsureDefaults(); return AdNetworks.Display!; }
@@ -46,7 +41,7 @@ public partial class AdController : Component, IVideoAdListener
     protected override void OnCreate()
     {
         Instance = this;
-        _mainThread = Environment.CurrentManagedThreadId;
+        AdCallbacks.Attach();
         AdNetworks.EnsureDefaults();
     }
 
@@ -84,7 +79,7 @@ public partial class AdController : Component, IVideoAdListener
 
     protected override void OnFrame()
     {
-        while (_fromOtherThreads.TryDequeue(out var call)) Guard(call);
+        AdCallbacks.Pump();
     }
 
     protected override void OnDestroy()
@@ -309,11 +304,8 @@ public partial class AdController : Component, IVideoAdListener
 
     // ---- plumbing ----
 
-    private void OnMain(Action call)
-    {
-        if (Environment.CurrentManagedThreadId == _mainThread) Guard(call);
-        else _fromOtherThreads.Enqueue(call);
-    }
+    // Network callbacks from another thread wait for the next frame: the revives touch level objects.
+    private static void OnMain(Action call) => AdCallbacks.Run(call);
 
     private static void Guard(Action call)
     {

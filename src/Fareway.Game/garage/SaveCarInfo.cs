@@ -45,6 +45,36 @@ public static class SaveCarInfo
         }
     }
 
+    /// <summary>
+    /// Writes the record's configured values as its save file unless a readable one is there already; an
+    /// unreadable one is kept aside first.
+    /// </summary>
+    public static void SaveUnlessReadable(Cars cars)
+    {
+        var path = PathFor(cars.carName);
+        if (path == null) return;
+        if (File.Exists(path))
+        {
+            if (LoadInfo(cars.carName) != null)
+            {
+                Log.Info($"Car save file {Path.GetFileName(path)} is kept");
+                return;
+            }
+            var aside = path + ".corrupt-" + DateTime.UtcNow.ToString("yyyyMMddHHmmss", System.Globalization.CultureInfo.InvariantCulture);
+            try
+            {
+                File.Move(path, aside, overwrite: true);
+                Log.Error($"Car save file {Path.GetFileName(path)} is not readable; kept it as {Path.GetFileName(aside)}");
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Log.Error($"Car save file {Path.GetFileName(path)} is not readable and could not be kept aside ({e.Message}); left as it is");
+                return;
+            }
+        }
+        SaveInfo(cars);
+    }
+
     /// <summary>The stored record of the named car, or null when it has no readable save file.</summary>
     public static CarInfo? LoadInfo(string carName)
     {

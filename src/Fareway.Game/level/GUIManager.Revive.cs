@@ -72,7 +72,7 @@ public partial class GUIManager
         countForAdsBreak = 0;
         timerFailed = false;
         timer += ReviveSeconds;
-        timetext.Content = timer.ToString("G7", CultureInfo.InvariantCulture);
+        timetext.Content = Decimal(Math.Max(0, (int)timer));
         Taxi.speed = 0;
         if (paid)
         {
@@ -116,15 +116,20 @@ public partial class GUIManager
         OpenContinue();
     }
 
-    /// <summary>Sound and full speed back; the taxi stays held until Go.</summary>
+    /// <summary>Sound (unless the player turned it off) and full speed back; the taxi stays held until Go.</summary>
     internal static void Unfreeze()
     {
-        Audio.Paused = false;
+        Audio.Paused = !MainMenu.globalSound;
         Time.Scale = 1f;
     }
 
+    /// <summary>
+    /// The continue panel after any revive. A revive can land while the pause panel is open (an advert
+    /// watched after Escape); the pause then closes, so its slow-down never freezes the countdown to Go.
+    /// </summary>
     internal void OpenContinue()
     {
+        ClosePause();
         panelContinueCheck = true;
         panelContinue.SetActive(true);
     }
@@ -186,7 +191,7 @@ public partial class GUIManager
     {
         if (RateStar == FiveStars)
         {
-            Platform.Links.Open(StoreLinks.AppLink);
+            LinkOpener.Open(StoreLinks.AppLink);
             RateUsPanel.SetActive(false);
             Settings.SetInt(StoredKeys.RateUsDone, 1);
         }

@@ -20,6 +20,13 @@ public partial class GUIManager
     public GameObject mobileMiniMap = null!;
     /// <summary>Index N − 1 holds the ride objects of level N, hidden until the ride is accepted.</summary>
     public GameObject[] level = [];
+    /// <summary>
+    /// Makes fresh ride objects for a level (filled by the scene). A ride once played leaves its stands and
+    /// passengers spent, so a level whose complete panel was closed plays its next offer on new ones.
+    /// </summary>
+    public Func<int, GameObject>? rebuildRide;
+
+    private readonly HashSet<int> _ridesPlayed = new();
 
     private void OfferScheduling()
     {
@@ -64,6 +71,12 @@ public partial class GUIManager
             SceneRefs.At(ArrowForFuelAndRepair, carIndex, nameof(ArrowForFuelAndRepair))?.SetActive(false);
             SceneRefs.At(ArrowDesitnation, carIndex, nameof(ArrowDesitnation))?.SetActive(true);
             var ride = SceneRefs.At(level, n - 1, nameof(level));
+            if (ride != null && _ridesPlayed.Remove(n) && rebuildRide != null)
+            {
+                ride.Name += " (played)";
+                Destroy(ride);
+                ride = level[n - 1] = rebuildRide(n);
+            }
             if (ride != null) ride.SetActive(true);
             else SceneManager.LoadScene(LevelSelectionScene);
         }

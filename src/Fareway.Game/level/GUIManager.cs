@@ -55,6 +55,11 @@ public partial class GUIManager : Component
 
     private static AdController? Ads => AdController.Instance;
 
+    /// <summary>A failure panel is up: time, fuel or damage.</summary>
+    public static bool Failed => timerFailed || lowFuelFail || carDamageFails;
+
+    public bool IsPaused => pausePanel.ActiveSelf;
+
     /// <summary>The taxi being driven.</summary>
     public VehicleController Taxi => targetCar[carIndex];
 
@@ -74,7 +79,7 @@ public partial class GUIManager : Component
 
     protected override void OnStart()
     {
-        SceneRefs.Require(this, nameof(carsInfo), nameof(speedText), nameof(dashGear), nameof(fuelSlider));
+        SceneRefs.Require(this, nameof(carsInfo), nameof(speedText), nameof(dashGear), nameof(fuelSlider), nameof(rebuildRide));
         if (targetCar.Length < TaxiCount)
             throw new InvalidOperationException($"GUIManager needs {TaxiCount} taxis in targetCar, has {targetCar.Length}.");
 
@@ -113,6 +118,9 @@ public partial class GUIManager : Component
         {
             // Racing and parado cars have no body in the city: drive the taxi already in use.
             if (carIndex is < 0 or >= TaxiCount) carIndex = 0;
+            // Only the driven taxi is in the street; the others would stand stacked on it and answer the keys too.
+            var taxis = Taxis();
+            for (int i = 0; i < taxis.Length; i++) taxis[i].SetActive(i == carIndex);
             Log.Info($"CurrentCar {currentCar} is not a taxi; the level drives taxi {carIndex}");
         }
 
@@ -152,7 +160,12 @@ public partial class GUIManager : Component
         }
         if (DropStand.completed) RideCompletion();
         OfferScheduling();
-        if (Input.BackPressed) pause();
+        // The back key toggles: desktop players expect Escape to close the pause panel it opened.
+        if (Input.BackPressed)
+        {
+            if (IsPaused) resume();
+            else pause();
+        }
         ReviveRequests();
         ContinueCountdown();
     }
@@ -204,7 +217,8 @@ public partial class GUIManager : Component
     {
         if (!rideStart || panelContinueCheck || PickUpStand.timeBreak) return;
         timer -= Time.Delta;
-        int seconds = (int)timer;
+        // Below zero the frozen world still crawls; TIME LEFT stays at 0 rather than counting into minus.
+        int seconds = Math.Max(0, (int)timer);
         // Someone else may have written the text since (a revive, the pay-out): then write it again.
         if (seconds != _secondsShown || !ReferenceEquals(timetext.Content, _secondsText))
         {
@@ -230,8 +244,8 @@ public partial class GUIManager : Component
         timerBg.SetActive(false);
 
         int fare = Rand.Range(700, 1500);
-        CoinPlayerPref.coins += fare;
-        CoinPlayerPref.UpdateCoins();
+        CoinPlayerPref.Earn(fare);
+        _ridesPlayed.Add(LevelManager.levelNumber);
         Log.Info($"Ride complete: level {LevelManager.levelNumber} paid {fare}");
         panelComplete.SetActive(true);
 
@@ -324,6 +338,7 @@ public partial class GUIManager : Component
 
     public void pause()
     {
+        if (IsPaused) return;
         Audio.Paused = true;
         int controllerType = Settings.GetInt(StoredKeys.ControllerType);
         if (controllerType == 0) buttonBorder.SetActive(true);
@@ -348,13 +363,29 @@ public partial class GUIManager : Component
         _pauseSlowDown = null;
     }
 
+    /// <summary>
+    /// Back to where the pause was opened: over a failure the world stays frozen behind its panel (and its
+    /// adverts stay up); otherwise play goes on at full speed.
+    /// </summary>
     public void resume()
     {
-        StopPauseSlowDown();
+        ClosePause();
+        if (Failed)
+        {
+            Audio.Paused = true;
+            Time.Scale = FailedTimeScale;
+            return;
+        }
         Ads?.hideBanner();
         Ads?.HideRect();
-        Audio.Paused = false;
+        Audio.Paused = !MainMenu.globalSound;
         Time.Scale = 1f;
+    }
+
+    /// <summary>Hides the pause panel and cancels its pending slow-down.</summary>
+    private void ClosePause()
+    {
+        StopPauseSlowDown();
         pausePanel.SetActive(false);
     }
 
@@ -377,7 +408,18 @@ public partial class GUIManager : Component
         SceneManager.LoadScene(MainMenuScene);
     }
 
-    public void completePanelDisable() => panelComplete.SetActive(false);
+    /// <summary>
+    /// Closes the ride-complete panel and leaves a playable level: sound back on and the next offer armed as
+    /// Next arms it, on the same level.
+    /// </summary>
+    public void completePanelDisable()
+    {
+        panelComplete.SetActive(false);
+        Ads?.hideBanner();
+        Ads?.HideRect();
+        Audio.Paused = !MainMenu.globalSound;
+        if (!rideStart && countForNoti != 0) Schedule(nameof(CountForNoti), RearmSeconds);
+    }
 
     public void turnOnEngine()
     {
@@ -414,7 +456,7 @@ public partial class GUIManager : Component
         VehicleController.ControlMode = MobileControlMode.TouchButtons;
     }
 
-    public void GamesAds(string link) => Platform.Links.Open(link);
+    public void GamesAds(string link) => LinkOpener.Open(link);
 
     /// <summary>Re-arms the low-fuel warning.</summary>
     public void wait() => count = 0;

@@ -6,6 +6,8 @@ namespace Fareway.Game;
 public partial class LevelManager : Component
 {
     public const string LoadingScene = "Loading";
+    /// <summary>The race setup screen, which the racing mode card opens.</summary>
+    public const string RaceSetupScene = "RaceSetup";
     public const int MainMenuScene = 1;
     /// <summary>Levels per page; a stored "level" beyond it opens the second page.</summary>
     public const int PageSize = 10;
@@ -59,6 +61,9 @@ public partial class LevelManager : Component
         AdController.Instance?.ShowInterstitial();
     }
 
+    /// <summary>The racing mode: on to the race setup screen.</summary>
+    public void racingMode() => SceneManager.LoadScene(RaceSetupScene);
+
     public void BackToModePanel() => MainPanel?.SetActive(false);
 
     public void selectLevel(int id)
@@ -73,7 +78,7 @@ public partial class LevelManager : Component
 
     public void SetFalse(GameObject obj) => obj.SetActive(false);
 
-    public void GameAds(string url) => Platform.Links.Open(url);
+    public void GameAds(string url) => LinkOpener.Open(url);
 
     // Only the passenger mode is playable; the scene shows the coming-soon panel for these.
     public void survivalMode() { }

@@ -21,9 +21,6 @@ public partial class MainMenu
         }
     }
 
-    /// <summary>The share sheet exists only behind the Android bridge; the desktop has none.</summary>
-    private static void ShareText(string subject, string text)
-    {
-        Log.Info("Share is not available on this platform");
-    }
+    /// <summary>The platform's share sheet: the Android one behind its bridge, the clipboard on a desktop.</summary>
+    private static void ShareText(string subject, string text) => Platform.Share.Share(subject, text);
 }

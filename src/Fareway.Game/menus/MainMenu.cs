@@ -67,19 +67,25 @@ public partial class MainMenu : Component
         StartSequence(StartAdNetworks());
     }
 
+    /// <summary>
+    /// The first-launch set-up. It also runs when "FirstRun" was lost with an unreadable settings file, so it
+    /// writes factory values only where the player has no readable file or value of their own.
+    /// </summary>
     private void FirstRunSetUp()
     {
         Settings.SetInt(StoredKeys.FirstRun, StoredKeys.FirstRunDone);
         foreach (var car in cars ?? [])
         {
-            SaveCarInfo.SaveInfo(car);
+            SaveCarInfo.SaveUnlessReadable(car);
             car.gameObject.SetActive(false);
         }
         for (int i = 0; i < StoredKeys.DefaultColors.Length; i++)
-            Settings.SetInt(StoredKeys.ChosenColorOf(i), StoredKeys.DefaultColors[i]);
+            if (!Settings.HasKey(StoredKeys.ChosenColorOf(i)))
+                Settings.SetInt(StoredKeys.ChosenColorOf(i), StoredKeys.DefaultColors[i]);
         var store = LevelsStore;
         if (store == null) return;
-        store.OnSave();
+        if (LevelsData.HasReadableFile()) Log.Info("First-launch set-up keeps the level progress file");
+        else store.OnSave();
         store.OnLoadJSon();
     }
 
@@ -201,11 +207,11 @@ public partial class MainMenu : Component
         buttonBorder?.SetActive(false);
     }
 
-    public void OnRate() => Platform.Links.Open(StoreLinks.AppLink);
+    public void OnRate() => LinkOpener.Open(StoreLinks.AppLink);
 
-    public void OnMore(string link) => Platform.Links.Open(link);
+    public void OnMore(string link) => LinkOpener.Open(link);
 
-    public void PrivacyPolicyLink(string link) => Platform.Links.Open(link);
+    public void PrivacyPolicyLink(string link) => LinkOpener.Open(link);
 
     public void SetTrue(GameObject target) => target.SetActive(true);
 

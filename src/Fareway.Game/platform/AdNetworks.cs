@@ -12,10 +12,15 @@ public static class AdNetworks
     public static IVideoAdNetwork? Video;
     public static INetworkReachability? Reachability;
 
-    /// <summary>The desktop's own networks: house ads (or none at all when offline) over one shared stand-in.</summary>
-    public static void UseDesktop(bool online, params string[] videoPlacements)
+    /// <summary>
+    /// The desktop's own networks: house ads (or none at all when offline) over one shared stand-in, with the
+    /// controller's interstitial and rewarded video placements.
+    /// </summary>
+    public static void UseDesktop(bool online)
     {
-        var network = online ? DesktopAdNetwork.House(videoPlacements) : DesktopAdNetwork.Offline();
+        var network = online
+            ? DesktopAdNetwork.House([AdController.VideoInterId], [AdController.VideoRewardedId])
+            : DesktopAdNetwork.Offline();
         Display = new DesktopDisplayNetwork(network);
         Video = new DesktopVideoNetwork(network);
         Reachability = new FixedReachability(online);

@@ -5,4 +5,6 @@ public static class Platform
 {
     // Properties, not fields: the shared-flag reset must not clear them.
     public static IUrlOpener Links { get; set; } = new DesktopUrlOpener();
+    public static IClipboard Clipboard { get; set; } = new DesktopClipboard();
+    public static IShareSheet Share { get; set; } = new ClipboardShareSheet();
 }

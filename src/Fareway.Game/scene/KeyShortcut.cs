@@ -4,7 +4,8 @@ namespace Fareway.Game;
 
 /// <summary>
 /// Lets a key click the button on its own object. When several shown buttons share the key, the one
-/// drawn on top gets the click, and one press clicks only once.
+/// drawn on top gets the click, and one press clicks only once. A button covered by a panel (the pause
+/// panel over the HUD) takes no key, just as it takes no click.
 /// </summary>
 public sealed class KeyShortcut : Component
 {
@@ -20,7 +21,17 @@ public sealed class KeyShortcut : Component
         Button? top = null;
         foreach (var element in Runtime.UI.DrawOrder())
             if (element is Button { Interactable: true } b && b.GetComponent<KeyShortcut>()?.Key == Key) top = b;
-        top?.Click();
+        if (top != null && Reachable(top)) top.Click();
+    }
+
+    /// <summary>True when a click at the button's centre would land on it.</summary>
+    private bool Reachable(Button button)
+    {
+        var (min, size) = button.Rect(Runtime.UI.CanvasSize);
+        var hit = Runtime.UI.HitTest(min + size / 2);
+        for (var t = hit?.transform; t != null; t = t.Parent)
+            if (t == button.transform) return true;
+        return false;
     }
 
     public static Button Bind(Button button, Key key)

@@ -12,6 +12,11 @@ public sealed class ScoreCounter : Component
 
     protected override void OnCreate() => Instance = this;
 
+    protected override void OnDestroy()
+    {
+        if (Instance == this) Instance = null;
+    }
+
     public void StartCount(int start, int Target, Text txt, float duration) =>
         StartSequence(Count(start, Target, txt, duration));
 

@@ -25,6 +25,8 @@ public static class StoredKeys
     public const string Laps = "Laps";
     public const string PlayerName = "PlayerName";
     public const string BestTime = "BestTime";
+    /// <summary>Frames a second the game holds to (a desktop setting of ours).</summary>
+    public const string TargetFrameRate = "TargetFrameRate";
 
     /// <summary>Default paints of cars 0 to 9 written on the first run.</summary>
     public static readonly int[] DefaultColors = [0, 1, 0, 2, 1, 1, 0, 3, 3, 0];

@@ -16,11 +16,15 @@ public sealed class AdUnit
     public string UnitId { get; }
     public AdKind Kind { get; }
     public AdAnchor Anchor { get; private set; }
-    public bool IsLoaded { get; internal set; }
+    /// <summary>Full-screen ads: filled and allowed to show now (an interstitial waits out the cap).</summary>
+    public bool IsLoaded => Filled && !IsDestroyed && (Kind != AdKind.Interstitial || !_network.InterstitialCapped);
+    internal bool Filled { get; set; }
     /// <summary>Views: the game asked for it to be shown (drawn once loaded).</summary>
     public bool IsVisible { get; private set; }
     public bool IsDestroyed { get; private set; }
     public bool IsLoading { get; internal set; }
+    /// <summary>Loads sent to the network; a load asked for while one is pending is not sent again.</summary>
+    public int Requests { get; private set; }
 
     public event Action? Loaded;
     public event Action<string>? LoadFailed;
@@ -33,6 +37,7 @@ public sealed class AdUnit
     {
         if (IsDestroyed || IsLoading) return;
         IsLoading = true;
+        Requests++;
         _network.RequestFill(this);
     }
 
@@ -47,10 +52,9 @@ public sealed class AdUnit
         }
         if (!IsLoaded)
         {
-            _network.Post(() => FailedToShow?.Invoke("The ad is not loaded."));
+            _network.Post(() => RaiseFailedToShow("The ad is not loaded."));
             return;
         }
-        IsLoaded = false; // a full-screen ad is used up by showing it
         _network.ShowFullScreen(this);
     }
 
@@ -73,13 +77,14 @@ public sealed class AdUnit
         if (IsDestroyed) return;
         IsDestroyed = true;
         IsVisible = false;
-        IsLoaded = false;
+        Filled = false;
         _network.Refresh(this);
     }
 
     internal void RaiseLoaded() { if (!IsDestroyed) Loaded?.Invoke(); }
     internal void RaiseLoadFailed(string message) { if (!IsDestroyed) LoadFailed?.Invoke(message); }
     internal void RaiseOpening() => Opening?.Invoke();
+    internal void RaiseFailedToShow(string message) => FailedToShow?.Invoke(message);
     internal void RaiseRewarded(string type, double amount) => Rewarded?.Invoke(type, amount);
     internal void RaiseClosed() => Closed?.Invoke();
 }

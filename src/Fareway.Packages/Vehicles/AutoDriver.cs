@@ -18,6 +18,8 @@ public sealed class AutoDriver : Component
     public float BrakeShare = 0.5f;
     /// <summary>Within this distance (m) of the end, standing, the car has arrived.</summary>
     public float ArriveRadius = 1f;
+    /// <summary>Metres to the right of the route the driver aims (negative: left), for passing or a wider line.</summary>
+    public float LateralOffset;
     private const float BrakeRadius = 0.45f, MinLookAhead = 3f, MaxLookAhead = 18f, LookAheadPerSpeed = 0.45f;
     private const float CornerSpan = 10f;
     private const float StuckSeconds = 1.5f, ReverseSeconds = 1.2f;
@@ -161,7 +163,8 @@ public sealed class AutoDriver : Component
         var toEnd = end - pos;
         bool endBehind = Vector3.Dot(toEnd, fwd) < 0 && endDist < 8f && RemainingDistance < 8f;
 
-        var aim = endBehind ? end : PointAt(along + Math.Clamp(MinLookAhead + LookAheadPerSpeed * MathF.Abs(v), MinLookAhead, MaxLookAhead));
+        float lookAhead = Math.Clamp(MinLookAhead + LookAheadPerSpeed * MathF.Abs(v), MinLookAhead, MaxLookAhead);
+        var aim = endBehind ? end : OffsetAim(along + lookAhead);
         var d = aim - pos;
         float ld = MathF.Max(0.5f, d.Length());
         float alpha = MathF.Atan2(Vector3.Dot(d, right), Vector3.Dot(d, fwd));
@@ -221,6 +224,17 @@ public sealed class AutoDriver : Component
         }
         _segment = bestSeg;
         return bestArc;
+    }
+
+    /// <summary>The route point at arc <paramref name="s"/>, moved sideways by <see cref="LateralOffset"/>.</summary>
+    private Vector3 OffsetAim(float s)
+    {
+        var p = PointAt(s);
+        if (LateralOffset == 0 || s >= _arc[^1]) return p;
+        var dir = PointAt(s + 1f) - PointAt(s - 1f);
+        if (dir.LengthSquared() < 1e-6f) return p;
+        dir = Vector3.Normalize(dir);
+        return p + new Vector3(dir.Z, 0, -dir.X) * LateralOffset;
     }
 
     private Vector3 PointAt(float s)

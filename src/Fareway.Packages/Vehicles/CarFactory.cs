@@ -11,6 +11,8 @@ namespace Fareway.Packages.Vehicles;
 public static class CarFactory
 {
     public const float Mass = 1300f;
+    /// <summary>A pole met by the outer part of a bumper slides off its curve rather than stopping the car.</summary>
+    public const float BumperCornerRadius = 0.6f;
     private const float TyreWidth = 0.22f;
     private static readonly Material Glass = new("car glass", new Color(0.16f, 0.22f, 0.28f)) { Emission = new Color(0.03f, 0.05f, 0.07f) };
     private static readonly Material Trim = new("car trim", Color.White);
@@ -34,6 +36,7 @@ public static class CarFactory
         float height = shape.Roof - CarShape.ColliderBottom;
         box.Center = new Vector3(0, CarShape.ColliderBottom + height / 2, 0);
         box.Size = new Vector3(shape.Width, height, shape.Length + 0.1f);
+        box.CornerRadius = BumperCornerRadius;
 
         var controller = car.AddComponent<VehicleController>();
         var look = car.AddComponent<CarBody>();

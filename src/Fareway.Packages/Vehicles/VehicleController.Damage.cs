@@ -11,6 +11,10 @@ public partial class VehicleController
     /// <summary>Closing speeds (m/s) below these are knocks: no sound, no damage.</summary>
     public const float SoundImpactSpeed = 1f, DamageImpactSpeed = 2f;
     public const float DamagePerImpactSpeed = 3f, FrontalFactor = 1.5f;
+    /// <summary>Angles of a hit (degrees off the obstacle's surface): up to the first the car slides along, from the second it stops.</summary>
+    public const float GlanceDegrees = 30f, HeadOnDegrees = 65f;
+    /// <summary>Share of the sliding speed a glancing hit scrubs off.</summary>
+    public const float GlanceScrub = 0.08f;
     private const float DentRadius = 0.75f, MaxDentDepth = 0.22f, DentPerImpactSpeed = 0.012f, MaxDentStep = 0.14f;
 
     /// <summary>The car's own damage, 0..100.</summary>
@@ -31,10 +35,9 @@ public partial class VehicleController
     {
         if (_body == null) return;
         float impact = contact.RelativeSpeed;
-        if (!float.IsFinite(impact) || impact < SoundImpactSpeed) return;
-
-        // The contact took the motion into the obstacle; a hit also scrubs some of what is left.
-        if (!_body.IsKinematic) _body.Velocity *= 1f - Math.Clamp(impact / 25f, 0.1f, 0.5f);
+        if (!float.IsFinite(impact)) return;
+        if (!_body.IsKinematic) Deflect(impact, turn: contact.Collider is BoxCollider);
+        if (impact < SoundImpactSpeed) return;
 
         if (impact >= DamageImpactSpeed)
         {
@@ -45,6 +48,37 @@ public partial class VehicleController
         }
         PlayCrash(impact);
         Crashed?.Invoke(contact, impact);
+    }
+
+    /// <summary>
+    /// After the contact took away the motion into the obstacle: a glancing hit turns the car to run along
+    /// it and keeps most of the speed, a head-on hit stops it, and between the two the car keeps less the
+    /// squarer it hit. Only a wall or a car turns the car; a pole just pushes it aside.
+    /// </summary>
+    private void Deflect(float closing, bool turn)
+    {
+        var v = _body!.Velocity;
+        var along = new Vector3(v.X, 0, v.Z);
+        float sliding = along.Length();
+        float incidence = MathF.Atan2(closing, sliding) * MathUtil.Rad2Deg;
+        if (incidence >= HeadOnDegrees || sliding < 0.05f)
+        {
+            _body.Velocity = new Vector3(0, v.Y, 0);
+            return;
+        }
+        float share = incidence <= GlanceDegrees || !turn ? 1f - GlanceScrub
+            : (1f - GlanceScrub) * (HeadOnDegrees - incidence) / (HeadOnDegrees - GlanceDegrees);
+        along /= sliding;
+        var fwd = MathUtil.Flat(transform.Forward);
+        if (turn && fwd.LengthSquared() > 1e-8f)
+        {
+            fwd = Vector3.Normalize(fwd);
+            // Nose or tail, whichever leads, turns to the obstacle's line; a car sliding sideways into it keeps its heading.
+            var heading = Vector3.Dot(fwd, along) >= 0 ? along : -along;
+            if (MathF.Acos(Math.Clamp(Vector3.Dot(fwd, heading), -1f, 1f)) * MathUtil.Rad2Deg < HeadOnDegrees)
+                transform.Rotation = MathUtil.YawRotation(MathUtil.Yaw(heading));
+        }
+        _body.Velocity = along * sliding * share + new Vector3(0, v.Y, 0);
     }
 
     private void RepairDamage()

@@ -24,6 +24,12 @@ public partial class VehicleController
     public float FuelPer100Km = 250f;
     public float IdleLitresPerHour = 6f;
 
+    /// <summary>The surface the car rides on; none keeps it on flat ground at height 0.</summary>
+    public IGroundSurface? Ground;
+    private const float Gravity = 9.81f;
+    /// <summary>Where the wheels touch, as shares of the collider's half width and half length.</summary>
+    private const float TrackShare = 0.8f, AxleShare = 0.62f;
+
     public Drivetrain Drivetrain { get; } = new(DefaultMaxSpeed / 3.6f);
     private Rigidbody? _body;
     private float _steer;
@@ -121,6 +127,7 @@ public partial class VehicleController
             // Resistance stops the car; it never pushes it the other way.
             vNew = MathF.Sign(slowed) != sign ? 0 : slowed;
         }
+        vNew = Climb(vNew);
         float absNew = MathF.Abs(vNew);
         if (absNew > cap)
         {
@@ -170,6 +177,33 @@ public partial class VehicleController
             }
         }
         WriteReadouts();
+    }
+
+    /// <summary>
+    /// Rides the surface under the wheels: the body takes the mean height of its four contact points, so a
+    /// kerb is climbed one axle at a time. Climbing costs the speed the height takes (v² − 2gΔh); dropping
+    /// gives nothing back.
+    /// </summary>
+    private float Climb(float v)
+    {
+        if (Ground == null) return v;
+        var t = transform;
+        var box = GetComponent<BoxCollider>();
+        var half = (box?.Size ?? new Vector3(1.8f, 1.4f, 4.4f)) * 0.5f;
+        float sum = 0;
+        for (int i = 0; i < 4; i++)
+        {
+            var local = new Vector3((i % 2 == 0 ? -1 : 1) * half.X * TrackShare, 0, (i < 2 ? 1 : -1) * half.Z * AxleShare);
+            var p = t.TransformPoint(local);
+            float h = Ground.HeightAt(p.X, p.Z);
+            sum += float.IsFinite(h) ? h : 0;
+        }
+        float height = sum / 4;
+        float rise = height - t.Position.Y;
+        t.Position = t.Position with { Y = height };
+        if (rise <= 0 || v == 0) return v;
+        float v2 = v * v - 2 * Gravity * rise;
+        return v2 <= 0 ? 0 : MathF.Sign(v) * MathF.Sqrt(v2);
     }
 
     /// <summary>True once when someone outside wrote <see cref="speed"/>; applies it to the body at once.</summary>

@@ -106,6 +106,17 @@ public sealed class ChunkMeshes
         b.Quad(left, right, right + up, left + up, normal, tint, Vector2.Zero, new Vector2(u, v));
     }
 
+    /// <summary>Bakes everything into meshes without placing them (templates that many copies share).</summary>
+    public List<(Mesh Mesh, Material Material)> Bake(string name)
+    {
+        var list = new List<(Mesh, Material)>();
+        foreach (var (material, builders) in _parts)
+            for (int k = 0; k < builders.Count; k++)
+                if (builders[k].VertexCount > 0) list.Add((builders[k].Build($"{name}_{material.Name}{k}"), material));
+        _parts.Clear();
+        return list;
+    }
+
     /// <summary>Bakes everything into renderers under <paramref name="parent"/>; walls go on their own layer when <paramref name="mats"/> is given.</summary>
     public void Emit(Transform parent, string name, CityMaterials? mats = null)
     {

@@ -394,7 +394,7 @@ public sealed class CityBuilder
             m.Shape(_mats.Plain, Mesh.ConeLow, p + new Vector3(0, 4.6f * scale, 0), new Vector3(3.2f, 5.5f, 3.2f) * scale, leaf.Scale(0.85f));
         else
             m.Shape(_mats.Plain, Mesh.SphereLow, p + new Vector3(0, 4.2f * scale, 0), new Vector3(3.6f, 3.3f, 3.6f) * scale, leaf);
-        Solid("Tree", p + new Vector3(0, 1.5f, 0), new Vector3(0.5f, 3f, 0.5f), hazard: true);
+        Post("Tree", p, 0.3f);
     }
 
     private void Lamp(ChunkMeshes m, Vector3 p, Vector3 towardsRoad)
@@ -404,7 +404,7 @@ public sealed class CityBuilder
         var arm = p + new Vector3(0, 7f, 0) + towardsRoad * 0.9f;
         m.Box(_mats.Plain, arm, new Vector3(0.12f, 0.12f, 1.8f), Metal, MathUtil.Yaw(towardsRoad));
         m.Box(_mats.Glow, arm + towardsRoad * 0.9f - new Vector3(0, 0.15f, 0), new Vector3(0.6f, 0.2f, 0.9f), Color.Hex(0xFFF1C4), MathUtil.Yaw(towardsRoad));
-        Solid("LampPole", p + new Vector3(0, 2f, 0), new Vector3(0.35f, 4f, 0.35f), hazard: true);
+        Post("LampPole", p, 0.2f);
     }
 
     private void Hydrant(ChunkMeshes m, Vector3 p)
@@ -414,7 +414,7 @@ public sealed class CityBuilder
         m.Shape(_mats.Plain, Mesh.CylinderLow, p + new Vector3(0, 0.35f, 0), new Vector3(0.32f, 0.7f, 0.32f), red);
         m.Shape(_mats.Plain, Mesh.ConeLow, p + new Vector3(0, 0.78f, 0), new Vector3(0.36f, 0.16f, 0.36f), red);
         m.Box(_mats.Plain, p + new Vector3(0, 0.45f, 0), new Vector3(0.55f, 0.12f, 0.12f), red.Scale(0.8f));
-        Solid("Hydrant", p + new Vector3(0, 0.4f, 0), new Vector3(0.45f, 0.8f, 0.45f), hazard: true);
+        Post("Hydrant", p, 0.25f);
     }
 
     private void ParkedCar(ChunkMeshes m, Vector3 p, float yaw)
@@ -431,6 +431,21 @@ public sealed class CityBuilder
             Part(Mesh.Cube, new(wx, 0.33f, wz), new(0.26f, 0.62f, 0.62f), Color.Hex(0x1C1C1C));
         Solid("ParkedCar", p + new Vector3(0, 0.8f, 0), yaw, new Vector3(1.8f, 1.6f, 4.3f), hazard: true);
     }
+
+    /// <summary>
+    /// A thin hazard (pole, trunk, hydrant) as a round collider at bumper height: a car that clips one is
+    /// turned aside by its curve instead of caught on a square corner.
+    /// </summary>
+    private void Post(string name, Vector3 foot, float radius)
+    {
+        var go = new GameObject(name, _hazards);
+        go.Transform.Position = foot with { Y = PostHeight };
+        go.AddComponent<SphereCollider>().Radius = radius;
+        go.AddComponent<FailedScript>();
+        HazardCount++;
+    }
+
+    private const float PostHeight = 0.8f;
 
     /// <summary>An invisible static collider; hazards take health off a taxi that hits them.</summary>
     public GameObject Solid(string name, Vector3 center, Vector3 size, bool hazard) => Solid(name, center, 0, size, hazard);
@@ -470,6 +485,7 @@ public sealed class CityBuilder
         water.AddComponent<MeshRenderer>().Set(Mesh.Plane, _mats.Water);
         water.Transform.Position = new Vector3(0, CityPlan.WaterLevel, (rz0 + rz1) / 2);
         water.Transform.LocalScale = new Vector3(2 * far, 1, rz1 - rz0 + 1);
+        water.AddComponent<WaterMovement>();
         // A low wall and hedge ring keep the taxi inside the city.
         var hedge = Color.Hex(0x355E2F);
         foreach (var (c, s) in new[]

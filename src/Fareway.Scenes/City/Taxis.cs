@@ -2,6 +2,7 @@ using System.Numerics;
 using Fareway.Engine;
 using Fareway.Game;
 using Fareway.Packages.Vehicles;
+using Fareway.Scenes.Garage;
 
 namespace Fareway.Scenes.City;
 
@@ -9,18 +10,11 @@ namespace Fareway.Scenes.City;
 public sealed record TaxiParts(GameObject Car, VehicleController Controller, GameObject RideArrow, GameObject ServiceArrow,
     GameObject Smoke, FindDestination Guidance);
 
-/// <summary>The five taxis: different bodies, five paints each, arrows, smoke, boarding zone and car record.</summary>
+/// <summary>The five taxis of the garage's first block, with the level's arrows, smoke, boarding zone and guidance.</summary>
 public static class Taxis
 {
     public const int Count = 5;
     public const string PlayerTag = "Player", BoardingTag = "Finish";
-
-    private static readonly CarBodyStyle[] Bodies =
-        [CarBodyStyle.Sedan, CarBodyStyle.Hatchback, CarBodyStyle.Estate, CarBodyStyle.Van, CarBodyStyle.Coupe];
-
-    /// <summary>Paint k of every body: yellow cab, white and green, orange, black cab, sky blue.</summary>
-    private static readonly Color[] Paints =
-        [Color.Hex(0xF6C343), Color.Hex(0xEDEFF2), Color.Hex(0xE8792B), Color.Hex(0x22252B), Color.Hex(0x3C8DD6)];
 
     // Lit so the faces read as a solid shape; the glow keeps them bright in shade.
     private static readonly Material RideArrowMat = new("ride arrow", Color.Hex(0xF6C343)) { Emission = Color.Hex(0x7A5A10) };
@@ -33,10 +27,10 @@ public static class Taxis
         var start = CityPlan.TaxiStart;
         for (int k = 0; k < Count; k++)
         {
-            var name = TaxiRecords.NameOf(k);
-            var car = CarFactory.Build(name, Paints[0], start, 0, Bodies[k], parent);
+            var car = CarCatalog.Build(k, start, 0, parent);
             car.Tag = PlayerTag;
-            CarFactory.AddRoofSign(car, Color.Hex(0xFFE9A8), Bodies[k]);
+            CarFactory.AddRoofSign(car, Color.Hex(0xFFE9A8), CarCatalog.All[k].Style);
+            TaxiLights.Add(car, CarCatalog.All[k].Style);
             var controller = car.GetRequired<VehicleController>();
             controller.SpeedReadout = speedReadout;
             controller.GearReadout = gearReadout;
@@ -47,12 +41,6 @@ public static class Taxis
             // The level start toggles the engine once: it waits stopped for the player's start button.
             controller.EngineRunningAtStart = true;
 
-            var body = car.GetRequired<CarBody>();
-            var graphic = car.AddComponent<VehicleGraphic>();
-            graphic.vehicle01 = body.BodyRenderer;
-            graphic.textures = Paints.Select((c, i) => new Material($"{name} paint {i}", c)).ToArray();
-
-            TaxiRecords.Fill(car.AddComponent<Cars>(), k);
 
             var zone = new GameObject("BoardingZone", car.Transform) { Tag = BoardingTag };
             var trigger = zone.AddComponent<BoxCollider>();

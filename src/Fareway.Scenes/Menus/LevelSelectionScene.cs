@@ -9,7 +9,6 @@ namespace Fareway.Scenes;
 public static class LevelSelectionScene
 {
     public const int LevelCount = 20;
-    public const string PromoLink = "https://store.fareway.example/apps/details?id=com.fareway.taxi";
 
     public static IEnumerable<float> Build()
     {
@@ -109,7 +108,7 @@ public static class LevelSelectionScene
         Label(panel.Transform, "LevelHint", "Finish a level to open the next one.", 22, BottomCenter, new Vector2(0, -40),
             new Vector2(800, 30), Muted);
         Button(panel.Transform, "MoreGamesButton", "More", BottomRight, new Vector2(-40, -30), new Vector2(140, 50),
-            () => manager.GameAds(PromoLink), fontSize: 20);
+            () => manager.GameAds(GameLinks.GamesAdvert), fontSize: 20);
         panel.SetActive(false);
     }
 }

@@ -8,8 +8,6 @@ namespace Fareway.Scenes;
 /// <summary>Scene 1: the main menu over a street corner with a turning taxi; settings and quit panels.</summary>
 public static class MainMenuScene
 {
-    public const string PrivacyLink = "https://fareway.example/privacy";
-
     public static IEnumerable<float> Build()
     {
         var camera = MenuBackdrop.Build(showCar: true, new Vector3(5.5f, 3.2f, -6f), new Vector3(-1.5f, 1.2f, 4f));
@@ -71,6 +69,8 @@ public static class MainMenuScene
 
         BuildSettings(root, menu, nav);
         BuildQuit(root, menu);
+        DailyRewardsMenu.Build(root);
+        DailyRewardsMenu.KeepAdvertsClear(root);
         yield return 1f;
     }
 
@@ -96,7 +96,7 @@ public static class MainMenuScene
         menu.SteeringBorder = Border(wheel.transform, "SteeringBorder");
 
         Button(card, "PrivacyButton", "Privacy policy", BottomLeft, new Vector2(40, -40), new Vector2(240, 56),
-            () => menu.PrivacyPolicyLink(PrivacyLink), fontSize: 22).Pivot = BottomLeft;
+            () => menu.PrivacyPolicyLink(GameLinks.PrivacyPolicy), fontSize: 22).Pivot = BottomLeft;
         Button(card, "CloseSettingsButton", "Close", BottomRight, new Vector2(-40, -40), new Vector2(200, 56), () =>
         {
             nav.BackButton();

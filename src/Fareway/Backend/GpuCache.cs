@@ -8,31 +8,47 @@ namespace Fareway.Backend;
 
 /// <summary>
 /// Meshes, textures and render targets on the GPU. A mesh is uploaded once and updated when its version
-/// changes; entries not drawn for a while (an unloaded scene) are freed.
+/// changes; entries not drawn for a while (an unloaded scene) are freed. A big mesh is uploaded whole with its
+/// triangles grouped in clusters, so one draw call covers whichever of its clusters are in view.
 /// </summary>
 internal sealed unsafe class GpuCache : IDisposable
 {
     private const int EvictAfterFrames = 600;
 
-    private sealed class MeshEntry
+    /// <summary>A mesh on the GPU; a clustered one keeps its reordered indices so any subset of clusters can be drawn.</summary>
+    public sealed class MeshEntry
     {
         public Raylib_cs.Mesh Gpu;
-        /// <summary>Spatial pieces of a big merged mesh, or null when it is drawn whole.</summary>
-        public MeshPart[]? Parts;
+        /// <summary>Spatial pieces of a big mesh, or null when it is drawn whole.</summary>
+        public MeshCluster[]? Clusters;
+        /// <summary>The mesh's indices grouped by cluster, as uploaded when every cluster is shown.</summary>
+        public ushort[] Indices = [];
+        /// <summary>Clusters whose indices the index buffer holds now, in order; null when it holds them all.</summary>
+        internal int[]? Shown;
+        internal int ShownCount;
+        internal int ShownIndices;
+        internal ushort[]? Scratch;
         public int Version;
         public long LastUsed;
     }
 
     /// <summary>
-    /// A piece of a big mesh: the triangles of one cell of the ground grid and one size class. Pieces are
-    /// culled on their own, and pieces of small triangles are left out where they would be only a few pixels.
+    /// A run of a big mesh's indices whose triangles share a grid cell, a facing and a size class. Clusters are
+    /// culled on their own (outside the view, turned away from the eye, or too small to see); the ones left are
+    /// drawn in a single call.
     /// </summary>
-    public readonly record struct MeshPart(Raylib_cs.Mesh Gpu, Aabb Bounds, float DetailSize, int Triangles);
+    public readonly record struct MeshCluster(Aabb Bounds, Facing Facing, float DetailSize, int Start, int Count)
+    {
+        public int Triangles => Count / 3;
+    }
 
-    /// <summary>Meshes with at least this many triangles are split into pieces.</summary>
-    public const int SplitTriangles = 4096;
-    /// <summary>Side of a grid cell of a split mesh, in its own units.</summary>
-    public const float CellSize = 64f;
+    /// <summary>The axis every triangle of a cluster faces along, or none when they differ.</summary>
+    public enum Facing : byte { PosX, NegX, PosY, NegY, PosZ, NegZ, Any }
+
+    /// <summary>Meshes with at least this many triangles, spanning more than a cell, are clustered.</summary>
+    public const int ClusterTriangles = 256;
+    /// <summary>Side of a grid cell of a clustered mesh, in its own units.</summary>
+    public const float CellSize = 32f;
     /// <summary>Triangle size classes: the longest edge below each bound, and all the rest (never dropped).</summary>
     private static readonly float[] DetailClasses = [0.5f, 1.5f];
 
@@ -44,6 +60,8 @@ internal sealed unsafe class GpuCache : IDisposable
     private long _frame;
 
     public int MeshCount => _meshes.Count;
+    /// <summary>Counts uploads; each one leaves GL bindings of its own behind.</summary>
+    public int Changes { get; private set; }
     public int TextureCount => _textures.Count;
 
     /// <summary>Frees meshes no renderer holds any more (an unloaded scene); culled ones stay uploaded.</summary>
@@ -61,7 +79,7 @@ internal sealed unsafe class GpuCache : IDisposable
         foreach (var m in _evict)
         {
             if (_held.Contains(m)) continue;
-            Unload(_meshes[m]);
+            Raylib.UnloadMesh(_meshes[m].Gpu);
             _meshes.Remove(m);
         }
     }
@@ -78,64 +96,130 @@ internal sealed unsafe class GpuCache : IDisposable
         {
             var r = list[i];
             if (r.Mesh == null || r.Mesh.VertexCount == 0 || !r.IsActiveAndEnabled || _meshes.ContainsKey(r.Mesh)) continue;
-            Mesh(r.Mesh, out _);
+            Mesh(r.Mesh);
             if (System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds > budgetMs) return;
         }
     }
 
-    /// <summary>The GPU copy of <paramref name="mesh"/>: whole, or as pieces when <paramref name="parts"/> is not null.</summary>
-    public Raylib_cs.Mesh Mesh(EMesh mesh, out MeshPart[]? parts)
+    /// <summary>The GPU copy of <paramref name="mesh"/>, uploaded or brought up to date as needed.</summary>
+    public MeshEntry Mesh(EMesh mesh)
     {
         if (!_meshes.TryGetValue(mesh, out var e))
         {
             e = new MeshEntry { Version = mesh.Version };
             Load(e, mesh);
+            Changes++;
             _meshes[mesh] = e;
         }
         else if (e.Version != mesh.Version)
         {
             e.Version = mesh.Version;
-            if (e.Parts == null && mesh.VertexCount == e.Gpu.VertexCount)
+            Changes++;
+            if (e.Clusters == null && mesh.VertexCount == e.Gpu.VertexCount)
             {
                 fixed (Vector3* p = mesh.Positions)
                     Raylib.UpdateMeshBuffer(e.Gpu, 0, p, mesh.VertexCount * sizeof(Vector3), 0);
             }
             else
             {
-                Unload(e);
+                Raylib.UnloadMesh(e.Gpu);
                 Load(e, mesh);
             }
         }
         e.LastUsed = _frame;
-        parts = e.Parts;
-        return e.Gpu;
-    }
-
-    private static void Load(MeshEntry e, EMesh mesh)
-    {
-        e.Parts = mesh.TriangleCount >= SplitTriangles ? Split(mesh) : null;
-        if (e.Parts == null) e.Gpu = Upload(mesh, null);
-    }
-
-    private static void Unload(MeshEntry e)
-    {
-        if (e.Parts != null)
-            foreach (var p in e.Parts) Raylib.UnloadMesh(p.Gpu);
-        else Raylib.UnloadMesh(e.Gpu);
-        e.Parts = null;
+        return e;
     }
 
     /// <summary>
-    /// Groups the triangles (by first index) of a big mesh by ground-grid cell and size class. Every triangle
+    /// Makes the index buffer of a clustered mesh hold exactly the clusters in <paramref name="shown"/> (in that
+    /// order) and returns how many indices to draw. The mesh's vertex array must be bound: the index buffer is
+    /// part of it.
+    /// </summary>
+    public static int Show(MeshEntry e, int[] shown, int count)
+    {
+        var clusters = e.Clusters!;
+        if (count == clusters.Length)
+        {
+            // All of them: the full buffer, in its own order.
+            if (e.Shown == null) return e.Indices.Length;
+            fixed (ushort* p = e.Indices) Rlgl.UpdateVertexBufferElements(e.Gpu.VboId[IndexBuffer], p, e.Indices.Length * sizeof(ushort), 0);
+            e.Shown = null;
+            return e.ShownIndices = e.Indices.Length;
+        }
+        if (e.Shown != null && e.ShownCount == count && shown.AsSpan(0, count).SequenceEqual(e.Shown.AsSpan(0, count)))
+            return e.ShownIndices;
+        e.Scratch ??= new ushort[e.Indices.Length];
+        int n = 0;
+        for (int i = 0; i < count; i++)
+        {
+            var c = clusters[shown[i]];
+            Array.Copy(e.Indices, c.Start, e.Scratch, n, c.Count);
+            n += c.Count;
+        }
+        if (n > 0)
+            fixed (ushort* p = e.Scratch) Rlgl.UpdateVertexBufferElements(e.Gpu.VboId[IndexBuffer], p, n * sizeof(ushort), 0);
+        if (e.Shown == null || e.Shown.Length < count) e.Shown = new int[clusters.Length];
+        Array.Copy(shown, e.Shown, count);
+        e.ShownCount = count;
+        return e.ShownIndices = n;
+    }
+
+    /// <summary>Slot of the index buffer among a raylib mesh's buffers.</summary>
+    private const int IndexBuffer = 6;
+
+    private static void Load(MeshEntry e, EMesh mesh)
+    {
+        e.Shown = null;
+        e.Scratch = null;
+        var size = mesh.Bounds.Size;
+        if (mesh.TriangleCount >= ClusterTriangles && MathF.Max(size.X, size.Z) > CellSize)
+        {
+            var groups = Partition(mesh);
+            var order = new ushort[mesh.Indices.Length];
+            var clusters = new MeshCluster[groups.Count];
+            int n = 0;
+            var p = mesh.Positions;
+            for (int g = 0; g < groups.Count; g++)
+            {
+                var (cls, facing, tris) = groups[g];
+                int start = n;
+                var bmin = p[mesh.Indices[tris[0]]];
+                var bmax = bmin;
+                foreach (int t in tris)
+                    for (int j = 0; j < 3; j++)
+                    {
+                        int v = mesh.Indices[t + j];
+                        order[n++] = (ushort)v;
+                        bmin = Vector3.Min(bmin, p[v]);
+                        bmax = Vector3.Max(bmax, p[v]);
+                    }
+                clusters[g] = new MeshCluster(new Aabb(bmin, bmax), facing, DetailSizeOf(cls), start, n - start);
+            }
+            e.Clusters = clusters;
+            e.Indices = order;
+        }
+        else
+        {
+            e.Clusters = null;
+            e.Indices = new ushort[mesh.Indices.Length];
+            for (int i = 0; i < e.Indices.Length; i++) e.Indices[i] = (ushort)mesh.Indices[i];
+        }
+        e.ShownIndices = e.Indices.Length;
+        e.Gpu = Upload(mesh, e.Indices);
+    }
+
+    /// <summary>
+    /// Groups the triangles (by first index) of a big mesh by grid cell, facing and size class. Every triangle
     /// lands in exactly one group; the class is an index into the detail bounds, or their count for the rest.
     /// </summary>
-    internal static List<(int Class, List<int> Triangles)> Partition(EMesh m)
+    internal static List<(int Class, Facing Facing, List<int> Triangles)> Partition(EMesh m)
     {
         var min = m.Bounds.Min;
         var size = m.Bounds.Size;
         int cellsX = Math.Max(1, (int)MathF.Ceiling(size.X / CellSize)), cellsZ = Math.Max(1, (int)MathF.Ceiling(size.Z / CellSize));
         int classes = DetailClasses.Length + 1;
-        var groups = new List<int>?[cellsX * cellsZ * classes];
+        const int facings = (int)Facing.Any + 1;
+        var groups = new List<int>?[cellsX * cellsZ * classes * facings];
         var p = m.Positions;
         var idx = m.Indices;
         for (int t = 0; t + 2 < idx.Length; t += 3)
@@ -148,51 +232,62 @@ internal sealed unsafe class GpuCache : IDisposable
             int k = DetailClasses.Length;
             for (int i = 0; i < DetailClasses.Length; i++)
                 if (edge < DetailClasses[i] * DetailClasses[i]) { k = i; break; }
-            ref var g = ref groups[(cz * cellsX + cx) * classes + k];
+            int f = (int)FacingOf(a, b, c);
+            ref var g = ref groups[((cz * cellsX + cx) * classes + k) * facings + f];
             (g ??= new List<int>()).Add(t);
         }
-        var result = new List<(int, List<int>)>();
+        var result = new List<(int, Facing, List<int>)>();
         for (int gi = 0; gi < groups.Length; gi++)
-            if (groups[gi] is { } tris) result.Add((gi % classes, tris));
+            if (groups[gi] is { } tris) result.Add((gi / facings % classes, (Facing)(gi % facings), tris));
         return result;
+    }
+
+    /// <summary>The axis a triangle's front faces along, when it lies square to one.</summary>
+    internal static Facing FacingOf(Vector3 a, Vector3 b, Vector3 c)
+    {
+        var n = Vector3.Cross(b - a, c - a);
+        float len = n.Length();
+        if (len < 1e-12f) return Facing.Any;
+        n /= len;
+        const float square = 0.9999f;
+        if (n.X > square) return Facing.PosX;
+        if (n.X < -square) return Facing.NegX;
+        if (n.Y > square) return Facing.PosY;
+        if (n.Y < -square) return Facing.NegY;
+        if (n.Z > square) return Facing.PosZ;
+        if (n.Z < -square) return Facing.NegZ;
+        return Facing.Any;
+    }
+
+    /// <summary>
+    /// Whether every triangle of a cluster faces away from an eye at <paramref name="eye"/> (perspective) or looking
+    /// along <paramref name="forward"/> (orthographic), both in the mesh's own space.
+    /// </summary>
+    public static bool FacesAway(in MeshCluster c, Vector3 eye, Vector3? forward)
+    {
+        if (c.Facing == Facing.Any) return false;
+        if (forward is { } f)
+            return c.Facing switch
+            {
+                Facing.PosX => f.X >= 0, Facing.NegX => f.X <= 0,
+                Facing.PosY => f.Y >= 0, Facing.NegY => f.Y <= 0,
+                Facing.PosZ => f.Z >= 0, _ => f.Z <= 0,
+            };
+        var b = c.Bounds;
+        return c.Facing switch
+        {
+            Facing.PosX => eye.X <= b.Min.X, Facing.NegX => eye.X >= b.Max.X,
+            Facing.PosY => eye.Y <= b.Min.Y, Facing.NegY => eye.Y >= b.Max.Y,
+            Facing.PosZ => eye.Z <= b.Min.Z, _ => eye.Z >= b.Max.Z,
+        };
     }
 
     /// <summary>The longest-edge bound of a size class, or 0 for the class that is never left out.</summary>
     internal static float DetailSizeOf(int sizeClass) => sizeClass < DetailClasses.Length ? DetailClasses[sizeClass] : 0f;
 
-    private static MeshPart[] Split(EMesh m)
+    private static Raylib_cs.Mesh Upload(EMesh m, ushort[] idx)
     {
-        var p = m.Positions;
-        var idx = m.Indices;
-        var parts = new List<MeshPart>();
-        var remap = new int[m.VertexCount];
-        var stamp = new int[m.VertexCount];
-        int round = 0;
-        foreach (var (k, tris) in Partition(m))
-        {
-            round++;
-            var verts = new List<int>();
-            var local = new int[tris.Count * 3];
-            int n = 0;
-            foreach (int t in tris)
-                for (int j = 0; j < 3; j++)
-                {
-                    int v = idx[t + j];
-                    if (stamp[v] != round) { stamp[v] = round; remap[v] = verts.Count; verts.Add(v); }
-                    local[n++] = remap[v];
-                }
-            var bmin = p[verts[0]];
-            var bmax = bmin;
-            foreach (int v in verts) { bmin = Vector3.Min(bmin, p[v]); bmax = Vector3.Max(bmax, p[v]); }
-            parts.Add(new MeshPart(Upload(m, (verts, local)), new Aabb(bmin, bmax), DetailSizeOf(k), tris.Count));
-        }
-        return parts.ToArray();
-    }
-
-    private static Raylib_cs.Mesh Upload(EMesh m, (List<int> Verts, int[] Indices)? subset)
-    {
-        int vertexCount = subset?.Verts.Count ?? m.VertexCount;
-        var idx = subset?.Indices ?? m.Indices;
+        int vertexCount = m.VertexCount;
         var g = new Raylib_cs.Mesh(vertexCount, idx.Length / 3);
         g.AllocVertices();
         g.AllocTexCoords();
@@ -203,24 +298,23 @@ internal sealed unsafe class GpuCache : IDisposable
         var nor = m.Normals;
         var uv = m.UVs;
         var col = m.Colors;
-        for (int o = 0; o < vertexCount; o++)
+        for (int i = 0; i < vertexCount; i++)
         {
-            int i = subset?.Verts[o] ?? o;
-            g.Vertices[o * 3] = pos[i].X;
-            g.Vertices[o * 3 + 1] = pos[i].Y;
-            g.Vertices[o * 3 + 2] = pos[i].Z;
-            g.Normals[o * 3] = nor[i].X;
-            g.Normals[o * 3 + 1] = nor[i].Y;
-            g.Normals[o * 3 + 2] = nor[i].Z;
-            g.TexCoords[o * 2] = uv[i].X;
-            g.TexCoords[o * 2 + 1] = uv[i].Y;
+            g.Vertices[i * 3] = pos[i].X;
+            g.Vertices[i * 3 + 1] = pos[i].Y;
+            g.Vertices[i * 3 + 2] = pos[i].Z;
+            g.Normals[i * 3] = nor[i].X;
+            g.Normals[i * 3 + 1] = nor[i].Y;
+            g.Normals[i * 3 + 2] = nor[i].Z;
+            g.TexCoords[i * 2] = uv[i].X;
+            g.TexCoords[i * 2 + 1] = uv[i].Y;
             var c = col != null ? col[i] : Engine.Color.White;
-            g.Colors[o * 4] = Byte(c.R);
-            g.Colors[o * 4 + 1] = Byte(c.G);
-            g.Colors[o * 4 + 2] = Byte(c.B);
-            g.Colors[o * 4 + 3] = Byte(c.A);
+            g.Colors[i * 4] = Byte(c.R);
+            g.Colors[i * 4 + 1] = Byte(c.G);
+            g.Colors[i * 4 + 2] = Byte(c.B);
+            g.Colors[i * 4 + 3] = Byte(c.A);
         }
-        for (int i = 0; i < idx.Length; i++) g.Indices[i] = (ushort)idx[i];
+        idx.AsSpan().CopyTo(new Span<ushort>(g.Indices, idx.Length));
         Raylib.UploadMesh(ref g, false);
         return g;
     }
@@ -230,6 +324,7 @@ internal sealed unsafe class GpuCache : IDisposable
     public Texture2D Texture(TextureSpec pattern)
     {
         if (_textures.TryGetValue(pattern, out var t)) return t;
+        Changes++;
         int size = TexturePixels.SizeFor(pattern);
         var pixels = TexturePixels.Generate(pattern, size);
         fixed (byte* p = pixels)
@@ -267,7 +362,7 @@ internal sealed unsafe class GpuCache : IDisposable
 
     public void Dispose()
     {
-        foreach (var e in _meshes.Values) Unload(e);
+        foreach (var e in _meshes.Values) Raylib.UnloadMesh(e.Gpu);
         foreach (var t in _textures.Values) Raylib.UnloadTexture(t);
         foreach (var rt in _targets.Values) Raylib.UnloadRenderTexture(rt);
         _meshes.Clear();

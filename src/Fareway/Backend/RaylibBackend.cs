@@ -15,6 +15,8 @@ internal sealed class RaylibBackend : IBackend, IDisposable
 {
     public const string Title = "Fareway";
     private const float StickDeadZone = 0.15f;
+    /// <summary>The smallest window at which the HUD's smallest captions still read (the canvas at 3/4 scale).</summary>
+    public const int MinWidth = 960, MinHeight = 540;
     private const double PrewarmBudgetMs = 4;
 
     private readonly (EKey Engine, KeyboardKey Raylib)[] _keys = KeyMap.Build();
@@ -24,6 +26,7 @@ internal sealed class RaylibBackend : IBackend, IDisposable
     private readonly UIRenderer _ui;
     private readonly SoundMixer _sound;
     private readonly List<ECamera> _cams = new();
+    private readonly DisplayPacing _pacing;
     private bool _screenshotRequested;
     private bool _disposed;
 
@@ -38,6 +41,8 @@ internal sealed class RaylibBackend : IBackend, IDisposable
     public int MeshCount => _gpu.MeshCount;
     public int LampCount => _world.LampCount;
     public int FramesPresented { get; private set; }
+    /// <summary>Ignore the game's frame cap and vertical sync (benchmarks).</summary>
+    public bool Uncapped { get => _pacing.Uncapped; set => _pacing.Uncapped = value; }
 
     /// <summary>Why no window can be opened here, or null when one can be tried (raylib crashes without a display).</summary>
     public static string? MissingDisplay()
@@ -57,9 +62,15 @@ internal sealed class RaylibBackend : IBackend, IDisposable
         var flags = ConfigFlags.ResizableWindow;
         if (vsync) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(width, height, Title);
+        if (width < MinWidth || height < MinHeight)
+        {
+            Log.Info($"A {width}x{height} window is too small for the HUD to read; opening {Math.Max(width, MinWidth)}x{Math.Max(height, MinHeight)}");
+            width = Math.Max(width, MinWidth);
+            height = Math.Max(height, MinHeight);
+        }
+        OpenWindowAwayFromTheWorkingFolder(width, height);
         if (!Raylib.IsWindowReady()) throw new WindowUnavailableException("the window could not be opened");
-        Raylib.SetWindowMinSize(320, 180);
+        Raylib.SetWindowMinSize(MinWidth, MinHeight);
         // Escape is the game's back key, not a way out.
         Raylib.SetExitKey(KeyboardKey.Null);
         _gpu = new GpuCache();
@@ -67,6 +78,38 @@ internal sealed class RaylibBackend : IBackend, IDisposable
         _fonts = new FontCache();
         _ui = new UIRenderer(_fonts, _gpu);
         _sound = new SoundMixer();
+        _pacing = new DisplayPacing(vsync) { Uncapped = !vsync };
+    }
+
+    /// <summary>
+    /// raylib writes a screenshot of its own on F12, into the folder that was the working folder when the
+    /// window opened. The window opens from an empty folder that is removed at once, so raylib's copy has
+    /// nowhere to go and only the game's own screenshot (into the data folder) is written.
+    /// </summary>
+    private static void OpenWindowAwayFromTheWorkingFolder(int width, int height)
+    {
+        string? previous = null, scratch = null;
+        try
+        {
+            previous = Directory.GetCurrentDirectory();
+            scratch = Directory.CreateTempSubdirectory("fareway-window-").FullName;
+            Directory.SetCurrentDirectory(scratch);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Info("raylib's own F12 screenshot stays on: " + e.Message);
+        }
+        try
+        {
+            Raylib.InitWindow(width, height, Title);
+        }
+        finally
+        {
+            if (previous != null) Directory.SetCurrentDirectory(previous);
+            if (scratch != null)
+                try { Directory.Delete(scratch, recursive: true); }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        }
     }
 
     public void ReadInput(InputState input)
@@ -128,6 +171,7 @@ internal sealed class RaylibBackend : IBackend, IDisposable
 
     public void Present(Runtime runtime)
     {
+        _pacing.Apply();
         _sound.Update(runtime);
         _gpu.BeginFrame(runtime);
         _world.DrawCalls = 0;

@@ -4,7 +4,6 @@ using Fareway.Engine;
 using EColor = Fareway.Engine.Color;
 using ECamera = Fareway.Engine.Camera;
 using EMaterial = Fareway.Engine.Material;
-using RMaterial = Raylib_cs.Material;
 
 namespace Fareway.Backend;
 
@@ -27,24 +26,24 @@ internal sealed class WorldRenderer : IDisposable
         public Shader Shader;
         public int Lamps;
         public bool Textured;
-        public int Tint, Uv, Params, Emission, SunDir, SunColor, Ambient, FogRamp, Fog, LampPos, LampColor, LampDir;
+        public int Tint, Uv, Params, Emission, SunDir, SunColor, Ambient, FogRamp, Fog, LampPos, LampColor, LampDir, Mvp, Model, Normal;
         public Vector4 LastTint, LastUv, LastParams;
         public Vector3 LastEmission;
         public int LastLampMask;
+        public Matrix4x4 LastWorld;
 
         public void Forget()
         {
             LastTint = LastUv = LastParams = new Vector4(float.NaN);
             LastEmission = new Vector3(float.NaN);
             LastLampMask = -1;
+            LastWorld = new Matrix4x4(float.NaN, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0);
         }
     }
 
     private readonly GpuCache _gpu;
     /// <summary>Untextured programs by lamp count, then textured ones.</summary>
     private readonly Program[] _programs;
-    private readonly RMaterial _plain;
-    private readonly Dictionary<TextureSpec, RMaterial> _materials = new();
     private readonly List<(float Dist, MeshRenderer R, Matrix4x4 M, Vector3 C, Vector3 E)> _transparent = new();
     private readonly List<(float Key, MeshRenderer R, Matrix4x4 M, Vector3 C, Vector3 E)> _opaque = new();
     private readonly List<(float Dist, Light L)> _lamps = new();
@@ -56,6 +55,14 @@ internal sealed class WorldRenderer : IDisposable
     private readonly Vector4[] _lampDir = new Vector4[Shaders.MaxLamps];
     private readonly int[] _pick = new int[Shaders.MaxLamps];
     private readonly Vector4[] _planes = new Vector4[6];
+    private readonly List<(float Dist, int Index)> _clusterOrder = new();
+    private int[] _shown = new int[64];
+    /// <summary>View and projection as the shaders take them (column vectors), for building each draw's mvp.</summary>
+    private Matrix4x4 _viewProjGl;
+    private Vector3? _orthoForward;
+    // What is bound now, so a draw only changes what differs from the one before.
+    private Program? _boundProgram;
+    private uint _boundTexture, _boundVao;
     private int _frameLampCount;
     private Vector3 _eye;
     private float _focalPixels, _orthoPixelsPerMetre;
@@ -76,7 +83,6 @@ internal sealed class WorldRenderer : IDisposable
             _programs[i] = Compile(ProgramLamps[i], false);
             _programs[ProgramLamps.Length + i] = Compile(ProgramLamps[i], true);
         }
-        _plain = NewMaterial(null);
     }
 
     private static Program Compile(int lamps, bool textured)
@@ -90,25 +96,10 @@ internal sealed class WorldRenderer : IDisposable
             Shader = sh, Lamps = lamps, Textured = textured, Tint = L("tint"), Uv = L("uvTransform"), Params = L("matParams"), Emission = L("emission"),
             SunDir = L("sunDir"), SunColor = L("sunColor"), Ambient = L("ambient"), FogRamp = L("fogRamp"), Fog = L("fogColor"),
             LampPos = L("lampPos"), LampColor = L("lampColor"), LampDir = L("lampDir"),
+            Mvp = L("mvp"), Model = L("matModel"), Normal = L("matNormal"),
         };
         p.Forget();
         return p;
-    }
-
-    private static RMaterial NewMaterial(Texture2D? texture)
-    {
-        var m = Raylib.LoadMaterialDefault();
-        if (texture is { } t) unsafe { m.Maps[(int)MaterialMapIndex.Albedo].Texture = t; }
-        return m;
-    }
-
-    private RMaterial MaterialFor(TextureSpec? pattern)
-    {
-        if (pattern == null || pattern.Kind == TextureKind.None) return _plain;
-        if (_materials.TryGetValue(pattern, out var m)) return m;
-        m = NewMaterial(_gpu.Texture(pattern));
-        _materials[pattern] = m;
-        return m;
     }
 
     /// <summary>Draws <paramref name="cam"/> into the bound framebuffer of <paramref name="fbW"/>×<paramref name="fbH"/> pixels.</summary>
@@ -136,7 +127,7 @@ internal sealed class WorldRenderer : IDisposable
         Matrix4x4 projLh, projGl;
         if (cam.Orthographic)
         {
-            float oh = 2 * MathF.Max(0.01f, cam.OrthographicSize), ow = oh * aspect;
+            float oh = 2 * cam.OrthographicHalfHeight, ow = oh * aspect;
             projLh = Matrix4x4.CreateOrthographicLeftHanded(ow, oh, near, far);
             projGl = new Matrix4x4(2 / ow, 0, 0, 0, 0, 2 / oh, 0, 0, 0, 0, -2 / (far - near), -(far + near) / (far - near), 0, 0, 0, 1);
         }
@@ -151,7 +142,7 @@ internal sealed class WorldRenderer : IDisposable
         _eye = eye;
         if (cam.Orthographic)
         {
-            _orthoPixelsPerMetre = h / (2 * MathF.Max(0.01f, cam.OrthographicSize));
+            _orthoPixelsPerMetre = h / (2 * cam.OrthographicHalfHeight);
             _focalPixels = 0;
         }
         else
@@ -166,7 +157,10 @@ internal sealed class WorldRenderer : IDisposable
         Rlgl.SetMatrixProjection(projGl);
         Rlgl.MatrixMode(MatrixMode.ModelView);
         Rlgl.LoadIdentity();
-        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(viewLh * Matrix4x4.CreateScale(1, 1, -1)));
+        var viewGl = Matrix4x4.Transpose(viewLh * Matrix4x4.CreateScale(1, 1, -1));
+        Rlgl.SetMatrixModelView(viewGl);
+        _viewProjGl = projGl * viewGl;
+        _orthoForward = cam.Orthographic ? t.Forward : null;
         Rlgl.Viewport(x, yBottom, w, h);
         Rlgl.EnableDepthTest();
         Rlgl.EnableBackfaceCulling();
@@ -176,6 +170,7 @@ internal sealed class WorldRenderer : IDisposable
         // Opaque surfaces skip blending: reading the framebuffer back is costly on a software renderer.
         Rlgl.DisableColorBlend();
         DrawRenderers(runtime, cam, eye);
+        Unbind();
         Rlgl.EnableColorBlend();
 
         Rlgl.SetCullFace(CullBack);
@@ -311,7 +306,23 @@ internal sealed class WorldRenderer : IDisposable
     {
         EMaterial mat = r.Material;
         bool textured = mat.Texture != null && mat.Texture.Kind != TextureKind.None;
+        int changes = _gpu.Changes;
+        var entry = _gpu.Mesh(r.Mesh);
+        uint tex = textured ? _gpu.Texture(mat.Texture!).Id : 0;
+        // An upload binds buffers and textures of its own.
+        if (changes != _gpu.Changes) _boundVao = _boundTexture = 0;
+        var gpu = entry.Gpu;
+        if (gpu.VaoId == 0) return;
+        int indices = entry.Indices.Length;
+        if (entry.Clusters is { } clusters)
+        {
+            int shown = PickClusters(clusters, world);
+            if (shown == 0) return;
+            BindVao(gpu.VaoId);
+            indices = GpuCache.Show(entry, _shown, shown);
+        }
         var p = PickProgram(mat.Unlit, textured, center, ext, out int mask, out int count);
+        Bind(p);
         if (p.Lamps > 0 && mask != p.LastLampMask)
         {
             for (int i = 0; i < p.Lamps; i++)
@@ -330,42 +341,116 @@ internal sealed class WorldRenderer : IDisposable
                     _lampDir[i] = Vector4.UnitY;
                 }
             }
-            Raylib.SetShaderValueV(p.Shader, p.LampPos, _lampPos, ShaderUniformDataType.Vec4, p.Lamps);
-            Raylib.SetShaderValueV(p.Shader, p.LampColor, _lampColor, ShaderUniformDataType.Vec4, p.Lamps);
-            Raylib.SetShaderValueV(p.Shader, p.LampDir, _lampDir, ShaderUniformDataType.Vec4, p.Lamps);
+            SetV(p.LampPos, _lampPos, p.Lamps);
+            SetV(p.LampColor, _lampColor, p.Lamps);
+            SetV(p.LampDir, _lampDir, p.Lamps);
             p.LastLampMask = mask;
         }
         var c = mat.Color;
         var tint = new Vector4(c.R, c.G, c.B, c.A);
-        if (tint != p.LastTint) { Raylib.SetShaderValue(p.Shader, p.Tint, tint, ShaderUniformDataType.Vec4); p.LastTint = tint; }
+        if (tint != p.LastTint) { Set(p.Tint, tint); p.LastTint = tint; }
         var uv = new Vector4(mat.Tiling.X, mat.Tiling.Y, mat.Offset.X, mat.Offset.Y);
-        if (textured && uv != p.LastUv) { Raylib.SetShaderValue(p.Shader, p.Uv, uv, ShaderUniformDataType.Vec4); p.LastUv = uv; }
+        if (textured && uv != p.LastUv) { Set(p.Uv, uv); p.LastUv = uv; }
         var pr = new Vector4(mat.Unlit ? 1 : 0, opacity, 0, 0);
-        if (pr != p.LastParams) { Raylib.SetShaderValue(p.Shader, p.Params, pr, ShaderUniformDataType.Vec4); p.LastParams = pr; }
+        if (pr != p.LastParams) { Set(p.Params, pr); p.LastParams = pr; }
         var e = mat.Emission;
         var em = new Vector3(e.R, e.G, e.B);
-        if (em != p.LastEmission) { Raylib.SetShaderValue(p.Shader, p.Emission, em, ShaderUniformDataType.Vec3); p.LastEmission = em; }
-        var rm = MaterialFor(mat.Texture);
-        rm.Shader = p.Shader;
-        var gpu = _gpu.Mesh(r.Mesh, out var parts);
-        var transform = Matrix4x4.Transpose(world);
-        if (parts == null)
+        if (em != p.LastEmission) { Set(p.Emission, em); p.LastEmission = em; }
+        if (world != p.LastWorld)
         {
-            Raylib.DrawMesh(gpu, rm, transform);
-            DrawCalls++;
-            Triangles += r.Mesh.TriangleCount;
-            return;
+            var model = Matrix4x4.Transpose(world);
+            Rlgl.SetUniformMatrix(p.Mvp, _viewProjGl * model);
+            if (p.Model >= 0) Rlgl.SetUniformMatrix(p.Model, model);
+            if (p.Normal >= 0)
+                Rlgl.SetUniformMatrix(p.Normal, Matrix4x4.Invert(world, out var inv) ? inv : Matrix4x4.Identity);
+            p.LastWorld = world;
         }
+        if (textured)
+        {
+            if (tex != _boundTexture)
+            {
+                Rlgl.ActiveTextureSlot(0);
+                Rlgl.EnableTexture(tex);
+                _boundTexture = tex;
+            }
+        }
+        BindVao(gpu.VaoId);
+        unsafe { Rlgl.DrawVertexArrayElements(0, indices, null); }
+        DrawCalls++;
+        Triangles += indices / 3;
+    }
+
+    /// <summary>
+    /// Fills <see cref="_shown"/> with the clusters of a big mesh that can show in this view, nearest first, and
+    /// returns how many there are.
+    /// </summary>
+    private int PickClusters(GpuCache.MeshCluster[] clusters, Matrix4x4 world)
+    {
         float scale = MathF.Sqrt(MathF.Max(new Vector3(world.M11, world.M12, world.M13).LengthSquared(),
             MathF.Max(new Vector3(world.M21, world.M22, world.M23).LengthSquared(), new Vector3(world.M31, world.M32, world.M33).LengthSquared())));
-        foreach (var part in parts)
+        // Facing is judged in the mesh's own space; a mirroring transform turns the winding, so it is left to the GPU.
+        bool facing = Matrix4x4.Invert(world, out var inv) && world.GetDeterminant() > 0;
+        var eyeLocal = Vector3.Transform(_eye, inv);
+        Vector3? fwdLocal = _orthoForward is { } f ? Vector3.TransformNormal(f, inv) : null;
+        _clusterOrder.Clear();
+        for (int i = 0; i < clusters.Length; i++)
         {
-            if (!BoxVisible(part.Bounds, world, out var pc, out var pe)) { Culled++; continue; }
-            if (part.DetailSize > 0 && !DetailVisible(part.DetailSize * scale, pc, pe)) { Culled++; continue; }
-            Raylib.DrawMesh(part.Gpu, rm, transform);
-            DrawCalls++;
-            Triangles += part.Triangles;
+            ref readonly var cl = ref clusters[i];
+            if (facing && GpuCache.FacesAway(cl, eyeLocal, fwdLocal)) { Culled++; continue; }
+            if (!BoxVisible(cl.Bounds, world, out var pc, out var pe)) { Culled++; continue; }
+            if (cl.DetailSize > 0 && !DetailVisible(cl.DetailSize * scale, pc, pe)) { Culled++; continue; }
+            // Nearest first, by whole cells, so the order only changes when the eye moves a fair way.
+            float d = Vector3.DistanceSquared(Vector3.Clamp(_eye, pc - pe, pc + pe), _eye);
+            _clusterOrder.Add((MathF.Floor(MathF.Sqrt(d) / GpuCache.CellSize), i));
         }
+        if (_clusterOrder.Count > 1) _clusterOrder.Sort(static (a, b) => a.Dist != b.Dist ? a.Dist.CompareTo(b.Dist) : a.Index.CompareTo(b.Index));
+        if (_shown.Length < _clusterOrder.Count) _shown = new int[Math.Max(_clusterOrder.Count, _shown.Length * 2)];
+        for (int i = 0; i < _clusterOrder.Count; i++) _shown[i] = _clusterOrder[i].Index;
+        return _clusterOrder.Count;
+    }
+
+    private void Bind(Program p)
+    {
+        if (_boundProgram == p) return;
+        Rlgl.EnableShader(p.Shader.Id);
+        _boundProgram = p;
+    }
+
+    private void BindVao(uint vao)
+    {
+        if (_boundVao == vao) return;
+        Rlgl.EnableVertexArray(vao);
+        _boundVao = vao;
+    }
+
+    /// <summary>Leaves no program, texture or vertex array bound for the 2D batch and other cameras.</summary>
+    private void Unbind()
+    {
+        if (_boundVao != 0) Rlgl.DisableVertexArray();
+        if (_boundTexture != 0)
+        {
+            Rlgl.ActiveTextureSlot(0);
+            Rlgl.DisableTexture();
+        }
+        if (_boundProgram != null) Rlgl.DisableShader();
+        _boundProgram = null;
+        _boundTexture = _boundVao = 0;
+    }
+
+    private static unsafe void Set(int loc, Vector4 v)
+    {
+        if (loc >= 0) Rlgl.SetUniform(loc, &v, (int)ShaderUniformDataType.Vec4, 1);
+    }
+
+    private static unsafe void Set(int loc, Vector3 v)
+    {
+        if (loc >= 0) Rlgl.SetUniform(loc, &v, (int)ShaderUniformDataType.Vec3, 1);
+    }
+
+    private static unsafe void SetV(int loc, Vector4[] v, int count)
+    {
+        if (loc < 0) return;
+        fixed (Vector4* p = v) Rlgl.SetUniform(loc, p, (int)ShaderUniformDataType.Vec4, count);
     }
 
     /// <summary>Whether triangles of about <paramref name="size"/> metres in this box would cover a few pixels.</summary>

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Fareway.Engine;
 using Fareway.Game;
 using Fareway.Packages.Ads;
@@ -8,103 +9,184 @@ namespace Fareway.Game.Tests.ads;
 /// <summary>The desktop's house ads, end to end through the controller the game starts with.</summary>
 public class HouseAdsTests
 {
-    private static DesktopAdNetwork Boot(TestApp app)
+    /// <summary>Starts the game on the house networks; <paramref name="settings"/> tune them before they exist.</summary>
+    private static DesktopAdNetwork Boot(TestApp app, params (string Key, string Value)[] settings)
     {
+        Settings.SetString(AdNetworkSettings.LoadSecondsKey, "0.5");
+        Settings.SetString(AdNetworkSettings.RewardSecondsKey, "3");
+        Settings.SetString(AdNetworkSettings.InterstitialSecondsKey, "6");
+        Settings.SetString(AdNetworkSettings.CloseAfterKey, "2");
+        foreach (var (k, v) in settings) Settings.SetString(k, v);
         app.LoadScene("Sandbox"); // the start-up object plugs in the house ads
         app.Step(5);
         return ((DesktopDisplayNetwork)AdNetworks.Display!).Network;
     }
 
+    private static AdController Ads => AdController.Instance!;
+
     [Fact]
-    public void A_rewarded_advert_pays_the_revive_after_its_countdown_even_while_the_game_is_slowed()
+    public void Loads_answer_later_from_a_worker_thread_and_the_controller_handles_them_on_the_main_thread()
+    {
+        using var app = TestApp.Launch();
+        Boot(app, (AdNetworkSettings.LoadSecondsKey, "1"));
+        int main = Environment.CurrentManagedThreadId, loadedOn = main;
+        ((DesktopAdUnit)Ads.bannerView!).Unit.Loaded += () => loadedOn = Environment.CurrentManagedThreadId;
+        Ads.showBanner();
+        app.RunFor(0.7);
+        Assert.False(Log.Contains("HandleAdLoaded event received"));
+        app.RunFor(0.5);
+        Assert.NotEqual(main, loadedOn);
+        Assert.True(Log.Contains("HandleAdLoaded event received"));
+        Assert.False(app.IsShown("HouseBanner")); // a banner that loads is hidden until the next showBanner
+        Ads.showBanner();
+        app.Step();
+        Assert.True(app.IsShown("HouseBanner"));
+    }
+
+    [Fact]
+    public void Fill_rate_and_failure_message_come_from_the_settings()
+    {
+        using var app = TestApp.Launch();
+        Boot(app, (AdNetworkSettings.FillRateKey, "0"), (AdNetworkSettings.NoFillMessageKey, "Out of house ads"));
+        app.RunFor(AdController.FirstInterstitialDelay + 0.8);
+        Assert.True(Log.Contains("HandleFailedToReceiveAd event received with message: Out of house ads"));
+        Assert.Null(Ads.bannerView);
+        Assert.True(Log.Contains("Interstitial Failed to load: Out of house ads"));
+        app.RunFor(AdController.InterstitialRetryDelay + 1);
+        Assert.Equal(2, Log.Captured.Count(e => e.Text == "Interstitial Failed to load: Out of house ads"));
+    }
+
+    [Fact]
+    public void A_bad_setting_is_logged_and_the_default_used()
+    {
+        using var app = TestApp.Launch();
+        var network = Boot(app, (AdNetworkSettings.FillRateKey, "lots"), (AdNetworkSettings.RewardSecondsKey, "-4"));
+        Assert.Equal(1, network.Config.FillRate);
+        Assert.Equal(new AdNetworkSettings().RewardSeconds, network.RewardSeconds);
+        Assert.True(Log.Contains("Ad setting AdsFillRate = 'lots'", LogLevel.Error));
+    }
+
+    [Fact]
+    public void Interstitials_wait_out_the_first_minute_then_come_at_most_every_three_minutes()
+    {
+        using var app = TestApp.Launch();
+        var network = Boot(app);
+        var inter = ((DesktopAdUnit)Ads.interstitial!).Unit;
+        app.RunFor(30);
+        for (int i = 0; i < 3; i++) Ads.ShowInterstitial();
+        Assert.Null(network.Showing);
+        Assert.Equal(1, inter.Requests); // one request at a time
+
+        app.RunFor(31);
+        Ads.ShowInterstitial();
+        Assert.Equal("Advert", network.Showing);
+        app.Step();
+        Assert.False(app.IsShown("HouseAdClose")); // closable after a few seconds
+        Assert.StartsWith("You can close this in", app.TextOf("HouseAdCountdown"));
+        app.RunFor(2.1);
+        app.Click("HouseAdClose");
+        Assert.Null(network.Showing);
+
+        app.RunFor(60);
+        Ads.ShowInterstitial();
+        Ads.ShowInterstitialOnChangePeriority();
+        Assert.Null(network.Showing);
+        app.RunFor(120);
+        Ads.ShowInterstitial();
+        Assert.Equal("Advert", network.Showing);
+    }
+
+    [Fact]
+    public void A_rewarded_advert_pays_only_when_watched_to_the_end_even_while_the_game_is_slowed()
     {
         using var app = TestApp.Launch();
         var network = Boot(app);
         var paid = new List<string>();
         AdRevives.reviveFuelAds = () => paid.Add("fuel");
-        var ads = AdController.Instance!;
         Time.Scale = 0.01f; // the failure panel is up
 
         AdController.IsRepairOnFuel = true;
-        ads.RequestRewardedAds();
-        ads.ShowRewardedAds(); // the video side is not started and the display ad is still loading
+        Ads.RequestRewardedAds();
+        Ads.ShowRewardedAds(); // the video side is not started and the display ad is still loading
         Assert.Null(network.Showing);
-        app.Step(2);
-        ads.ShowRewardedAds();
+        app.RunFor(0.6);
+        Ads.ShowRewardedAds();
         Assert.Equal("Rewarded advert", network.Showing);
-        Assert.True(app.IsShown("HouseAdPanel"));
-
-        app.RunFor(network.RewardSeconds - 1);
+        app.Step();
+        Assert.Equal("Reward in 3", app.TextOf("HouseAdCountdown"));
+        Assert.True(app.IsShown("HouseAdClose")); // skippable at once
+        app.RunFor(network.RewardSeconds - 0.5);
         Assert.Empty(paid);
-        app.RunFor(1.5);
+        app.RunFor(1);
         Assert.Equal(["fuel"], paid);
         Assert.False(app.IsShown("HouseAdPanel"));
         Assert.False(AdController.IsRepairOnFuel);
+
+        // Skipped: nothing paid; the button's flag waits for an advert that finishes.
+        AdController.IsRepairOnFuel = true;
+        Ads.RequestRewardedAds();
+        app.RunFor(0.6);
+        Ads.ShowRewardedAds();
+        app.RunFor(1);
+        app.Click("HouseAdClose");
+        app.RunFor(network.RewardSeconds);
+        Assert.Equal(["fuel"], paid);
+        Assert.True(AdController.IsRepairOnFuel);
     }
 
     [Fact]
-    public void Closing_a_video_early_pays_nothing_and_clears_the_flags()
+    public void A_skipped_video_pays_nothing_and_its_placement_loads_again()
     {
         using var app = TestApp.Launch();
-        var network = Boot(app);
+        var network = Boot(app, (AdNetworkSettings.FirstInterstitialKey, "0"));
         var paid = new List<string>();
         AdRevives.reviveTimeAds = () => paid.Add("time");
         AdNetworks.Video!.Initialize("house-game", testMode: true);
-        app.Step(2);
+        app.RunFor(0.6);
         AdController.IsRepairOnTime = true;
 
-        AdController.Instance!.ShowRewardedAds();
-        Assert.Equal("Video", network.Showing);
-        app.Step();
+        Ads.ShowRewardedAds();
+        Assert.Equal("Rewarded video", network.Showing);
+        app.Step(2);
         Assert.True(Log.Contains("Vantro Ads Did Start"));
         app.Click("HouseAdClose");
-        app.Step();
+        app.Step(2);
 
         Assert.Empty(paid);
         Assert.False(AdController.IsRepairOnTime);
         Assert.Null(network.Showing);
+        Assert.False(network.IsVideoReady(AdController.VideoRewardedId));
+        app.RunFor(0.6);
+        Assert.True(network.IsVideoReady(AdController.VideoRewardedId));
     }
 
     [Fact]
-    public void Banner_and_rectangle_are_drawn_at_their_anchors_once_shown()
+    public void Banner_and_rectangle_are_drawn_at_their_anchors_beneath_every_game_canvas()
     {
         using var app = TestApp.Launch();
         Boot(app);
-        var ads = AdController.Instance!;
+        app.RunFor(1);
         Assert.False(app.IsShown("HouseBanner"));
 
-        ads.showBanner();
-        ads.ChangebannerPosition(5);
-        ads.ShowRect();
-        ads.ChangeRectPosition(6);
+        Ads.showBanner();
+        Ads.ChangebannerPosition(5);
+        Ads.ShowRect();
+        Ads.ChangeRectPosition(6);
         app.Step();
 
         Assert.True(app.IsShown("HouseBanner"));
         Assert.True(app.IsShown("HouseRect"));
-        Assert.Equal(HouseAdsScreen.AnchorPoint(AdAnchor.TopLeft), app.Get<Image>("HouseBanner").AnchorMin);
-        Assert.Equal(HouseAdsScreen.AnchorPoint(AdAnchor.BottomLeft), app.Get<Image>("HouseRect").AnchorMin);
+        var canvas = app.Runtime.UI.CanvasSize;
+        Assert.Equal(Vector2.Zero, app.Get<Image>("HouseBanner").Rect(canvas).Min);
+        Assert.Equal(new Vector2(0, canvas.Y - HouseAdsScreen.RectSize.Y), app.Get<Image>("HouseRect").Rect(canvas).Min);
+        Assert.All(app.Runtime.Canvases.Where(c => c.gameObject.Name != HouseAdsScreen.ViewsObjectName),
+            c => Assert.True(c.SortOrder > app.Get<Canvas>(HouseAdsScreen.ViewsObjectName).SortOrder));
 
-        ads.hideBanner();
-        ads.HideRect();
+        Ads.hideBanner();
+        Ads.HideRect();
+        app.Step();
         Assert.False(app.IsShown("HouseBanner"));
         Assert.False(app.IsShown("HouseRect"));
-    }
-
-    [Fact]
-    public void An_interstitial_shows_for_a_few_seconds_and_is_loaded_again()
-    {
-        using var app = TestApp.Launch();
-        var network = Boot(app);
-        app.RunFor(AdController.FirstInterstitialDelay + 0.2);
-        var ads = AdController.Instance!;
-
-        ads.ShowInterstitial();
-        Assert.Equal("Advert", network.Showing);
-        app.RunFor(network.InterstitialSeconds + 0.2);
-        Assert.Null(network.Showing);
-        app.RunFor(AdController.InterstitialRetryDelay);
-        ads.ShowInterstitial();
-        Assert.Equal("Advert", network.Showing);
     }
 
     [Fact]
@@ -114,15 +196,18 @@ public class HouseAdsTests
         AdNetworks.Reachability = new FixedReachability(false); // as the --offline switch does
         var network = Boot(app);
         Assert.False(network.Fills);
-        var ads = AdController.Instance!;
         AdController.IsRepairOnCrash = true;
-        ads.showBanner();
-        ads.ShowRect();
-        ads.ShowInterstitial();
-        ads.RequestRewardedAds();
-        ads.ShowRewardedAds();
+        Ads.showBanner();
+        Ads.ShowRect();
+        Ads.ShowInterstitial();
+        Ads.RequestRewardedAds();
+        Ads.ShowRewardedAds();
+        AdNetworks.Video!.Initialize("house-game", testMode: true);
+        app.RunFor(90);
+        Ads.ShowInterstitial();
+        Ads.ShowRewardedAds();
         app.Step(10);
-        Assert.Null(ads.bannerView);
+        Assert.Null(Ads.bannerView);
         Assert.Null(network.Showing);
         Assert.False(app.IsShown("HouseRect"));
         Assert.True(AdController.IsRepairOnCrash); // nothing was shown, so the flag waits

@@ -37,6 +37,32 @@ public class DamageAndRepairTests
         Assert.True(f.Body.IsKinematic);
     }
 
+    [Fact]
+    public void Scraping_along_a_parked_car_counts_once_and_a_second_brush_after_a_moment_apart_counts_again()
+    {
+        using var app = TestApp.Launch();
+        var f = LevelFixture.Start(app);
+        var parked = new GameObject("ParkedCar");
+        parked.Transform.Position = new Vector3(40, 0.8f, 40);
+        parked.AddComponent<BoxCollider>().Size = new Vector3(1.8f, 1.6f, 4.3f);
+        parked.AddComponent<FailedScript>();
+        app.Step();
+        foreach (float expected in new[] { 98f, 96f })
+        {
+            // Alongside and closing slowly, steering into it the whole way past.
+            f.Place(new Vector3(38f, 0, 36));
+            f.Car.Transform.Rotation = MathUtil.YawRotation(3);
+            app.Step();
+            f.Taxi.speed = 30;
+            f.Taxi.ScriptedInput = new Fareway.Packages.Vehicles.VehicleInput(0.3f, 0, 0.3f);
+            app.RunFor(1.5);
+            Assert.True(f.Car.Transform.Position.Z > 44, $"taxi held at {f.Car.Transform.Position}");
+            Assert.Equal(expected, f.Health.Value);
+            f.Taxi.ScriptedInput = Fareway.Packages.Vehicles.VehicleInput.Hold;
+            app.RunFor(1);
+        }
+    }
+
     [Theory]
     [InlineData(10f, true)]
     [InlineData(10.5f, false)]

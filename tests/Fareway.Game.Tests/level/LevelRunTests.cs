@@ -245,7 +245,8 @@ public class LevelRunTests
         });
         Assert.Equal(inUse, GUIManager.carIndex);
         Assert.Equal(stored, f.Gui.currentCar);
-        Assert.All(f.Cars, c => Assert.True(c.ActiveSelf)); // no taxi switched
+        // Only the driven taxi is shown, so no other stands stacked on it answering the controls.
+        Assert.Equal(Enumerable.Range(0, 5).Select(i => i == inUse), f.Cars.Select(c => c.ActiveSelf));
         Assert.True(f.Taxis[inUse].EngineRunning);
         Assert.Equal((SavedMaxSpeed, SavedBrake), (f.Taxis[inUse].MaxSpeed, f.Taxis[inUse].MaxBrake));
         Assert.True(Log.Contains($"CurrentCar {stored} is not a taxi; the level drives taxi {inUse}"));

@@ -82,12 +82,12 @@ public class ReviveTests
         f.Gui.timer = -0.3f;
         f.Gui.reviveTime();
         Assert.Equal(99.7f, f.Gui.timer, 4);
-        Assert.Equal("99.7", f.Gui.timetext.Content);
+        Assert.Equal("99", f.Gui.timetext.Content); // whole seconds, as the running countdown shows them
         Assert.Equal(0f, f.Taxi.speed);
         app.Step(10);
-        // The countdown is suspended behind the continue panel; after Go the whole seconds show again.
+        // The countdown is suspended behind the continue panel.
         Assert.Equal(99.7f, f.Gui.timer, 4);
-        Assert.Equal("99.7", f.Gui.timetext.Content);
+        Assert.Equal("99", f.Gui.timetext.Content);
         f.Gui.Go();
         app.Step();
         Assert.Equal("99", f.Gui.timetext.Content);

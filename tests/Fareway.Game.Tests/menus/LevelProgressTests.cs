@@ -1,6 +1,7 @@
 using System.Text;
 using Fareway.Engine;
 using Fareway.Game;
+using Fareway.Scenes;
 using Fareway.Testing;
 
 namespace Fareway.Game.Tests.menus;
@@ -60,25 +61,74 @@ public class LevelProgressTests
         Assert.Equal(["PassengerMode", "1", "False", "2", "False"], Log.Captured.Select(e => e.Text));
     }
 
+    public static TheoryData<string> UnreadableFiles => new()
+    {
+        "{not json",
+        "",
+        "null",
+        "[1,2,3]",
+        "{\"mode\":[{\"modeName\":\"PassengerMode\",\"levels\":[{\"levelNumber\":\"one\"}]}]}",
+        "{\"mode\":[{\"modeName\":\"PassengerMode\",\"levels\":[{\"isLocked\":false}",
+        "{\"mode\":[{\"modeName\":\"PassengerMode\",\"levels\":[{\"levelNumber\":1,\"isLocked\":\"no\"}]}]}",
+        "{\"mode\":[{\"modeName\":\"PassengerMode\",\"levels\":[{\"levelNumber\":99999999999,\"isLocked\":false}]}]}",
+        "{\"mode\":[],\"pad\":\"" + new string('x', LevelsData.MaxFileBytes) + "\"}",
+    };
+
     [Theory]
-    [InlineData("{not json")]
-    [InlineData("")]
-    [InlineData("null")]
-    [InlineData("[1,2,3]")]
-    [InlineData("{\"mode\":[{\"modeName\":\"PassengerMode\",\"levels\":[{\"levelNumber\":\"one\"}]}]}")]
-    [InlineData("{\"mode\":[{\"modeName\":\"PassengerMode\",\"levels\":[{\"isLocked\":false}")]
-    public void Invalid_json_leaves_the_document_as_it_was_and_logs_nothing(string content)
+    [MemberData(nameof(UnreadableFiles))]
+    public void An_unreadable_file_is_logged_kept_aside_and_the_last_good_copy_takes_its_place(string content)
+    {
+        using var app = TestApp.Launch();
+        var store = Store(app);
+        for (int j = 1; j < 4; j++) store.setIsLockFalse(j);
+        store.OnSave();
+        store.OnLoadJSon(); // a clean read keeps the last good copy
+        var good = File.ReadAllText(FilePath(app));
+        Assert.Equal(good, File.ReadAllText(FilePath(app) + ".bak"));
+        File.WriteAllText(FilePath(app), content);
+        store.modeList = LevelsData.Parse(BuiltInLevels.Text())!;
+        Log.ClearCapture();
+
+        store.OnLoadJSon();
+
+        Assert.True(Log.Contains("could not be read", LogLevel.Error));
+        Assert.True(Log.Contains("restored from Levels-en.dat.bak", LogLevel.Error));
+        var aside = Directory.GetFiles(app.DataDir, "Levels-en.dat.corrupt-*");
+        Assert.Equal(content, File.ReadAllText(Assert.Single(aside)));
+        Assert.False(store.getIsLockForPassenger(3));
+        Assert.Equal(good, File.ReadAllText(FilePath(app)));
+    }
+
+    [Fact]
+    public void Without_a_good_copy_an_unreadable_file_leaves_the_document_as_it_was_and_says_so()
     {
         using var app = TestApp.Launch();
         var store = Store(app);
         var before = LevelsData.Serialize(store.modeList);
-        File.WriteAllText(FilePath(app), content);
+        File.WriteAllText(FilePath(app), "{\"mode\":[{\"levels\":[{\"isLocked\":\"no\"}]}]}");
         Log.ClearCapture();
 
         store.OnLoadJSon();
 
         Assert.Equal(before, LevelsData.Serialize(store.modeList));
-        Assert.Empty(Log.Captured);
+        Assert.True(Log.Contains("Level progress Levels-en.dat could not be read", LogLevel.Error));
+        Assert.Single(Directory.GetFiles(app.DataDir, "Levels-en.dat.corrupt-*"));
+    }
+
+    [Fact]
+    public void A_failing_save_is_logged_once_and_its_recovery_once()
+    {
+        using var app = TestApp.Launch();
+        var store = Store(app);
+        Directory.CreateDirectory(FilePath(app)); // nothing can be renamed over a folder
+        Log.ClearCapture();
+        store.OnSave();
+        store.OnSave();
+        Assert.Single(Log.Captured, e => e.Text.StartsWith("Level progress could not be saved", StringComparison.Ordinal));
+        Directory.Delete(FilePath(app));
+        store.OnSave();
+        Assert.True(Log.Contains("Level progress is saved again"));
+        Assert.NotNull(LevelsData.Parse(File.ReadAllBytes(FilePath(app))));
     }
 
     [Fact]
@@ -134,7 +184,8 @@ public class LevelProgressTests
 
             app = app.Restart();
             store = Store(app);
-            Assert.True(store.getIsLockForPassenger(5)); // the built-in document until the file is read
+            // Start-up read the file already, whichever scene came first.
+            Assert.False(store.getIsLockForPassenger(5));
             store.OnLoadJSon();
             Assert.False(store.getIsLockForPassenger(5));
             Assert.True(store.getIsLockForPassenger(6));

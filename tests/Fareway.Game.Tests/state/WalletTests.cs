@@ -64,6 +64,30 @@ public class WalletTests
         Assert.Equal(-50, Settings.GetInt(StoredKeys.Coins));
     }
 
+    [Theory]
+    [InlineData(2_147_483_000, 1_409, int.MaxValue)]
+    [InlineData(int.MaxValue, 700, int.MaxValue)]
+    [InlineData(100, 1_409, 1_509)]
+    public void Earnings_hold_at_the_largest_balance_instead_of_wrapping(int stored, int fare, int expected)
+    {
+        using var app = TestApp.Launch();
+        Settings.SetInt(StoredKeys.Coins, stored);
+        WalletScene(app);
+        CoinPlayerPref.Earn(fare);
+        Assert.Equal(expected, CoinPlayerPref.coins);
+        Assert.Equal(expected, Settings.GetInt(StoredKeys.Coins));
+    }
+
+    [Fact]
+    public void A_negative_stored_balance_reads_as_0_with_a_log_line()
+    {
+        using var app = TestApp.Launch();
+        Settings.SetInt(StoredKeys.Coins, -2_147_482_887);
+        WalletScene(app);
+        Assert.Equal(0, CoinPlayerPref.coins);
+        Assert.True(Log.Contains("negative", LogLevel.Error));
+    }
+
     private static (ScoreCounter Counter, Text Label) CounterScene(TestApp app)
     {
         ScoreCounter counter = null!;
