@@ -110,6 +110,45 @@ public sealed class TrafficTests
     }
 
     [Fact]
+    public void A_car_the_taxi_hits_costs_health_stands_with_its_hazards_flashing_then_drives_on()
+    {
+        using var app = TestApp.Launch();
+        TrafficSystem traffic = null!;
+        Slider health = null!;
+        Rigidbody taxi = null!;
+        app.Fixture(() =>
+        {
+            var canvas = new GameObject("Canvas").AddComponent<Canvas>();
+            health = new GameObject("SliderHealth", canvas.transform).AddComponent<Slider>();
+            health.MaxValue = 100;
+            health.Value = 100;
+            traffic = new GameObject("Traffic").AddComponent<TrafficSystem>();
+            traffic.Graph = Graph;
+            var go = new GameObject("Taxi") { Tag = "Player" };
+            go.Transform.Position = traffic.Lanes.Lane(From, Into).At(30).Position - new Vector3(6, 0, 0);
+            go.AddComponent<BoxCollider>().Size = new Vector3(1.8f, 1.4f, 4.4f);
+            taxi = go.AddComponent<Rigidbody>();
+            taxi.FreezeRotation = true;
+        });
+        GUIManager.carIndex = 0;
+        app.Step();
+        var car = traffic.Add(From, Into, 30, Beyond);
+        car.HazardUntil = Time.Now + 0.5; // held for the knock
+        taxi.Velocity = new Vector3(8, 0, 0);
+        Assert.True(app.RunUntil(() => health.Value < 100, 3), "the knock did no damage");
+        taxi.Velocity = Vector3.Zero;
+        taxi.transform.Position -= new Vector3(4, 0, 0);
+
+        Assert.Equal(100 - FailedScript.HitDamage, health.Value);
+        Assert.True(car.HazardsOn);
+        float s = car.S;
+        app.RunFor(TrafficCar.HazardSeconds - 1);
+        Assert.Equal(s, car.S);
+        Assert.True(car.LampRenderer!.gameObject.ActiveSelf || app.RunUntil(() => car.LampRenderer.gameObject.ActiveSelf, 1), "no hazard lamps");
+        Assert.True(app.RunUntil(() => car.S > s + 5, 10), "the car did not drive on");
+    }
+
+    [Fact]
     public void Traffic_is_placed_and_taken_away_only_out_of_the_cameras_sight()
     {
         using var app = TestApp.Launch(seed: GameBoot.FixedRunSeed);

@@ -254,7 +254,7 @@ public sealed class TrafficSystem : Component
         if (gap < MinGap + 0.4f && leaderSpeed < 0.3f && v < 1f) v = 0;
 
         // Held up by the taxi for a while: back off a little, so a player can get out again.
-        if (car.Leader == -2 && car.StillFor > BackOffAfter && !car.BackedOff && !car.Piece!.IsTurn && RoomBehind(car, BackOffMetres + 1.5f))
+        if (car.Leader == -2 && car.StillFor > BackOffAfter && !car.BackedOff && RoomBehind(car, BackOffMetres + 1.5f))
         {
             car.BackedOff = true;
             car.BackOffLeft = BackOffMetres;
@@ -468,7 +468,7 @@ public sealed class TrafficSystem : Component
 
     private bool RoomBehind(TrafficCar car, float room)
     {
-        if (car.S - car.HalfLength < room) return false;
+        if (car.S - (car.Piece!.IsTurn ? 0 : car.HalfLength) < room) return false;
         foreach (var o in _cars)
             if (o != car && o.Piece == car.Piece && o.S < car.S && car.S - o.S - car.HalfLength - o.HalfLength < room) return false;
         return true;
