@@ -12,7 +12,7 @@ public static class LevelSelectionScene
 
     public static IEnumerable<float> Build()
     {
-        MenuBackdrop.Build(showCar: false, new Vector3(-30f, 16f, -22f), new Vector3(0f, 6f, 30f));
+        var view = MenuBackdrop.Build(showCar: false, new Vector3(-30f, 16f, -22f), new Vector3(0f, 6f, 30f));
         yield return 0.3f;
 
         var host = new GameObject("LevelManager");
@@ -20,6 +20,7 @@ public static class LevelSelectionScene
         Sounds();
         var canvas = Canvas();
         var root = canvas.transform;
+        LookAround(view, root);
 
         BuildModes(root, manager);
         yield return 0.5f;
@@ -27,9 +28,24 @@ public static class LevelSelectionScene
         yield return 1f;
     }
 
+    /// <summary>The street behind the menus turns slowly by itself, and by dragging anywhere off the cards.</summary>
+    private static void LookAround(Camera view, Transform root)
+    {
+        var drag = view.gameObject.AddComponent<DragCamera>();
+        drag.Rotation.idleSpeed = 30f;
+        drag.Rotation.YLimit = new Vector2(2, 20);
+        drag.Rotation.sensivety = new Vector2(60, 40);
+        var area = new GameObject("BackdropDragArea", root).AddComponent<Image>();
+        area.Stretch();
+        area.Color = new Color(0, 0, 0, 0);
+        area.RaycastTarget = true;
+        area.gameObject.AddComponent<DragLookArea>().target = drag;
+    }
+
     private static void BuildModes(Transform root, LevelManager manager)
     {
         var modes = Group(root, "ModePanel");
+        manager.ModePanel = modes;
         Label(modes.Transform, "ModeTitle", "CHOOSE A MODE", 50, TopCenter, new Vector2(0, 50), new Vector2(900, 70), TaxiYellow);
         Button(modes.Transform, "MainMenuButton", "< Menu", TopLeft, new Vector2(40, 40), new Vector2(170, 60), manager.OnMainmenu, sound: BackSound);
 
@@ -92,7 +108,21 @@ public static class LevelSelectionScene
             var button = Button(page.Transform, "Level" + level + "Button", level.ToString(), Center, offset, new Vector2(160, 160),
                 () => manager.selectLevel(level), Style.Primary, 56, ConfirmSound);
             button.CornerRadius = 22;
+            var stars = new Image[3];
+            for (int k = 0; k < stars.Length; k++)
+            {
+                stars[k] = new GameObject($"Level{level}Star{k}", button.transform).AddComponent<Image>();
+                stars[k].Place(BottomCenter, new Vector2((k - 1) * 34, -12), new Vector2(30, 30));
+                stars[k].Shape = ImageShape.Star;
+            }
+            var starsShown = button.gameObject.AddComponent<CompletionStars>();
+            starsShown.level = level;
+            starsShown.stars = stars;
             var lockIcon = Lock(button.transform, "Level" + level + "Lock");
+            // The tile itself cannot be pressed while locked; a click on its lock says what opens it.
+            var why = Button(lockIcon.Transform, "Level" + level + "LockedHint", "", Center, Vector2.Zero, new Vector2(160, 160),
+                () => manager.lockedLevel(level), sound: ClickSound);
+            why.Transparent = true;
             // Level 1 is always open; the rest wait for the progress file.
             button.Interactable = level == 1;
             lockIcon.SetActive(level != 1);
