@@ -32,6 +32,7 @@ public class CommandLineTests
         Assert.Equal(0, o.Traffic);
         Assert.True(o.Headless && o.Autoplay && o.Bench && o.Offline && o.Verbose);
         Assert.Equal(20, CommandLine.Parse(["--level", "20"]).Level);
+        Assert.Equal("HillRoad", CommandLine.Parse(["--race", "HillRoad"]).Race);
     }
 
     [Theory]
