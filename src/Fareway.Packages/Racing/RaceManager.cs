@@ -345,7 +345,8 @@ public sealed class RaceManager : Component
         {
             SaveBestTime(sceneName, player.BestLap);
         }
-        if (player != null && unlockOnWin >= 0 && Results.Count > 0 && Results[0] == player && !player.Estimated)
+        // A win needs someone to beat: a time trial alone opens nothing.
+        if (player != null && unlockOnWin >= 0 && Results.Count > 1 && Results[0] == player && !player.Estimated)
             UnlockTrack(unlockOnWin);
         foreach (var c in _cars)
             if (c.Driver == null) c.Controller.ScriptedInput = VehicleInput.Hold;
