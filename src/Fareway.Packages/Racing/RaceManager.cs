@@ -104,7 +104,7 @@ public sealed class RaceManager : Component
         if (track.GateCount < 2) throw new InvalidOperationException($"Track '{track.trackName}' needs at least two gates.");
         totalLaps = Math.Clamp(totalLaps, 1, 1000);
         int count = raceType == RaceType.TimeTrial ? 1 : Math.Clamp(totalRacers, 1, MaxRacers);
-        if (!HasKeyOfName()) SavePlayerName(playerName);
+        if (!HasPlayerName()) SavePlayerName(playerName);
 
         var racers = new List<Racer>();
         int aiIndex = 0;
@@ -176,7 +176,7 @@ public sealed class RaceManager : Component
         Log.Info($"Race: {raceType} on {track.trackName}, {totalLaps} laps, {racers.Count} racers, {aiDifficulty}");
     }
 
-    private bool HasKeyOfName() => Settings.HasKey(PlayerNameKey) && Settings.GetString(PlayerNameKey).Length > 0;
+    private bool HasPlayerName() => Settings.HasKey(PlayerNameKey) && Settings.GetString(PlayerNameKey).Length > 0;
 
     private AiProfile Profile() => AiProfile.For(aiDifficulty, customProfile);
 
