@@ -11,7 +11,7 @@ internal sealed class CommandLine
           --data-dir DIR     where settings, the log, progress and saves live
           --scene N|NAME     start in this scene, as if the splash had run
           --level N          the level to start on, 1 to 20
-          --race TRACK       the race track to start (races are not available yet)
+          --race TRACK       the race track to start
           --headless         no window, no sound
           --frames N         quit after N frames
           --seconds S        quit after S seconds of frame time
@@ -49,12 +49,6 @@ internal sealed class CommandLine
     /// <summary>The levels a player can start on.</summary>
     public const int FirstLevel = 1, LastLevel = Fareway.Game.GUIManager.LevelCount;
 
-    /// <summary>
-    /// What --race answers until the game has races. When racing lands, this goes and the track is
-    /// checked against the race tracks instead.
-    /// </summary>
-    internal static string? RaceRefusal(string track) => $"--race {track}: races are not available yet";
-
     public static CommandLine Parse(IReadOnlyList<string> args)
     {
         var o = new CommandLine();
@@ -77,10 +71,7 @@ internal sealed class CommandLine
                 case "--data-dir": o.DataDir = Value(); break;
                 case "--scene": o.Scene = Value(); break;
                 case "--verbose": o.Verbose = true; break;
-                case "--race":
-                    o.Race = Value();
-                    if (o.Race != null) o.Error = RaceRefusal(o.Race);
-                    break;
+                case "--race": o.Race = Value(); break;
                 case "--screenshot": o.Screenshot = Value(); break;
                 case "--level": o.Level = Int(o, a, Value(), FirstLevel, LastLevel); break;
                 case "--traffic": o.Traffic = Int(o, a, Value(), 0, Scenes.Traffic.TrafficSystem.MaxCars); break;

@@ -15,7 +15,6 @@ public class CommandLineTests
     [InlineData("--level", "0")]
     [InlineData("--level", "21")]
     [InlineData("--level", "10000")]
-    [InlineData("--race", "Desert")]
     [InlineData("--scene", "--headless")]
     [InlineData("--headless", "--screenshot", "out.png")]
     public void Bad_options_are_an_error(params string[] args) => Assert.NotNull(CommandLine.Parse(args).Error);
@@ -29,13 +28,14 @@ public class CommandLineTests
         Assert.Equal(("/tmp/x", "4", 3, 120, 2.5, 0.02f, 800, 600), (o.DataDir, o.Scene, o.Level, o.Frames, o.Seconds, o.FixedDt, o.Width, o.Height));
         Assert.True(o.Headless && o.Autoplay && o.Bench && o.Offline && o.Verbose);
         Assert.Equal(20, CommandLine.Parse(["--level", "20"]).Level);
+        Assert.Equal("HarbourCircuit", CommandLine.Parse(["--race", "HarbourCircuit"]).Race);
     }
 
     [Theory]
     [InlineData(2, "--bogus")]
     [InlineData(2, "--frames", "x")]
     [InlineData(2, "--level", "21")]
-    [InlineData(2, "--race", "Desert")]
+    [InlineData(2, "--headless", "--race", "NoSuchTrack")]
     [InlineData(0, "--help")]
     public void Exit_codes(int expected, params string[] args) => Assert.Equal(expected, Program.Main(args));
 
