@@ -20,6 +20,7 @@ internal sealed class CommandLine
           --verbose          every log line on the console, not only warnings and errors
           --bench            print frame-time statistics at the end
           --offline          the device reports no network
+          --garage           open the garage as the main menu starts
           --fixed-dt S       every frame advances S seconds
           --traffic N        traffic cars in the city (0 for none), over the stored setting
           --width W          window width (default 1280)
@@ -38,6 +39,7 @@ internal sealed class CommandLine
     public bool Autoplay;
     public bool Bench;
     public bool Offline;
+    public bool Garage;
     public float? FixedDt;
     public int? Traffic;
     public int Width = 1280;
@@ -68,6 +70,7 @@ internal sealed class CommandLine
                 case "--autoplay": o.Autoplay = true; break;
                 case "--bench": o.Bench = true; break;
                 case "--offline": o.Offline = true; break;
+                case "--garage": o.Garage = true; break;
                 case "--data-dir": o.DataDir = Value(); break;
                 case "--scene": o.Scene = Value(); break;
                 case "--verbose": o.Verbose = true; break;

@@ -18,6 +18,8 @@ public sealed class InputState
     public Vector2 PointerPixels;
     public Vector2 PointerDeltaPixels;
     public bool PointerHeld;
+    /// <summary>The middle mouse button.</summary>
+    public bool MiddleHeld;
     public float Wheel;
     public bool GamepadConnected;
     /// <summary>Device tilt as an acceleration vector (desktop backends emulate it).</summary>

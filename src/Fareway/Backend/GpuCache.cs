@@ -195,12 +195,18 @@ internal sealed unsafe class GpuCache : IDisposable
     /// <summary>Slot of the index buffer among a raylib mesh's buffers.</summary>
     private const int IndexBuffer = 6;
 
+    /// <summary>Whether a mesh is big enough to be uploaded in clusters.</summary>
+    public static bool IsClustered(EMesh mesh)
+    {
+        var size = mesh.Bounds.Size;
+        return mesh.TriangleCount >= ClusterTriangles && MathF.Max(size.X, size.Z) > CellSize;
+    }
+
     private static void Load(MeshEntry e, EMesh mesh)
     {
         e.Shown = null;
         e.Scratch = null;
-        var size = mesh.Bounds.Size;
-        if (mesh.TriangleCount >= ClusterTriangles && MathF.Max(size.X, size.Z) > CellSize)
+        if (IsClustered(mesh))
         {
             var groups = Partition(mesh);
             var order = new ushort[mesh.Indices.Length];

@@ -30,6 +30,12 @@ internal sealed class RaylibBackend : IBackend, IDisposable
     }
     private readonly GpuCache _gpu;
     private readonly WorldRenderer _world;
+    private readonly DepthOfFieldPass _dof;
+    /// <summary>Milliseconds the depth-of-field blur took in the last frame (0 while no camera has it on).</summary>
+    public double DepthOfFieldMs => _dof.LastPassMs;
+    /// <summary>Times the depth-of-field blur each frame (for --bench).</summary>
+    public bool MeasureDepthOfField { get => _dof.Measure; set => _dof.Measure = value; }
+    public IReadOnlyList<double> DepthOfFieldSamples => _dof.Samples;
     private readonly FontCache _fonts;
     private readonly UIRenderer _ui;
     private readonly SoundMixer _sound;
@@ -83,6 +89,7 @@ internal sealed class RaylibBackend : IBackend, IDisposable
         Raylib.SetExitKey(KeyboardKey.Null);
         _gpu = new GpuCache();
         _world = new WorldRenderer(_gpu);
+        _dof = new DepthOfFieldPass();
         _fonts = new FontCache();
         _ui = new UIRenderer(_fonts, _gpu);
         _sound = new SoundMixer();
@@ -120,6 +127,9 @@ internal sealed class RaylibBackend : IBackend, IDisposable
         }
     }
 
+    /// <summary>The window's own clipboard; what it holds lasts while the window is open.</summary>
+    public static void SetClipboardText(string text) => Raylib.SetClipboardText(text);
+
     public void ReadInput(InputState input)
     {
         input.Roll();
@@ -146,6 +156,7 @@ internal sealed class RaylibBackend : IBackend, IDisposable
         }
         input.PointerDeltaPixels = input.PointerPixels - prev;
         input.Wheel = Raylib.GetMouseWheelMove();
+        input.MiddleHeld = Raylib.IsMouseButtonDown(MouseButton.Middle);
 
         input.GamepadConnected = Raylib.IsGamepadAvailable(0);
         if (input.GamepadConnected)
@@ -209,7 +220,7 @@ internal sealed class RaylibBackend : IBackend, IDisposable
         if (!ordered.Exists(c => c.Target == null && c.Clear is ClearMode.Color or ClearMode.Sky && CoversWindow(c)))
             Raylib.ClearBackground(Raylib_cs.Color.Black);
         foreach (var cam in ordered)
-            if (cam.Target == null) _world.Draw(runtime, cam, fbW, fbH);
+            if (cam.Target == null && !_dof.TryDraw(runtime, cam, fbW, fbH, _world)) _world.Draw(runtime, cam, fbW, fbH);
         _ui.Draw(runtime, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         Rlgl.DrawRenderBatchActive();
         DrawCalls = _world.DrawCalls;
@@ -261,6 +272,7 @@ internal sealed class RaylibBackend : IBackend, IDisposable
         _sound.Dispose();
         _fonts.Dispose();
         _world.Dispose();
+        _dof.Dispose();
         _gpu.Dispose();
         Raylib.CloseWindow();
     }
