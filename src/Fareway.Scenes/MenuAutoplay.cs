@@ -20,7 +20,8 @@ public sealed class MenuAutoplay : Component
     public static readonly string[] Steps =
     [
         "PlayButton",
-        // The garage's Select step goes here, between Play and the mode, once the garage screen exists.
+        // The garage: the car on show (the stored one, a taxi on a fresh install) is taken as it is.
+        "SelectButton",
         "PassengerModeButton",
         "Level1Button",
     ];
