@@ -20,7 +20,7 @@ public sealed class MenuAutoplay : Component
     public static readonly string[] Steps =
     [
         "PlayButton",
-        // The garage: the car on show (the stored one, a taxi on a fresh install) is taken as it is.
+        // The garage opens on the current car; Select drives it.
         "SelectButton",
         "PassengerModeButton",
         "Level1Button",

@@ -21,6 +21,10 @@ public sealed class TaxiHudParts
     public required Button Gas, Brake, SteerLeft, SteerRight;
     public required SteeringWheel Wheel;
     public required Transform Canvas;
+    /// <summary>Metres left along the route, under the phone.</summary>
+    public required Text RouteDistance;
+    /// <summary>The offer's text, which gives the distances by road.</summary>
+    public required Text OfferText;
 }
 
 /// <summary>
@@ -56,7 +60,8 @@ public static class TaxiLevelHud
         Dashboard(gm, c);
         var (gas, brake, left, right) = Pedals(gm, c);
         var wheel = Steering(c, left, right);
-        var miniMap = PhoneUi(gm, c);
+        var miniMap = PhoneUi(gm, c, out var offerText);
+        var routeDistance = RouteDistance(c);
         Services(gm, c);
         var cityMap = CityMap(gm, c);
         KeepClearOfAdverts(c);
@@ -87,7 +92,7 @@ public static class TaxiLevelHud
         return new TaxiHudParts
         {
             Health = health, LessCoins = less, FadeCanvas = fadeCanvas.gameObject, FadeImage = black,
-            MiniMapImage = miniMap, CityMapImage = cityMap, SpeedReadout = speedRead, GearReadout = gearRead,
+            MiniMapImage = miniMap, CityMapImage = cityMap, RouteDistance = routeDistance, OfferText = offerText, SpeedReadout = speedRead, GearReadout = gearRead,
             Gas = gas, Brake = brake, SteerLeft = left, SteerRight = right, Wheel = wheel, Canvas = c,
         };
     }
@@ -231,7 +236,7 @@ public static class TaxiLevelHud
         return wheel;
     }
 
-    private static Image PhoneUi(GUIManager gm, Transform c)
+    private static Image PhoneUi(GUIManager gm, Transform c, out Text offerText)
     {
         // The phone stands at the left edge, above the steering buttons.
         var phone = Panel(c, "Phone", new Vector2(0, 0.5f), new Vector2(20, -40), new Vector2(230, 330), Phone, radius: 26);
@@ -265,7 +270,7 @@ public static class TaxiLevelHud
         offerScreen.Color = Screen;
         offerScreen.CornerRadius = 14;
         Label(offer.Transform, "RideTitle", "New ride!", 28, TopCenter, new Vector2(0, 26), new Vector2(200, 36), TaxiYellow);
-        Label(offer.Transform, "RideText", "A fare is waiting.\nFollow the arrow\nto the pick-up.", 18, Center, new Vector2(0, -10), new Vector2(200, 80));
+        offerText = Label(offer.Transform, "RideText", "A fare is waiting.\nFollow the arrow\nto the pick-up.", 18, Center, new Vector2(0, -10), new Vector2(200, 80));
         KeyShortcut.Bind(Button(offer.Transform, "AcceptRideButton", "Accept", BottomCenter, new Vector2(0, -64), new Vector2(170, 44), gm.acceptRide, Style.Primary, 22), Key.Enter);
         Button(offer.Transform, "DeclineRideButton", "Decline", BottomCenter, new Vector2(0, -12), new Vector2(170, 40), gm.declineRide, Style.Danger, 20);
         gm.ridePanel = offer;
@@ -292,6 +297,16 @@ public static class TaxiLevelHud
         ring.Clip = TaxiLevelSounds.Ring;
         gm.mobileNotificationBell = ring;
         return mapView;
+    }
+
+    /// <summary>The metres left to the route's goal, in a pill under the phone; hidden while there is no route.</summary>
+    private static Text RouteDistance(Transform c)
+    {
+        var pill = Panel(c, "RouteDistancePanel", new Vector2(0, 0.5f), new Vector2(20, 146), new Vector2(230, 38), Glass, radius: 19);
+        pill.Pivot = new Vector2(0, 0.5f);
+        var text = Label(pill.transform, "RouteDistanceText", "", 20, Center, Vector2.Zero, new Vector2(230, 38), Color.Hex(0x8CC4FF));
+        pill.gameObject.SetActive(false);
+        return text;
     }
 
     private static void Services(GUIManager gm, Transform c)

@@ -15,6 +15,9 @@ public class CommandLineTests
     [InlineData("--level", "0")]
     [InlineData("--level", "21")]
     [InlineData("--level", "10000")]
+    [InlineData("--race", "Desert")]
+    [InlineData("--traffic", "-1")]
+    [InlineData("--traffic", "many")]
     [InlineData("--scene", "--headless")]
     [InlineData("--headless", "--screenshot", "out.png")]
     public void Bad_options_are_an_error(params string[] args) => Assert.NotNull(CommandLine.Parse(args).Error);
@@ -23,9 +26,10 @@ public class CommandLineTests
     public void Good_options_are_read()
     {
         var o = CommandLine.Parse(["--data-dir", "/tmp/x", "--scene", "4", "--level", "3", "--headless", "--verbose",
-            "--frames", "120", "--seconds", "2.5", "--autoplay", "--bench", "--offline", "--fixed-dt", "0.02", "--width", "800", "--height", "600"]);
+            "--frames", "120", "--seconds", "2.5", "--autoplay", "--bench", "--offline", "--fixed-dt", "0.02", "--width", "800", "--height", "600", "--traffic", "0"]);
         Assert.Null(o.Error);
         Assert.Equal(("/tmp/x", "4", 3, 120, 2.5, 0.02f, 800, 600), (o.DataDir, o.Scene, o.Level, o.Frames, o.Seconds, o.FixedDt, o.Width, o.Height));
+        Assert.Equal(0, o.Traffic);
         Assert.True(o.Headless && o.Autoplay && o.Bench && o.Offline && o.Verbose);
         Assert.Equal(20, CommandLine.Parse(["--level", "20"]).Level);
         Assert.Equal("HarbourCircuit", CommandLine.Parse(["--race", "HarbourCircuit"]).Race);
