@@ -91,14 +91,16 @@ public static class TaxiLevelHud
     public static readonly string[] KeptClearOfAdverts =
     [
         "CoinsBox", "TimerBg", "GaugesBox", "PauseButton", "MapButton", "Dashboard", "Phone", "RideAlertPanel",
-        "GasPedal", "BrakePedal", "SteerLeft", "SteerRight", "EngineOnButton", "EngineOffButton",
+        "GasPedal", "BrakePedal", "SteerLeft", "SteerRight", "SteeringWheel", "TiltHint", "EngineOnButton", "EngineOffButton",
         "GoToFuelButton", "GoToRepairButton", "RepairCarButton", "CancelGoToButton",
     ];
 
     private static void KeepClearOfAdverts(Transform c)
     {
+        // Groups (the steering controls sit in one) are searched too.
         foreach (var child in c.Children)
             if (Array.IndexOf(KeptClearOfAdverts, child.GameObject.Name) >= 0) AdKeepClear.On(child.GameObject);
+            else KeepClearOfAdverts(child);
     }
 
     private static void Coins(GUIManager gm, Transform c)
