@@ -29,6 +29,7 @@ public static class Input
 
     public static Vector2 PointerPosition => UISystem.ToCanvas(_state.PointerPixels, _state);
     public static bool PointerHeld => _state.PointerHeld;
+    public static bool MiddleHeld => _state.MiddleHeld;
     public static bool PointerDown => _state.PointerPressedThisFrame;
     public static bool PointerUp => _state.PointerReleasedThisFrame;
     public static int TouchCount => _state.PointerHeld ? 1 : 0;

@@ -79,6 +79,11 @@ public partial class LevelManager : Component
         SceneManager.LoadScene(LoadingScene);
     }
 
+    /// <summary>A click on a locked level's tile says which level opens it.</summary>
+    public void lockedLevel(int id) => Toast.Show(LockedMessage(id));
+
+    public static string LockedMessage(int id) => $"Finish level {id - 1} to open level {id}";
+
     public void OnMainmenu() => SceneManager.LoadScene(MainMenuScene);
 
     public void SetTrue(GameObject obj) => obj.SetActive(true);
