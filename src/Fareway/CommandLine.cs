@@ -11,7 +11,7 @@ internal sealed class CommandLine
           --data-dir DIR     where settings, the log, progress and saves live
           --scene N|NAME     start in this scene, as if the splash had run
           --level N          the level to start on, 1 to 20
-          --race TRACK       the race track to start (races are not available yet)
+          --race TRACK       start a race on the track of that scene name
           --headless         no window, no sound
           --frames N         quit after N frames
           --seconds S        quit after S seconds of frame time
@@ -51,11 +51,11 @@ internal sealed class CommandLine
     /// <summary>The levels a player can start on.</summary>
     public const int FirstLevel = 1, LastLevel = Fareway.Game.GUIManager.LevelCount;
 
-    /// <summary>
-    /// What --race answers until the game has races. When racing lands, this goes and the track is
-    /// checked against the race tracks instead.
-    /// </summary>
-    internal static string? RaceRefusal(string track) => $"--race {track}: races are not available yet";
+    /// <summary>Null for a known track's scene name, otherwise the error naming the tracks there are.</summary>
+    internal static string? UnknownTrack(string track) =>
+        Fareway.Scenes.Racing.RaceTracks.Find(track) != null
+            ? null
+            : $"no race track '{track}' (tracks: {string.Join(", ", Fareway.Scenes.Racing.RaceTracks.All.Select(t => t.Scene))})";
 
     public static CommandLine Parse(IReadOnlyList<string> args)
     {
@@ -82,7 +82,7 @@ internal sealed class CommandLine
                 case "--verbose": o.Verbose = true; break;
                 case "--race":
                     o.Race = Value();
-                    if (o.Race != null) o.Error = RaceRefusal(o.Race);
+                    if (o.Race != null) o.Error = UnknownTrack(o.Race);
                     break;
                 case "--screenshot": o.Screenshot = Value(); break;
                 case "--level": o.Level = Int(o, a, Value(), FirstLevel, LastLevel); break;

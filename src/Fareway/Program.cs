@@ -71,11 +71,6 @@ public static class Program
                 Console.Error.WriteLine($"fareway: cannot use the data folder: {e.Message}");
                 return 2;
             }
-            if (cl.Race != null && Fareway.Scenes.Racing.RaceTracks.Find(cl.Race) == null)
-            {
-                Console.Error.WriteLine($"fareway: no race track '{cl.Race}' (tracks: {string.Join(", ", Fareway.Scenes.Racing.RaceTracks.All.Select(t => t.Scene))})");
-                return 2;
-            }
             string scene = cl.Race ?? cl.Scene ?? DefaultScene(runtime);
             if (!runtime.Scenes.Catalog.TryGet(scene, out _, out _, out _))
             {
