@@ -101,9 +101,9 @@ public static class TaxiLevelHud
     public static readonly string[] KeptClearOfAdverts =
     [
         "CoinsBox", "TimerBg", "GaugesBox", "PauseButton", "MapButton", "Dashboard", "Phone", "RideAlertPanel",
-        "GasPedal", "BrakePedal", "SteerLeft", "SteerRight", "EngineOnButton", "EngineOffButton",
+        "GasPedal", "BrakePedal", "SteerLeft", "SteerRight", "SteeringWheel", "TiltHint", "EngineOnButton", "EngineOffButton",
         "GoToFuelButton", "GoToRepairButton", "RepairCarButton", "CancelGoToButton",
-        "LevelNumberText", "RouteDistancePanel", "SteeringWheel", "TiltHint",
+        "LevelNumberText", "RouteDistancePanel",
     ];
 
     /// <summary>Marks the HUD's elements, wherever they sit under the canvas (the steering buttons have a group of their own).</summary>
