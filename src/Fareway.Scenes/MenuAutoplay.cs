@@ -20,7 +20,8 @@ public sealed class MenuAutoplay : Component
     public static readonly string[] Steps =
     [
         "PlayButton",
-        // The garage's Select step goes here, between Play and the mode, once the garage screen exists.
+        // The garage opens on the current car; Select drives it.
+        "SelectButton",
         "PassengerModeButton",
         "Level1Button",
     ];

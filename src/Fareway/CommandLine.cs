@@ -51,6 +51,12 @@ internal sealed class CommandLine
     /// <summary>The levels a player can start on.</summary>
     public const int FirstLevel = 1, LastLevel = Fareway.Game.GUIManager.LevelCount;
 
+    /// <summary>Null for a known track's scene name, otherwise the error naming the tracks there are.</summary>
+    internal static string? UnknownTrack(string track) =>
+        Fareway.Scenes.Racing.RaceTracks.Find(track) != null
+            ? null
+            : $"no race track '{track}' (tracks: {string.Join(", ", Fareway.Scenes.Racing.RaceTracks.All.Select(t => t.Scene))})";
+
     public static CommandLine Parse(IReadOnlyList<string> args)
     {
         var o = new CommandLine();
@@ -76,8 +82,7 @@ internal sealed class CommandLine
                 case "--verbose": o.Verbose = true; break;
                 case "--race":
                     o.Race = Value();
-                    if (o.Race != null && Fareway.Scenes.Racing.RaceTracks.Find(o.Race) == null)
-                        o.Error = $"--race: no track '{o.Race}' (tracks: {string.Join(", ", Fareway.Scenes.Racing.RaceTracks.All.Select(t => t.Scene))})";
+                    if (o.Race != null) o.Error = UnknownTrack(o.Race);
                     break;
                 case "--screenshot": o.Screenshot = Value(); break;
                 case "--level": o.Level = Int(o, a, Value(), FirstLevel, LastLevel); break;

@@ -118,10 +118,8 @@ public class LevelSelectionTests
         Settings.SetInt("level1", 3);
         Settings.SetInt("level2", 3);
         File.WriteAllText(LevelsData.FilePath, Progress(3));
-        app.LoadScene(GameScenes.MainMenu);
+        app.LoadScene(GameScenes.LevelSelection);
         app.Step();
-        app.Click("PlayButton");
-        app.Step(2);
         app.Click("PassengerModeButton");
         app.Step();
         int[] shown = Enumerable.Range(1, 4).Select(n => app.Get<CompletionStars>("Level" + n + "Button").Shown).ToArray();
