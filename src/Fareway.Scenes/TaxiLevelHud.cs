@@ -3,6 +3,7 @@ using Fareway.Engine;
 using Fareway.Game;
 using Fareway.Scenes.City;
 using Fareway.Packages.Ads;
+using Fareway.Packages.Vehicles;
 using static Fareway.Scenes.MenuUi;
 
 namespace Fareway.Scenes;
@@ -18,7 +19,12 @@ public sealed class TaxiHudParts
     public required Image CityMapImage;
     public required Text SpeedReadout, GearReadout;
     public required Button Gas, Brake, SteerLeft, SteerRight;
+    public required SteeringWheel Wheel;
     public required Transform Canvas;
+    /// <summary>Metres left along the route, under the phone.</summary>
+    public required Text RouteDistance;
+    /// <summary>The offer's text, which gives the distances by road.</summary>
+    public required Text OfferText;
 }
 
 /// <summary>
@@ -53,7 +59,9 @@ public static class TaxiLevelHud
         var health = Gauges(gm, c);
         Dashboard(gm, c);
         var (gas, brake, left, right) = Pedals(gm, c);
-        var miniMap = PhoneUi(gm, c);
+        var wheel = Steering(c, left, right);
+        var miniMap = PhoneUi(gm, c, out var offerText);
+        var routeDistance = RouteDistance(c);
         Services(gm, c);
         var cityMap = CityMap(gm, c);
         KeepClearOfAdverts(c);
@@ -84,8 +92,8 @@ public static class TaxiLevelHud
         return new TaxiHudParts
         {
             Health = health, LessCoins = less, FadeCanvas = fadeCanvas.gameObject, FadeImage = black,
-            MiniMapImage = miniMap, CityMapImage = cityMap, SpeedReadout = speedRead, GearReadout = gearRead,
-            Gas = gas, Brake = brake, SteerLeft = left, SteerRight = right, Canvas = c,
+            MiniMapImage = miniMap, CityMapImage = cityMap, RouteDistance = routeDistance, OfferText = offerText, SpeedReadout = speedRead, GearReadout = gearRead,
+            Gas = gas, Brake = brake, SteerLeft = left, SteerRight = right, Wheel = wheel, Canvas = c,
         };
     }
 
@@ -93,14 +101,19 @@ public static class TaxiLevelHud
     public static readonly string[] KeptClearOfAdverts =
     [
         "CoinsBox", "TimerBg", "GaugesBox", "PauseButton", "MapButton", "Dashboard", "Phone", "RideAlertPanel",
-        "GasPedal", "BrakePedal", "SteerLeft", "SteerRight", "EngineOnButton", "EngineOffButton",
+        "GasPedal", "BrakePedal", "SteerLeft", "SteerRight", "SteeringWheel", "TiltHint", "EngineOnButton", "EngineOffButton",
         "GoToFuelButton", "GoToRepairButton", "RepairCarButton", "CancelGoToButton",
+        "LevelNumberText", "RouteDistancePanel",
     ];
 
+    /// <summary>Marks the HUD's elements, wherever they sit under the canvas (the steering buttons have a group of their own).</summary>
     private static void KeepClearOfAdverts(Transform c)
     {
         foreach (var child in c.Children)
+        {
             if (Array.IndexOf(KeptClearOfAdverts, child.GameObject.Name) >= 0) AdKeepClear.On(child.GameObject);
+            else if (child.GameObject.GetComponent<Canvas>() == null) KeepClearOfAdverts(child);
+        }
     }
 
     private static void Coins(GUIManager gm, Transform c)
@@ -148,7 +161,8 @@ public static class TaxiLevelHud
         gm.fuelLow = Label(box.transform, "FuelLowText", "", 20, BottomCenter, new Vector2(0, -2), new Vector2(280, 24), Color.Hex(0xFC8181));
         // Pause sits left of the gauges, the map button below it.
         Button(c, "PauseButton", "II", TopRight, new Vector2(-20, 18), new Vector2(64, 64), gm.pause, fontSize: 28);
-        KeyShortcut.Bind(Button(c, "MapButton", "MAP", TopRight, new Vector2(-20, 92), new Vector2(64, 44), gm.mapOpen, fontSize: 18), Key.M);
+        Tooltip.Add(KeyShortcut.Bind(Button(c, "MapButton", "MAP", TopRight, new Vector2(-20, 92), new Vector2(64, 44), gm.mapOpen, fontSize: 18), Key.M),
+            "City map (M)");
         return health;
     }
 
@@ -190,7 +204,44 @@ public static class TaxiLevelHud
         return (gas, brake, left, right);
     }
 
-    private static Image PhoneUi(GUIManager gm, Transform c)
+    public const string TiltHintText = "TILT\nsteer with the stick\nor move the pointer\nleft and right";
+
+    /// <summary>
+    /// The three steering controls, one shown at a time as "ControllerType" (through the package's mode)
+    /// says: the arrow buttons, the wheel, or the tilt hint (a desktop tilts with the stick or the pointer).
+    /// </summary>
+    private static SteeringWheel Steering(Transform c, Button left, Button right)
+    {
+        var buttons = new GameObject("SteerButtons", c);
+        buttons.AddComponent<UIElement>().Stretch();
+        left.transform.SetParent(buttons.Transform, false);
+        right.transform.SetParent(buttons.Transform, false);
+
+        var face = new GameObject("SteeringWheel", c).AddComponent<Image>();
+        face.Place(BottomLeft, new Vector2(24, -20), new Vector2(200, 200));
+        face.Shape = ImageShape.Circle;
+        face.Color = Color.Hex(0x111827, 0.75f);
+        face.Outline = Color.Hex(0xCBD5E0);
+        face.RaycastTarget = true;
+        var marker = new GameObject("WheelMarker", face.transform).AddComponent<Image>();
+        marker.Place(Center, Vector2.Zero, new Vector2(70, 160));
+        marker.Shape = ImageShape.Arrow;
+        marker.Color = TaxiYellow;
+        var wheel = face.gameObject.AddComponent<SteeringWheel>();
+
+        var tilt = Panel(c, "TiltHint", BottomLeft, new Vector2(24, -24), new Vector2(230, 120), Glass, radius: 18);
+        Label(tilt.transform, "TiltHintText", TiltHintText, 18, Center, Vector2.Zero, new Vector2(220, 110));
+
+        var view = c.GameObject.AddComponent<ControlModeView>();
+        view.SteerButtons = buttons;
+        view.Wheel = face.gameObject;
+        view.TiltHint = tilt.gameObject;
+        face.gameObject.SetActive(false);
+        tilt.gameObject.SetActive(false);
+        return wheel;
+    }
+
+    private static Image PhoneUi(GUIManager gm, Transform c, out Text offerText)
     {
         // The phone stands at the left edge, above the steering buttons.
         var phone = Panel(c, "Phone", new Vector2(0, 0.5f), new Vector2(20, -40), new Vector2(230, 330), Phone, radius: 26);
@@ -224,7 +275,7 @@ public static class TaxiLevelHud
         offerScreen.Color = Screen;
         offerScreen.CornerRadius = 14;
         Label(offer.Transform, "RideTitle", "New ride!", 28, TopCenter, new Vector2(0, 26), new Vector2(200, 36), TaxiYellow);
-        Label(offer.Transform, "RideText", "A fare is waiting.\nFollow the arrow\nto the pick-up.", 18, Center, new Vector2(0, -10), new Vector2(200, 80));
+        offerText = Label(offer.Transform, "RideText", "A fare is waiting.\nFollow the arrow\nto the pick-up.", 18, Center, new Vector2(0, -10), new Vector2(200, 80));
         KeyShortcut.Bind(Button(offer.Transform, "AcceptRideButton", "Accept", BottomCenter, new Vector2(0, -64), new Vector2(170, 44), gm.acceptRide, Style.Primary, 22), Key.Enter);
         Button(offer.Transform, "DeclineRideButton", "Decline", BottomCenter, new Vector2(0, -12), new Vector2(170, 40), gm.declineRide, Style.Danger, 20);
         gm.ridePanel = offer;
@@ -253,12 +304,26 @@ public static class TaxiLevelHud
         return mapView;
     }
 
+    /// <summary>The metres left to the route's goal, in a pill under the phone; hidden while there is no route.</summary>
+    private static Text RouteDistance(Transform c)
+    {
+        var pill = Panel(c, "RouteDistancePanel", new Vector2(0, 0.5f), new Vector2(20, 146), new Vector2(230, 38), Glass, radius: 19);
+        pill.Pivot = new Vector2(0, 0.5f);
+        var text = Label(pill.transform, "RouteDistanceText", "", 20, Center, Vector2.Zero, new Vector2(230, 38), Color.Hex(0x8CC4FF));
+        pill.gameObject.SetActive(false);
+        return text;
+    }
+
     private static void Services(GUIManager gm, Transform c)
     {
         // Service buttons stack down the right edge under the map button.
-        Button(c, "GoToFuelButton", "FUEL", TopRight, new Vector2(-20, 150), new Vector2(64, 44), gm.GoToFuelStation, fontSize: 16);
-        Button(c, "GoToRepairButton", "REPAIR", TopRight, new Vector2(-20, 202), new Vector2(64, 44), gm.GoToCarRepair, fontSize: 14);
-        Button(c, "RepairCarButton", "FIX", TopRight, new Vector2(-20, 254), new Vector2(64, 44), gm.repairCar, fontSize: 16);
+        // What each does shows beside it under the pointer.
+        Tooltip.Add(Button(c, "GoToFuelButton", "FUEL", TopRight, new Vector2(-20, 150), new Vector2(64, 44), gm.GoToFuelStation, fontSize: 16),
+            "Arrow to the fuel station");
+        Tooltip.Add(Button(c, "GoToRepairButton", "REPAIR", TopRight, new Vector2(-20, 202), new Vector2(64, 44), gm.GoToCarRepair, fontSize: 14),
+            "Arrow to the garage: full health for 1000 coins");
+        Tooltip.Add(Button(c, "RepairCarButton", "FIX", TopRight, new Vector2(-20, 254), new Vector2(64, 44), gm.repairCar, fontSize: 16),
+            "Fix the dents for free: top speed back, health unchanged");
         // Cancel only means something while the arrow leads to the pumps or the garage.
         var cancel = Button(c, "CancelGoToButton", "X", TopRight, new Vector2(-20, 306), new Vector2(64, 40), gm.CancelAllGoTo, Style.Danger, 18);
         var shown = c.GameObject.AddComponent<ShownWhile>();

@@ -113,12 +113,17 @@ public static class TaxiLevelScene
 
         MapCameras(taxis, hud);
         PhoneAsideNearStands(gm, hud, parts);
+        RouteLine(gm, graph, hud);
         var traffic = new GameObject("Traffic").AddComponent<TrafficSystem>();
         traffic.Graph = graph;
         traffic.Taxis = taxiObjects.Select(t => t.Transform).ToArray();
         traffic.CarCount = TrafficSettings.Density();
         traffic.CarMaterial = new Material("traffic car", Color.White);
         traffic.LampMaterial = mats.Glow;
+        var people = new GameObject("Pedestrians").AddComponent<Pedestrians>();
+        people.Graph = graph;
+        people.Taxis = traffic.Taxis;
+        people.Traffic = traffic;
         TaxiAutoplay.AttachIfRequested(gm, graph, rides);
         yield return 1f;
     }
@@ -179,7 +184,7 @@ public static class TaxiLevelScene
         cam.OrthographicSize = MiniMapSize;
         cam.Far = MiniMapHeight + 50;
         cam.Target = new RenderTarget(256, 320);
-        cam.CullingMask = ~((1 << CityMaterials.WallLayer) | (1 << CityMaterials.TaxiMapLayer));
+        cam.CullingMask = ~((1 << CityMaterials.WallLayer) | (1 << CityMaterials.TaxiMapLayer) | (1 << CityMaterials.RouteMapLayer));
         cam.Clear = ClearMode.Color;
         cam.ClearColor = Color.Hex(0x2D3748);
         cam.Depth = -10;
@@ -198,7 +203,7 @@ public static class TaxiLevelScene
         fullCam.OrthographicSize = CityMapSize;
         fullCam.Far = 500;
         fullCam.Target = new RenderTarget(512, 512);
-        fullCam.CullingMask = ~(1 << CityMaterials.WallLayer);
+        fullCam.CullingMask = ~((1 << CityMaterials.WallLayer) | (1 << CityMaterials.RouteMiniLayer));
         fullCam.Clear = ClearMode.Color;
         fullCam.ClearColor = Color.Hex(0x2D3748);
         fullCam.Depth = -11;
@@ -208,6 +213,29 @@ public static class TaxiLevelScene
         fullShown.Camera = fullCam;
         fullShown.RedrawEvery = MapRedrawEvery;
         CityMapZoom.Attach(fullCam, hud.CityMapImage, taxis);
+    }
+
+    private static readonly Material RouteMat = new("route line", Color.Hex(0x3B9BFF)) { Unlit = true };
+
+    /// <summary>The route to the arrow's goal, on both maps, and its metres on the HUD.</summary>
+    private static void RouteLine(GUIManager gm, RoadGraph graph, TaxiHudParts hud)
+    {
+        var root = new GameObject("Route");
+        var guide = root.AddComponent<RouteGuide>();
+        guide.Graph = graph;
+        guide.Manager = gm;
+        var mini = new GameObject("RouteLineMini", root.Transform) { Layer = CityMaterials.RouteMiniLayer };
+        guide.MiniLine = mini.AddComponent<MeshRenderer>().Set(Mesh.Cube, RouteMat);
+        mini.SetActive(false);
+        var map = new GameObject("RouteLineMap", root.Transform) { Layer = CityMaterials.RouteMapLayer };
+        guide.MapLine = map.AddComponent<MeshRenderer>().Set(Mesh.Cube, RouteMat);
+        map.SetActive(false);
+        var offer = root.AddComponent<OfferDistances>();
+        offer.Graph = graph;
+        offer.Manager = gm;
+        offer.OfferText = hud.OfferText;
+        guide.DistanceText = hud.RouteDistance;
+        guide.DistancePanel = hud.RouteDistance.transform.Parent!.GameObject;
     }
 
     /// <summary>A drive-through car wash by the fuel station that carries the taxi through on its rails.</summary>

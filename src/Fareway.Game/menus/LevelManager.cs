@@ -15,6 +15,8 @@ public partial class LevelManager : Component
     public Button?[] levelsButttons = [];
     public GameObject?[] locks = [];
     public GameObject? MainPanel;
+    /// <summary>The mode choice; hidden while the level panel is up, so one screen shows at a time.</summary>
+    public GameObject? ModePanel;
     public GameObject? Panel1To10, Panel11To20;
     public Button? NextButton, PrevButton;
 
@@ -58,13 +60,18 @@ public partial class LevelManager : Component
     {
         Settings.SetString(StoredKeys.Mode, StoredKeys.PassengerMode);
         MainPanel?.SetActive(true);
+        ModePanel?.SetActive(false);
         AdController.Instance?.ShowInterstitial();
     }
 
     /// <summary>The racing mode: on to the race setup screen.</summary>
     public void racingMode() => SceneManager.LoadScene(RaceSetupScene);
 
-    public void BackToModePanel() => MainPanel?.SetActive(false);
+    public void BackToModePanel()
+    {
+        MainPanel?.SetActive(false);
+        ModePanel?.SetActive(true);
+    }
 
     public void selectLevel(int id)
     {

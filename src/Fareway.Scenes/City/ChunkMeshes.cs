@@ -13,8 +13,12 @@ public sealed class CityMaterials
     public const int MapPinLayer = 10;
     /// <summary>Layer of the big taxi arrow drawn on the city map only (the phone's map has its own).</summary>
     public const int TaxiMapLayer = 11;
+    /// <summary>Layers of the route line: a thin one for the phone's map, a broad one for the city map.</summary>
+    public const int RouteMiniLayer = 12, RouteMapLayer = 13;
+    /// <summary>Layer of the buildings' colliders: what hides a street from the camera, for placing traffic out of sight.</summary>
+    public const int OccluderLayer = 14;
     /// <summary>What a camera in the street draws: everything but the map-only marks.</summary>
-    public const int StreetMask = ~((1 << MapPinLayer) | (1 << TaxiMapLayer));
+    public const int StreetMask = ~((1 << MapPinLayer) | (1 << TaxiMapLayer) | (1 << RouteMiniLayer) | (1 << RouteMapLayer));
 
     public readonly Material Plain = new("CityPlain", Color.White);
     public readonly Material Asphalt = new("CityAsphalt", Color.White,

@@ -42,6 +42,7 @@ public static class Taxis
             controller.BrakePedal = hud.Brake;
             controller.SteerLeftButton = hud.SteerLeft;
             controller.SteerRightButton = hud.SteerRight;
+            controller.Wheel = hud.Wheel;
             // The level start toggles the engine once: it waits stopped for the player's start button.
             controller.EngineRunningAtStart = true;
 

@@ -45,6 +45,7 @@ public static class LevelSelectionScene
     private static void BuildModes(Transform root, LevelManager manager)
     {
         var modes = Group(root, "ModePanel");
+        manager.ModePanel = modes;
         Label(modes.Transform, "ModeTitle", "CHOOSE A MODE", 50, TopCenter, new Vector2(0, 50), new Vector2(900, 70), TaxiYellow);
         Button(modes.Transform, "MainMenuButton", "< Menu", TopLeft, new Vector2(40, 40), new Vector2(170, 60), manager.OnMainmenu, sound: BackSound);
 
@@ -53,19 +54,20 @@ public static class LevelSelectionScene
         (string Name, string Title, string Blurb, Action Pick)[] cards =
         [
             ("PassengerModeButton", "Passenger", "Pick up fares and race the clock across the city.", manager.passengerMode),
+            ("RacingModeButton", "Racing", "Circuits, knockouts, time trials and drift on three tracks.", manager.racingMode),
             ("SurvivalModeButton", "Survival", "Coming soon", () => { manager.survivalMode(); manager.SetTrue(soon); }),
             ("ZombieModeButton", "Night shift", "Coming soon", () => { manager.ZombieMode(); manager.SetTrue(soon); }),
         ];
         for (int i = 0; i < cards.Length; i++)
         {
             var (name, title, blurb, pick) = cards[i];
-            bool open = i == 0;
-            var card = Button(modes.Transform, name, "", Center, new Vector2((i - 1) * 360, 30), new Vector2(320, 380), pick,
+            bool open = i <= 1;
+            var card = Button(modes.Transform, name, "", Center, new Vector2((i - 1.5f) * 300, 30), new Vector2(276, 380), pick,
                 open ? Style.Primary : Style.Secondary, sound: open ? ConfirmSound : ClickSound);
-            var art = Panel(card.transform, name + "Art", TopCenter, new Vector2(0, 24), new Vector2(250, 170), open ? Ink : Slate, ImageShape.Rounded, 14);
-            Label(art.transform, name + "Badge", open ? "TAXI" : "?", open ? 64 : 90, Center, Vector2.Zero, new Vector2(240, 120), open ? TaxiYellow : Muted);
-            Label(card.transform, name + "Title", title, 36, TopCenter, new Vector2(0, 215), new Vector2(300, 50), open ? Ink : Color.White).Shadow = !open;
-            Label(card.transform, name + "Blurb", blurb, 20, TopCenter, new Vector2(0, 275), new Vector2(280, 70), open ? Ink : Muted).Shadow = false;
+            var art = Panel(card.transform, name + "Art", TopCenter, new Vector2(0, 24), new Vector2(230, 170), open ? Ink : Slate, ImageShape.Rounded, 14);
+            Label(art.transform, name + "Badge", open ? (i == 0 ? "TAXI" : "RACE") : "?", open ? 60 : 90, Center, Vector2.Zero, new Vector2(220, 120), open ? TaxiYellow : Muted);
+            Label(card.transform, name + "Title", title, 34, TopCenter, new Vector2(0, 215), new Vector2(260, 50), open ? Ink : Color.White).Shadow = !open;
+            Label(card.transform, name + "Blurb", blurb, 19, TopCenter, new Vector2(0, 275), new Vector2(250, 80), open ? Ink : Muted).Shadow = false;
         }
 
         Shade(soon.Transform, "ComingSoonShade");

@@ -26,10 +26,18 @@ public class LevelSelectionTests
         if (progress != null) File.WriteAllText(LevelsData.FilePath, progress);
         app.LoadScene(GameScenes.MainMenu);
         app.Step();
-        app.Click("PlayButton");
-        app.Step(2);
+        PlayThroughGarage(app);
         Assert.Equal(GameScenes.LevelSelection, app.Runtime.Scenes.ActiveScene!.Name);
         return app;
+    }
+
+    /// <summary>Play, then the garage's Select with the car it shows.</summary>
+    private static void PlayThroughGarage(TestApp app)
+    {
+        app.Click("PlayButton");
+        app.Step();
+        app.Click("SelectButton");
+        app.Step(2);
     }
 
     private static bool[] Open(TestApp app) =>
@@ -68,8 +76,7 @@ public class LevelSelectionTests
         Assert.False(app.IsShown("MainPanel"));
         app.Click("MainMenuButton");
         app.Step(2);
-        app.Click("PlayButton");
-        app.Step(2);
+        PlayThroughGarage(app);
         Assert.Equal([true, true, true, false], Open(app).Take(4));
     }
 
@@ -111,10 +118,8 @@ public class LevelSelectionTests
         Settings.SetInt("level1", 3);
         Settings.SetInt("level2", 3);
         File.WriteAllText(LevelsData.FilePath, Progress(3));
-        app.LoadScene(GameScenes.MainMenu);
+        app.LoadScene(GameScenes.LevelSelection);
         app.Step();
-        app.Click("PlayButton");
-        app.Step(2);
         app.Click("PassengerModeButton");
         app.Step();
         int[] shown = Enumerable.Range(1, 4).Select(n => app.Get<CompletionStars>("Level" + n + "Button").Shown).ToArray();
