@@ -11,6 +11,8 @@ public static class LaunchOptions
     public static string? Race { get; set; }
     /// <summary>The device reports no network (--offline).</summary>
     public static bool Offline { get; set; }
+    /// <summary>The main menu opens the garage at once, as Play would (--garage).</summary>
+    public static bool Garage { get; set; }
     /// <summary>No window (--headless).</summary>
     public static bool Headless { get; set; }
     /// <summary>Every frame advances this many seconds (--fixed-dt), or null for wall-clock frames.</summary>
@@ -24,6 +26,7 @@ public static class LaunchOptions
         Autoplay = false;
         Race = null;
         Offline = false;
+        Garage = false;
         Headless = false;
         FixedDelta = null;
         Traffic = null;

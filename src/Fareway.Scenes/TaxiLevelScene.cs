@@ -75,6 +75,7 @@ public static class TaxiLevelScene
 
         var driveCam = DriveCamera(taxis, gm);
         DayLight.Apply(sun, driveCam.GetRequired<Camera>(), LevelManager.levelNumber);
+        Walker.Attach(gm, driveCam.GetRequired<Camera>());
         repair.targetCar = gm.targetCar;
         repair.cars = taxiObjects;
         repair.smoke = taxis.Select(t => t.Smoke).ToArray();
@@ -111,6 +112,7 @@ public static class TaxiLevelScene
         };
 
         MapCameras(taxis, hud);
+        PhoneAsideNearStands(gm, hud, parts);
         RouteLine(gm, graph, hud);
         var traffic = new GameObject("Traffic").AddComponent<TrafficSystem>();
         traffic.Graph = graph;
@@ -125,6 +127,29 @@ public static class TaxiLevelScene
         people.Count = Pedestrians.CountFor(traffic.CarCount);
         TaxiAutoplay.AttachIfRequested(gm, graph, rides);
         yield return 1f;
+    }
+
+    /// <summary>How near (m) the taxi must be to the stand it drives to before the phone slides out of the way.</summary>
+    public const float PhoneAsideDistance = 70f;
+    /// <summary>The phone slides this far left: a strip stays in sight to say where it went.</summary>
+    public const float PhoneAsideSlide = -205f;
+
+    /// <summary>Near the stand the taxi must reach, the phone slides off to the left so it never hides the place.</summary>
+    private static void PhoneAsideNearStands(GUIManager gm, TaxiHudParts hud, RideParts[] parts)
+    {
+        var phone = hud.Canvas.Find("Phone") ?? throw new InvalidOperationException("The HUD has no phone.");
+        var slide = phone.GameObject.AddComponent<SlideAside>();
+        slide.Aside = new Vector2(PhoneAsideSlide, 0);
+        slide.Condition = () =>
+        {
+            int n = LevelManager.levelNumber;
+            if (!gm.rideStart || n < 1 || n > parts.Length) return false;
+            var goal = Movement.enter ? parts[n - 1].DropOff : parts[n - 1].PickUp;
+            if (!goal.ActiveInHierarchy) return false;
+            var taxi = gm.targetCar[GUIManager.carIndex].transform.Position;
+            var d = goal.Transform.Position - taxi;
+            return d.X * d.X + d.Z * d.Z < PhoneAsideDistance * PhoneAsideDistance;
+        };
     }
 
     private static GameObject GameObjectAt(Transform root, string name) =>

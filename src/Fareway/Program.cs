@@ -29,10 +29,12 @@ public static class Program
     {
         if (cl.Screenshot != null) cl.Screenshot = Path.GetFullPath(cl.Screenshot);
         LaunchOptions.Reset();
+        Log.Verbose = cl.Verbose;
         LaunchOptions.Level = cl.Level;
         LaunchOptions.Autoplay = cl.Autoplay;
         LaunchOptions.Race = cl.Race;
         LaunchOptions.Offline = cl.Offline;
+        LaunchOptions.Garage = cl.Garage;
         LaunchOptions.Headless = cl.Headless;
         LaunchOptions.FixedDelta = cl.FixedDt;
         LaunchOptions.Traffic = cl.Traffic;
@@ -47,6 +49,8 @@ public static class Program
             try
             {
                 backend = window = new RaylibBackend(cl.Width, cl.Height, vsync: !cl.Bench);
+                if (Fareway.Game.Platform.Clipboard is Fareway.Game.DesktopClipboard)
+                    Fareway.Game.Platform.Clipboard = new Fareway.Game.DesktopClipboard(RaylibBackend.SetClipboardText);
             }
             catch (WindowUnavailableException e)
             {
@@ -67,17 +71,13 @@ public static class Program
                 Console.Error.WriteLine($"fareway: cannot use the data folder: {e.Message}");
                 return 2;
             }
-            if (cl.Race != null && Fareway.Scenes.Racing.RaceTracks.Find(cl.Race) == null)
-            {
-                Console.Error.WriteLine($"fareway: no race track '{cl.Race}' (tracks: {string.Join(", ", Fareway.Scenes.Racing.RaceTracks.All.Select(t => t.Scene))})");
-                return 2;
-            }
             string scene = cl.Race ?? cl.Scene ?? DefaultScene(runtime);
             if (!runtime.Scenes.Catalog.TryGet(scene, out _, out _, out _))
             {
                 Console.Error.WriteLine($"fareway: no scene '{scene}' (known: {string.Join(", ", runtime.Scenes.Catalog.Entries.Select(e => $"{e.Index} {e.Name}"))})");
                 return 2;
             }
+            if (cl.Bench && window != null) window.MeasureDepthOfField = true;
             GameBoot.Start(runtime, scene);
             // Anything the native libraries write on their own (raylib's built-in F12 capture) lands in the
             // data folder rather than wherever the game was started from.
@@ -92,6 +92,8 @@ public static class Program
                 if (window != null)
                     Console.Error.WriteLine(FormattableString.Invariant(
                         $"bench detail: draw_calls={stats.MeanDrawCalls:0.0} triangles={stats.MeanTriangles:0} per frame (means), culled={window.Culled}, renderers={window.RendererCount}, meshes={window.MeshCount}, lamps={window.LampCount}"));
+                if (window is { DepthOfFieldSamples.Count: > 0 })
+                    Console.Error.WriteLine(DepthOfFieldLine(window.DepthOfFieldSamples));
             }
             return 0;
         }
@@ -100,6 +102,14 @@ public static class Program
             window?.Dispose();
             Log.CloseFile();
         }
+    }
+
+    /// <summary>The depth-of-field blur's cost over the frames it ran, warm-up left out as for the frame figures.</summary>
+    private static string DepthOfFieldLine(IReadOnlyList<double> samples)
+    {
+        var s = samples.Skip(Math.Min(150, samples.Count / 2)).OrderBy(x => x).ToArray();
+        double Q(double q) => s[Math.Clamp((int)(q * (s.Length - 1)), 0, s.Length - 1)];
+        return FormattableString.Invariant($"bench dof: frames={s.Length} median_ms={Q(0.5):0.00} p95_ms={Q(0.95):0.00}");
     }
 
     private static void TryEnter(string folder)

@@ -85,4 +85,26 @@ public sealed class Camera : Component
             return Matrix4x4.CreateLookAtLeftHanded(pos, pos + t.Forward, t.Up);
         }
     }
+
+    /// <summary>
+    /// The world ray through a window pixel (top-left origin), for picking: from the eye for a perspective
+    /// camera, along the view from the pixel's point on the near plane for an orthographic one.
+    /// </summary>
+    public (Vector3 Origin, Vector3 Direction) ScreenPointToRay(Vector2 pixels, int windowWidth, int windowHeight)
+    {
+        var vp = Viewport;
+        float ww = Math.Max(1, windowWidth), wh = Math.Max(1, windowHeight);
+        float nx = ((pixels.X / ww) - vp.X) / Math.Max(1e-4f, vp.Width) * 2 - 1;
+        float ny = ((1 - pixels.Y / wh) - vp.Y) / Math.Max(1e-4f, vp.Height) * 2 - 1;
+        float aspect = vp.Width * ww / Math.Max(1e-4f, vp.Height * wh);
+        var t = transform;
+        if (Orthographic)
+        {
+            var origin = t.Position + t.Right * (nx * OrthographicSize * aspect) + t.Up * (ny * OrthographicSize);
+            return (origin, t.Forward);
+        }
+        float tan = MathF.Tan(Math.Clamp(FieldOfView, 1f, 179f) * MathF.PI / 360f);
+        var dir = Vector3.Normalize(t.Forward + t.Right * (nx * tan * aspect) + t.Up * (ny * tan));
+        return (t.Position, dir);
+    }
 }

@@ -11,6 +11,8 @@ public sealed class UISystem
     private UIElement? _pressed;
     private Vector2 _pressPos, _lastPos;
     private Button? _hovered;
+    private GameObject? _pressedWorld;
+    private Vector2 _worldLast;
 
     internal UISystem(Runtime runtime) => _runtime = runtime;
 
@@ -73,13 +75,14 @@ public sealed class UISystem
         var s = _runtime.Input;
         Scale = Canvas.ScaleFor(s.WindowWidth, s.WindowHeight);
         CanvasSize = Canvas.SizeFor(s.WindowWidth, s.WindowHeight);
-        if (_runtime.Canvases.Count == 0) { PointerOverUI = false; return; }
+        if (_runtime.Canvases.Count == 0) { PointerOverUI = false; ProcessWorldPointer(s, uiHit: false); return; }
         var pos = s.PointerPixels / Scale;
         bool anyInteractive = _pressed != null || s.PointerPressedThisFrame || s.PointerReleasedThisFrame || s.PointerDeltaPixels != Vector2.Zero;
         if (!anyInteractive && _hovered == null) { return; }
 
         var hit = HitTest(pos);
         PointerOverUI = hit != null || _pressed != null;
+        ProcessWorldPointer(s, uiHit: PointerOverUI);
 
         var hoverButton = hit as Button;
         if (_hovered != hoverButton)
@@ -110,6 +113,46 @@ public sealed class UISystem
             Send(released, static (c, e) => c.InvokePointerUp(e), ev);
             if (released is Button b && hit == b) b.Click();
         }
+    }
+
+    /// <summary>
+    /// A press that no UI element takes goes to the object whose collider lies under the pointer in the main
+    /// camera's view; that object then gets the drags and the release, as a UI element would.
+    /// </summary>
+    private void ProcessWorldPointer(InputState s, bool uiHit)
+    {
+        var pos = s.PointerPixels / Scale;
+        if (s.PointerPressedThisFrame && !uiHit && _pressedWorld == null)
+        {
+            var cam = Camera.Main;
+            if (cam == null) return;
+            var (origin, dir) = cam.ScreenPointToRay(s.PointerPixels, s.WindowWidth, s.WindowHeight);
+            if (!_runtime.Physics.Raycast(origin, dir, out var hit, cam.Far)) return;
+            _pressedWorld = hit.Collider.gameObject;
+            _worldLast = pos;
+            Send(_pressedWorld, static (c, e) => c.InvokePointerDown(e), new PointerEvent(pos, Vector2.Zero, pos));
+            return;
+        }
+        if (_pressedWorld == null) return;
+        if (_pressedWorld.IsDestroyed || !_pressedWorld.ActiveInHierarchy) { _pressedWorld = null; return; }
+        if (s.PointerHeld && pos != _worldLast)
+        {
+            var ev = new PointerEvent(pos, pos - _worldLast, pos);
+            _worldLast = pos;
+            Send(_pressedWorld, static (c, e) => c.InvokePointerDrag(e), ev);
+        }
+        if (!s.PointerHeld)
+        {
+            var released = _pressedWorld;
+            _pressedWorld = null;
+            Send(released, static (c, e) => c.InvokePointerUp(e), new PointerEvent(pos, pos - _worldLast, pos));
+        }
+    }
+
+    private static void Send(GameObject target, Action<Component, PointerEvent> call, PointerEvent e)
+    {
+        foreach (var c in target.Components.ToArray())
+            if (c.IsActiveAndEnabled) call(c, e);
     }
 
     private static void Send(UIElement target, Action<Component, PointerEvent> call, PointerEvent e)

@@ -123,13 +123,7 @@ public partial class MainMenu : Component
     {
         mainMenu?.SetActive(false);
         Ads?.ShowInterstitial();
-        if (taxiSelection == null)
-        {
-            // No garage in this menu: the car stays as stored and the player picks a level.
-            SceneManager.LoadScene(LevelSelectionScene);
-            return;
-        }
-        taxiSelection.SetActive(true);
+        taxiSelection?.SetActive(true);
         cameraMain?.SetActive(false);
         cameraTaxiSelection?.SetActive(true);
     }

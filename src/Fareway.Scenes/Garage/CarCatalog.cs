@@ -123,7 +123,7 @@ public static class CarCatalog
     /// A drivable car k: the vehicle package's car in the car's body and first paint, its add-on parts, its
     /// record at factory values and its paints on a <see cref="VehicleGraphic"/>.
     /// </summary>
-    public static GameObject Build(int k, Vector3 position, float yaw, Transform? parent = null)
+    public static GameObject Build(int k, Vector3 position, float yaw, Transform? parent = null, bool withRecord = true)
     {
         var spec = All[k];
         var paints = Paints(k);
@@ -136,14 +136,17 @@ public static class CarCatalog
         var graphic = car.AddComponent<VehicleGraphic>();
         graphic.vehicle01 = body.BodyRenderer;
         graphic.textures = paints;
-        Fill(car.AddComponent<Cars>(), k);
+        if (withRecord) Fill(car.AddComponent<Cars>(), k);
         return car;
     }
 
-    /// <summary>A car on show: built as for driving, with its driving switched off so keys and physics leave it alone.</summary>
-    public static GameObject BuildDisplay(int k, Vector3 position, float yaw, Transform? parent = null)
+    /// <summary>
+    /// A car on show: built as for driving, with its driving switched off so keys and physics leave it alone.
+    /// Without its record it is only a model: nothing that looks for car records finds it.
+    /// </summary>
+    public static GameObject BuildDisplay(int k, Vector3 position, float yaw, Transform? parent = null, bool withRecord = true)
     {
-        var car = Build(k, position, yaw, parent);
+        var car = Build(k, position, yaw, parent, withRecord);
         car.GetRequired<VehicleController>().Enabled = false;
         car.GetRequired<Rigidbody>().IsKinematic = true;
         var graphic = car.GetRequired<VehicleGraphic>();

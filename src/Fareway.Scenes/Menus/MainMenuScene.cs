@@ -1,6 +1,7 @@
 using System.Numerics;
 using Fareway.Engine;
 using Fareway.Game;
+using Fareway.Scenes.Garage;
 using static Fareway.Scenes.MenuUi;
 
 namespace Fareway.Scenes;
@@ -13,8 +14,8 @@ public static class MainMenuScene
         var camera = MenuBackdrop.Build(showCar: true, new Vector3(5.5f, 3.2f, -6f), new Vector3(-1.5f, 1.2f, 4f));
         yield return 0.4f;
 
-        // The taxis' records: the first run writes their save files, which the level then reads.
-        TaxiRecords.BuildHolders(null);
+        // The garage's fifteen cars carry their records: the first run writes their save files.
+        var showroom = Showroom.Build();
 
         var host = new GameObject("MainMenu");
         host.AddComponent<CoinPlayerPref>();
@@ -22,6 +23,7 @@ public static class MainMenuScene
         var nav = host.AddComponent<MenuManager>();
         Sounds();
         menu.cameraMain = camera.gameObject;
+        menu.gameid = "house-video-menu"; // the menu's own video network game identifier
 
         var canvas = Canvas();
         var root = canvas.transform;
@@ -38,11 +40,13 @@ public static class MainMenuScene
         accent.Pivot = TopCenter;
 
         float y = 200;
-        Button(col, "PlayButton", "PLAY", TopCenter, new Vector2(0, y), new Vector2(320, 84), () =>
+        Action play = () =>
         {
             nav.LevelSelect();
             menu.OnPlay();
-        }, Style.Primary, 38, ConfirmSound).Pivot = TopCenter;
+            menu.wait();
+        };
+        Button(col, "PlayButton", "PLAY", TopCenter, new Vector2(0, y), new Vector2(320, 84), play, Style.Primary, 38, ConfirmSound).Pivot = TopCenter;
         y += 110;
         Button(col, "SettingsButton", "Settings", TopCenter, new Vector2(0, y), new Vector2(320, 60), () =>
         {
@@ -52,6 +56,15 @@ public static class MainMenuScene
         y += 76;
         Button(col, "RateButton", "Rate us", TopCenter, new Vector2(-82, y), new Vector2(156, 60), menu.OnRate).Pivot = TopCenter;
         Button(col, "ShareButton", "Share", TopCenter, new Vector2(82, y), new Vector2(156, 60), menu.OnAndroidTextSharingClick).Pivot = TopCenter;
+        y += 76;
+        CarSelection? classic = null;
+        Button(col, "ClassicCabsButton", "Classic cabs", TopCenter, new Vector2(0, y), new Vector2(320, 60), () =>
+        {
+            main.SetActive(false);
+            camera.gameObject.SetActive(false);
+            classic!.taxiSelection!.SetActive(true);
+            classic.cameraTaxiSelection!.SetActive(true);
+        }).Pivot = TopCenter;
         y += 76;
         Button(col, "QuitButton", "Quit", TopCenter, new Vector2(0, y), new Vector2(320, 60), menu.OnQuit, sound: BackSound).Pivot = TopCenter;
 
@@ -63,10 +76,13 @@ public static class MainMenuScene
         menu.coins = Label(coinBox.transform, "CoinsText", "0", 30, new Vector2(1, 0.5f), new Vector2(-20, 0), new Vector2(150, 50), Color.White, TextAlign.Right);
         menu.coins.Pivot = new Vector2(1, 0.5f);
 
-        Label(root, "MenuFooter", "Pick up fares, beat the clock, keep the cab in one piece.", 20, BottomRight,
+        Label(main.Transform, "MenuFooter", "Pick up fares, beat the clock, keep the cab in one piece.", 20, BottomRight,
             new Vector2(-40, -30), new Vector2(700, 30), Color.White, TextAlign.Right);
         yield return 0.7f;
 
+        GarageScene.Build(root, host, menu, nav, showroom);
+        classic = ClassicFiveScene.Build(root, menu);
+        if (LaunchOptions.Garage) host.AddComponent<OpenGarageAtStart>().Open = play;
         BuildSettings(root, menu, nav);
         BuildQuit(root, menu);
         DailyRewardsMenu.Build(root);
@@ -89,7 +105,8 @@ public static class MainMenuScene
 
         Label(card, "ControlsCaption", "Controls", 28, TopCenter, new Vector2(0, 230), new Vector2(600, 40), Color.White);
         var buttons = Button(card, "ButtonsControlButton", "Buttons", TopCenter, new Vector2(-230, 300), new Vector2(200, 70), menu.ButtonControl);
-        var tilt = Button(card, "TiltControlButton", "Tilt", TopCenter, new Vector2(0, 300), new Vector2(200, 70), menu.tileControl);
+        // On a desktop the tilt comes from a gamepad's stick or the pointer; the button says so.
+        var tilt = Button(card, "TiltControlButton", "Tilt\nstick or pointer", TopCenter, new Vector2(0, 300), new Vector2(200, 70), menu.tileControl, fontSize: 20);
         var wheel = Button(card, "SteeringControlButton", "Steering wheel", TopCenter, new Vector2(230, 300), new Vector2(200, 70), menu.SteerringControl, fontSize: 22);
         menu.buttonBorder = Border(buttons.transform, "ButtonBorder");
         menu.tiltBorder = Border(tilt.transform, "TiltBorder");

@@ -20,8 +20,22 @@ internal sealed class RaylibBackend : IBackend, IDisposable
     private const double PrewarmBudgetMs = 4;
 
     private readonly (EKey Engine, KeyboardKey Raylib)[] _keys = KeyMap.Build();
+    private readonly Dictionary<int, EKey> _keysByCode = ByCode(KeyMap.Build());
+
+    private static Dictionary<int, EKey> ByCode((EKey, KeyboardKey)[] keys)
+    {
+        var byCode = new Dictionary<int, EKey>();
+        foreach (var (k, rk) in keys) byCode.TryAdd((int)rk, k);
+        return byCode;
+    }
     private readonly GpuCache _gpu;
     private readonly WorldRenderer _world;
+    private readonly DepthOfFieldPass _dof;
+    /// <summary>Milliseconds the depth-of-field blur took in the last frame (0 while no camera has it on).</summary>
+    public double DepthOfFieldMs => _dof.LastPassMs;
+    /// <summary>Times the depth-of-field blur each frame (for --bench).</summary>
+    public bool MeasureDepthOfField { get => _dof.Measure; set => _dof.Measure = value; }
+    public IReadOnlyList<double> DepthOfFieldSamples => _dof.Samples;
     private readonly FontCache _fonts;
     private readonly UIRenderer _ui;
     private readonly SoundMixer _sound;
@@ -75,6 +89,7 @@ internal sealed class RaylibBackend : IBackend, IDisposable
         Raylib.SetExitKey(KeyboardKey.Null);
         _gpu = new GpuCache();
         _world = new WorldRenderer(_gpu);
+        _dof = new DepthOfFieldPass();
         _fonts = new FontCache();
         _ui = new UIRenderer(_fonts, _gpu);
         _sound = new SoundMixer();
@@ -112,11 +127,17 @@ internal sealed class RaylibBackend : IBackend, IDisposable
         }
     }
 
+    /// <summary>The window's own clipboard; what it holds lasts while the window is open.</summary>
+    public static void SetClipboardText(string text) => Raylib.SetClipboardText(text);
+
     public void ReadInput(InputState input)
     {
         input.Roll();
         if (Raylib.WindowShouldClose()) QuitRequested = true;
         foreach (var (k, rk) in _keys) input.SetKey(k, Raylib.IsKeyDown(rk));
+        // The per-frame down state misses a tap that began and ended between two frames; the queue does not.
+        for (int code = Raylib.GetKeyPressed(); code != 0; code = Raylib.GetKeyPressed())
+            if (_keysByCode.TryGetValue(code, out var tapped)) input.MarkPressed(tapped);
         if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
         if (Raylib.IsKeyPressed(KeyboardKey.F12)) _screenshotRequested = true;
 
@@ -135,6 +156,7 @@ internal sealed class RaylibBackend : IBackend, IDisposable
         }
         input.PointerDeltaPixels = input.PointerPixels - prev;
         input.Wheel = Raylib.GetMouseWheelMove();
+        input.MiddleHeld = Raylib.IsMouseButtonDown(MouseButton.Middle);
 
         input.GamepadConnected = Raylib.IsGamepadAvailable(0);
         if (input.GamepadConnected)
@@ -198,7 +220,7 @@ internal sealed class RaylibBackend : IBackend, IDisposable
         if (!ordered.Exists(c => c.Target == null && c.Clear is ClearMode.Color or ClearMode.Sky && CoversWindow(c)))
             Raylib.ClearBackground(Raylib_cs.Color.Black);
         foreach (var cam in ordered)
-            if (cam.Target == null) _world.Draw(runtime, cam, fbW, fbH);
+            if (cam.Target == null && !_dof.TryDraw(runtime, cam, fbW, fbH, _world)) _world.Draw(runtime, cam, fbW, fbH);
         _ui.Draw(runtime, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         Rlgl.DrawRenderBatchActive();
         DrawCalls = _world.DrawCalls;
@@ -250,6 +272,7 @@ internal sealed class RaylibBackend : IBackend, IDisposable
         _sound.Dispose();
         _fonts.Dispose();
         _world.Dispose();
+        _dof.Dispose();
         _gpu.Dispose();
         Raylib.CloseWindow();
     }

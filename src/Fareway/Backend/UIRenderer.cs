@@ -2,6 +2,7 @@ using System.Numerics;
 using System.Runtime.CompilerServices;
 using Raylib_cs;
 using Fareway.Engine;
+using Fareway.Packages.Effects;
 using EColor = Fareway.Engine.Color;
 using EImage = Fareway.Engine.Image;
 using RColor = Raylib_cs.Color;
@@ -45,12 +46,32 @@ internal sealed class UIRenderer
             var r = new Rectangle(min.X * _s, min.Y * _s, size.X * _s, size.Y * _s);
             switch (e)
             {
+                case UIShineEffect shine: DrawShine(shine, r); break;
                 case EImage img: DrawImage(img, r); break;
                 case Button b: DrawButton(b, r); break;
                 case Slider sl: DrawSlider(sl, r); break;
                 case Text t: DrawText(t, r); break;
             }
         }
+    }
+
+    /// <summary>A slanted band of light, soft at its edges, clipped to the element under it.</summary>
+    private void DrawShine(UIShineEffect shine, Rectangle r)
+    {
+        if (!shine.Visible || r.Width <= 0 || r.Height <= 0) return;
+        float band = shine.BandWidth * r.Height;
+        float slantShift = MathF.Tan(shine.Slant * MathF.PI / 180f) * r.Height;
+        float cx = r.X - band - slantShift + (r.Width + 2 * band + 2 * slantShift) * shine.Position;
+        Rlgl.DrawRenderBatchActive();
+        Raylib.BeginScissorMode((int)r.X, (int)r.Y, (int)MathF.Ceiling(r.Width), (int)MathF.Ceiling(r.Height));
+        var centre = new Vector2(cx, r.Y + r.Height / 2);
+        // Three nested bands fake a soft falloff from the bright core.
+        foreach (var (w, a) in ((float, float)[])[(1f, 0.35f), (0.6f, 0.6f), (0.25f, 1f)])
+        {
+            var rect = new Rectangle(centre.X, centre.Y, band * w, r.Height * 2.4f);
+            Raylib.DrawRectanglePro(rect, new Vector2(rect.Width / 2, rect.Height / 2), shine.Slant, C(shine.Color, a * 0.55f));
+        }
+        Raylib.EndScissorMode();
     }
 
     private RColor C(EColor c, float alphaMul = 1f) =>

@@ -94,6 +94,9 @@ public class MainMenuTests
         app.Click("CloseSettingsButton");
         app.Click("PlayButton");
         app.Step();
+        Assert.True(Audio.Paused); // the garage keeps it off too
+        app.Click("SelectButton");
+        app.Step();
         Assert.Equal(GameScenes.LevelSelection, app.Runtime.Scenes.ActiveScene!.Name);
         app.Step();
         Assert.True(Audio.Paused);
@@ -142,16 +145,26 @@ public class MainMenuTests
     }
 
     [Fact]
-    public void Play_goes_on_to_level_selection_with_the_stored_car_kept()
+    public void Play_opens_the_garage_and_back_returns_to_the_menu()
     {
-        using var app = TestApp.Launch();
-        Settings.SetInt("CurrentCar", 3);
-        app.LoadScene(GameScenes.MainMenu);
+        using var app = TestApp.LaunchScene(GameScenes.MainMenu);
         app.Step();
+        Assert.False(app.IsShown("GaragePanel"));
+        Assert.False(app.Get<CarSelect>("MainMenu").Enabled);
         app.Click("PlayButton");
         app.Step();
-        Assert.Equal(GameScenes.LevelSelection, app.Runtime.Scenes.ActiveScene!.Name);
-        Assert.Equal(3, Settings.GetInt("CurrentCar"));
+        Assert.Equal(GameScenes.MainMenu, app.Runtime.Scenes.ActiveScene!.Name);
+        Assert.True(app.IsShown("GaragePanel"));
+        Assert.False(app.IsShown("MainMenuPanel"));
+        Assert.True(app.IsShown("GarageCamera"));
+        Assert.False(app.IsShown("Main Camera"));
+        Assert.True(app.Get<CarSelect>("MainMenu").Enabled);
+
+        app.Click("GarageBackButton");
+        Assert.False(app.IsShown("GaragePanel"));
+        Assert.True(app.IsShown("MainMenuPanel"));
+        Assert.True(app.IsShown("Main Camera"));
+        Assert.False(app.IsShown("GarageCamera"));
     }
 
     [Fact]

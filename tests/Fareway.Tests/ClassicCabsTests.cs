@@ -1,0 +1,146 @@
+using Fareway.Engine;
+using Fareway.Game;
+using Fareway.Scenes;
+using Fareway.Testing;
+
+namespace Fareway.Tests;
+
+/// <summary>The classic cabs screen in the real main menu: its own unlocks, fixed prices and labels.</summary>
+public sealed class ClassicCabsTests
+{
+    private static (TestApp App, CarSelection Screen) Open(int coins = 0, Action? before = null)
+    {
+        var app = TestApp.Launch();
+        Settings.SetInt("Coins", coins);
+        before?.Invoke();
+        app.LoadScene(GameScenes.MainMenu);
+        app.Step();
+        app.Click("ClassicCabsButton");
+        app.Step(2);
+        return (app, app.Get<CarSelection>("ClassicStage"));
+    }
+
+    private static bool[] Shown(TestApp app) => Enumerable.Range(1, 5).Select(k => app.Find("ClassicCar" + k).ActiveSelf).ToArray();
+
+    [Fact]
+    public void It_opens_over_the_street_with_no_cab_shown_and_back_returns_to_the_menu()
+    {
+        var (app, _) = Open();
+        using (app)
+        {
+            Assert.True(app.IsShown("ClassicFivePanel"));
+            Assert.False(app.IsShown("MainMenuPanel"));
+            Assert.True(app.IsShown("ClassicCamera"));
+            Assert.All(Shown(app), Assert.False);
+            app.Click("ClassicBackButton");
+            Assert.False(app.IsShown("ClassicFivePanel"));
+            Assert.True(app.IsShown("MainMenuPanel"));
+            Assert.True(app.IsShown("Main Camera"));
+        }
+    }
+
+    [Theory]
+    [InlineData(0, false, 4)]
+    [InlineData(4, true, 0)]
+    [InlineData(2, true, 3)]
+    public void Arrows_wrap_round_the_five(int from, bool next, int to)
+    {
+        var (app, screen) = Open();
+        using (app)
+        {
+            CarSelection.currentIndex = from;
+            app.Click(next ? "ClassicNextButton" : "ClassicPrevButton");
+            Assert.Equal(to, CarSelection.currentIndex);
+            Assert.Equal(Enumerable.Range(0, 5).Select(k => k == to), Shown(app));
+        }
+    }
+
+    [Fact]
+    public void Racing_and_parado_buttons_hide_every_cab_and_change_nothing_else()
+    {
+        var (app, screen) = Open();
+        using (app)
+        {
+            app.Click("ClassicTaxi2");
+            var buy = app.IsShown("ClassicBuyButton");
+            screen.RacingCars3();
+            Assert.All(Shown(app), Assert.False);
+            Assert.Equal(7, CarSelection.currentIndex);
+            Assert.Equal(buy, app.IsShown("ClassicBuyButton"));
+            screen.OnBuy(); // nothing to buy at 7
+            Assert.False(app.IsShown("ClassicConfirmPanel"));
+            Assert.False(app.IsShown("ClassicLessCoinsPanel"));
+        }
+    }
+
+    [Fact]
+    public void Buying_car_three_with_exactly_its_price_leaves_nothing_and_stores_its_own_keys()
+    {
+        var (app, _) = Open(coins: 20000);
+        using (app)
+        {
+            app.Click("ClassicTaxi4");
+            app.Click("ClassicBuyButton");
+            Assert.True(app.IsShown("ClassicConfirmPanel"));
+            Assert.True(app.IsShown("ButtonYes2000"));
+            Assert.False(app.IsShown("ButtonYes500"));
+            app.Click("ButtonYes2000");
+            Assert.Equal(0, CoinPlayerPref.coins);
+            Assert.Equal((3, 3), (Settings.GetInt("unlock3"), Settings.GetInt("CarNo")));
+            Assert.Equal(0, Settings.GetInt("CurrentCar")); // the garage's choice is not this screen's
+            Assert.True(app.IsShown("ClassicSelectButton"));
+            Assert.False(app.Find("ClassicLock3").ActiveSelf);
+        }
+    }
+
+    [Fact]
+    public void A_stored_unlock_with_another_value_counts_as_locked_and_too_few_coins_opens_the_panel()
+    {
+        var (app, _) = Open(coins: 9999, before: () => Settings.SetInt("unlock2", 1));
+        using (app)
+        {
+            app.Click("ClassicTaxi3");
+            Assert.True(app.IsShown("ClassicBuyButton"));
+            app.Click("ClassicBuyButton");
+            Assert.True(app.IsShown("ClassicLessCoinsPanel"));
+            Assert.False(app.IsShown("ClassicBackButton"));
+            app.Click("ClassicLessCoinsOkButton");
+            Assert.True(app.IsShown("ClassicBuyButton"));
+            Assert.True(app.IsShown("ClassicBackButton"));
+            Assert.Equal(9999, CoinPlayerPref.coins);
+        }
+    }
+
+    [Fact]
+    public void Car_four_reads_without_a_space_while_locked_and_with_one_once_bought()
+    {
+        var (app, _) = Open(coins: 40000);
+        using (app)
+        {
+            app.Click("ClassicTaxi5");
+            Assert.Equal("$40000", app.TextOf("lemonBusPrice"));
+            Assert.Equal("", app.TextOf("yellowBusPrice"));
+            app.Click("ClassicBuyButton");
+            app.Click("ButtonYes4000");
+            Assert.Equal("$ 40000", app.TextOf("lemonBusPrice"));
+            app.Click("ClassicTaxi1");
+            app.Click("ClassicTaxi5");
+            Assert.Equal("$ 40000", app.TextOf("lemonBusPrice"));
+        }
+    }
+
+    [Fact]
+    public void While_on_bus_is_set_car_buttons_show_nothing_and_the_arrows_clear_it()
+    {
+        var (app, _) = Open();
+        using (app)
+        {
+            MainMenu.OnBus = true;
+            app.Click("ClassicTaxi2");
+            Assert.All(Shown(app), Assert.False);
+            app.Click("ClassicNextButton");
+            Assert.False(MainMenu.OnBus);
+            Assert.Equal(Enumerable.Range(0, 5).Select(k => k == 2), Shown(app));
+        }
+    }
+}
