@@ -15,10 +15,10 @@ namespace Fareway.Backend;
 /// </summary>
 internal sealed class DepthOfFieldPass : IDisposable
 {
-    private const int Taps = 12;
+    private const int Taps = 10;
     private Shader _prep, _blur, _compose;
     private readonly int _prepDepth, _prepPlanes, _prepFocus, _blurTexel, _blurFocus;
-    private readonly int _compDepth, _compBlur, _compPlanes, _compFocus;
+    private readonly int _compBlur, _compFocus;
     private uint _fbo, _colorId, _depthId;
     private RenderTexture2D _half, _halfBlur;
     private int _w, _h;
@@ -38,7 +38,7 @@ internal sealed class DepthOfFieldPass : IDisposable
     {
         _prep = Raylib.LoadShaderFromMemory(null, Common + PrepFragment);
         _blur = Raylib.LoadShaderFromMemory(null, BlurFragment.Replace("__TAPS__", Taps.ToString(System.Globalization.CultureInfo.InvariantCulture)));
-        _compose = Raylib.LoadShaderFromMemory(null, Common + ComposeFragment);
+        _compose = Raylib.LoadShaderFromMemory(null, ComposeFragment);
         Valid = Raylib.IsShaderValid(_prep) && Raylib.IsShaderValid(_blur) && Raylib.IsShaderValid(_compose);
         if (!Valid) Log.Error("the depth-of-field shaders did not compile; cameras draw without it");
         _prepDepth = Raylib.GetShaderLocation(_prep, "depthTex");
@@ -46,9 +46,7 @@ internal sealed class DepthOfFieldPass : IDisposable
         _prepFocus = Raylib.GetShaderLocation(_prep, "focus");
         _blurTexel = Raylib.GetShaderLocation(_blur, "texel");
         _blurFocus = Raylib.GetShaderLocation(_blur, "focus");
-        _compDepth = Raylib.GetShaderLocation(_compose, "depthTex");
         _compBlur = Raylib.GetShaderLocation(_compose, "blurTex");
-        _compPlanes = Raylib.GetShaderLocation(_compose, "planes");
         _compFocus = Raylib.GetShaderLocation(_compose, "focus");
     }
 
@@ -81,6 +79,10 @@ internal sealed class DepthOfFieldPass : IDisposable
         // The blur runs at half size: a quarter of the pixels, each tap worth four.
         var halfFocus = focus with { W = focus.W * 0.5f };
 
+        // The half-size pictures carry the blur amount in alpha: written as is, not blended.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
+
         // 1. Half-size colour with each pixel's blur in alpha.
         Raylib.BeginTextureMode(_half);
         Raylib.BeginShaderMode(_prep);
@@ -99,12 +101,12 @@ internal sealed class DepthOfFieldPass : IDisposable
         Raylib.DrawTexturePro(_half.Texture, new Rectangle(0, 0, hw, -hh), new Rectangle(0, 0, hw, hh), Vector2.Zero, 0, Raylib_cs.Color.White);
         Raylib.EndShaderMode();
         Raylib.EndTextureMode();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
 
         // 3. Full size: the sharp picture where it is in focus, the blurred one where it is not.
         Raylib.BeginShaderMode(_compose);
-        Raylib.SetShaderValue(_compose, _compPlanes, planes, ShaderUniformDataType.Vec2);
         Raylib.SetShaderValue(_compose, _compFocus, focus, ShaderUniformDataType.Vec4);
-        Raylib.SetShaderValueTexture(_compose, _compDepth, depth);
         Raylib.SetShaderValueTexture(_compose, _compBlur, _halfBlur.Texture);
         Raylib.DrawTexturePro(color, new Rectangle(0, 0, _w, -_h), new Rectangle(0, 0, fbW, fbH), Vector2.Zero, 0, Raylib_cs.Color.White);
         Raylib.EndShaderMode();
@@ -221,14 +223,21 @@ internal sealed class DepthOfFieldPass : IDisposable
         }
         """;
 
+    // The blur amount comes back from the half-size picture's alpha, so the full-size pass reads two textures
+    // and no depth; at a sharp edge the blended amount fades the soft picture in over a pixel or two.
     private const string ComposeFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        uniform sampler2D texture0;
         uniform sampler2D blurTex;
+        uniform vec4 focus;
+        out vec4 finalColor;
         void main() {
+            vec4 soft = texture(blurTex, fragTexCoord);
             vec3 sharp = texture(texture0, fragTexCoord).rgb;
-            float radius = blurAt(linearDepth(fragTexCoord)) * focus.w;
-            if (radius < 0.5) { finalColor = vec4(sharp, 1.0); return; }
-            vec3 soft = texture(blurTex, fragTexCoord).rgb;
-            finalColor = vec4(mix(sharp, soft, smoothstep(0.5, 2.0, radius)), 1.0);
+            float radius = soft.a * focus.w;
+            finalColor = vec4(mix(sharp, soft.rgb, smoothstep(0.5, 2.0, radius)), 1.0);
         }
         """;
 }
