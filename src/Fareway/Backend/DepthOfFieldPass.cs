@@ -16,6 +16,8 @@ namespace Fareway.Backend;
 internal sealed class DepthOfFieldPass : IDisposable
 {
     private const int Taps = 10;
+    /// <summary>The blur runs on a picture this many times smaller each way: the soft parts need no more.</summary>
+    private const int Downscale = 2;
     private Shader _prep, _blur, _compose;
     private readonly int _prepDepth, _prepPlanes, _prepFocus, _blurTexel, _blurFocus;
     private readonly int _compBlur, _compFocus;
@@ -76,14 +78,14 @@ internal sealed class DepthOfFieldPass : IDisposable
         var color = Texture(_colorId, _w, _h);
         var depth = Texture(_depthId, _w, _h);
         int hw = _half.Texture.Width, hh = _half.Texture.Height;
-        // The blur runs at half size: a quarter of the pixels, each tap worth four.
-        var halfFocus = focus with { W = focus.W * 0.5f };
+        // The blur runs on the small picture: a quarter of the pixels, each tap worth four.
+        var halfFocus = focus with { W = focus.W / Downscale };
 
-        // The half-size pictures carry the blur amount in alpha: written as is, not blended.
+        // The small pictures carry the blur amount in alpha: written as is, not blended.
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableColorBlend();
 
-        // 1. Half-size colour with each pixel's blur in alpha.
+        // 1. A small copy of the picture with each pixel's blur in alpha.
         Raylib.BeginTextureMode(_half);
         Raylib.BeginShaderMode(_prep);
         Raylib.SetShaderValue(_prep, _prepPlanes, planes, ShaderUniformDataType.Vec2);
@@ -93,7 +95,7 @@ internal sealed class DepthOfFieldPass : IDisposable
         Raylib.EndShaderMode();
         Raylib.EndTextureMode();
 
-        // 2. The blur itself, at half size.
+        // 2. The blur itself, on the small picture.
         Raylib.BeginTextureMode(_halfBlur);
         Raylib.BeginShaderMode(_blur);
         Raylib.SetShaderValue(_blur, _blurTexel, new Vector2(1f / hw, 1f / hh), ShaderUniformDataType.Vec2);
@@ -137,10 +139,10 @@ internal sealed class DepthOfFieldPass : IDisposable
             Release();
             return false;
         }
-        // Linear filtering makes the half-size copy an average of four pixels for free.
+        // Linear filtering makes the small copy average neighbouring pixels for free.
         Raylib.SetTextureFilter(Texture(_colorId, w, h), TextureFilter.Bilinear);
-        _half = Raylib.LoadRenderTexture(Math.Max(1, w / 2), Math.Max(1, h / 2));
-        _halfBlur = Raylib.LoadRenderTexture(Math.Max(1, w / 2), Math.Max(1, h / 2));
+        _half = Raylib.LoadRenderTexture(Math.Max(1, w / Downscale), Math.Max(1, h / Downscale));
+        _halfBlur = Raylib.LoadRenderTexture(Math.Max(1, w / Downscale), Math.Max(1, h / Downscale));
         // Taps past an edge repeat the edge instead of wrapping round to the far side of the picture.
         foreach (var t in new[] { Texture(_colorId, w, h), Texture(_depthId, w, h), _half.Texture, _halfBlur.Texture })
             Raylib.SetTextureWrap(t, TextureWrap.Clamp);
@@ -223,7 +225,7 @@ internal sealed class DepthOfFieldPass : IDisposable
         }
         """;
 
-    // The blur amount comes back from the half-size picture's alpha, so the full-size pass reads two textures
+    // The blur amount comes back from the small picture's alpha, so the full-size pass reads two textures
     // and no depth; at a sharp edge the blended amount fades the soft picture in over a pixel or two.
     private const string ComposeFragment = """
         #version 330
