@@ -6,7 +6,8 @@
 #   --game DIR   a built game folder (with Fareway.dll) to measure; repeat to compare builds in the same run
 #                (default: this worktree's Release build)
 #   --hud        also count vertices shaded and triangles submitted/kept per frame with Mesa's GALLIUM_HUD
-#                (a separate pass per program, since the counters slow the frame)
+#                (a separate pass per program, since the counters slow the frame; the game runs it with a fixed
+#                step so the route, and so the counts, repeat from run to run)
 # env: PROBE (default /work/shared/tools/frame-probe.cs), SCENE (default TaxiLevel)
 set -euo pipefail
 here="$(cd "$(dirname "$0")/.." && pwd)"
@@ -63,11 +64,11 @@ for g in "${!games[@]}"; do
 done
 
 if [[ $hud -eq 1 ]]; then
-  counters="vs-invocations,primitives-generated,clipper-primitives-generated"
+  counters="vs-invocations,primitives-generated,clipper-primitives-generated,ps-invocations"
   # Mean per frame after the warm-up frames the bench line leaves out too.
   mean() { awk 'NR > 150 { s += $1; n++ } END { printf "%.0f", n ? s / n : 0 }' "$1"; }
   hud_report() {
-    echo "$1: vs_invocations=$(mean "$2/vs_invocations") primitives_generated=$(mean "$2/primitives_generated") clipper_primitives_generated=$(mean "$2/clipper_primitives_generated")"
+    echo "$1: vs_invocations=$(mean "$2/vs_invocations") primitives_generated=$(mean "$2/primitives_generated") clipper_primitives_generated=$(mean "$2/clipper_primitives_generated") ps_invocations=$(mean "$2/ps_invocations")"
   }
   d="$out/hud-probe"; mkdir -p "$d"
   (cd "$(dirname "$probe")" && GALLIUM_HUD="$counters" GALLIUM_HUD_PERIOD=0 GALLIUM_HUD_DUMP_DIR="$d" \
@@ -76,7 +77,9 @@ if [[ $hud -eq 1 ]]; then
   for g in "${!games[@]}"; do
     d="$out/hud-game$g"; mkdir -p "$d"; data="$(mktemp -d)"
     GALLIUM_HUD="$counters" GALLIUM_HUD_PERIOD=0 GALLIUM_HUD_DUMP_DIR="$d" \
-      "${screen[@]}" dotnet "${games[$g]}/Fareway.dll" --scene "$scene" --autoplay --bench --frames "$frames" --width "$w" --height "$h" --data-dir "$data" >/dev/null 2>&1
+      "${screen[@]}" dotnet "${games[$g]}/Fareway.dll" --scene "$scene" --autoplay --bench --fixed-dt 0.0166667 --frames "$frames" \
+      --width "$w" --height "$h" --data-dir "$data" >"$d/out" 2>&1
+    echo "game$g $(grep -o 'draw_calls=[0-9.]* triangles=[0-9]*' "$d/out") (renderer's own count, fixed step)"
     rm -rf "$data"
     hud_report "game$g counters" "$d"
   done

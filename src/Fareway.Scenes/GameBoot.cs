@@ -30,6 +30,9 @@ public static class GameBoot
         var entry = runtime.Scenes.Catalog.Get(scene);
         ApplyLaunchOptions(entry.Name);
         if (entry.Name != GameScenes.Splash) Initializer.Create(runtime);
+        // Started in the menus, the built-in player walks them to the ride; the level has its own driver.
+        if (LaunchOptions.Autoplay && entry.Name is GameScenes.Splash or GameScenes.MainMenu or GameScenes.LevelSelection)
+            MenuAutoplay.Create();
         runtime.Scenes.LoadNow(entry.Name);
     }
 

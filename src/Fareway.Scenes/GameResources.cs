@@ -11,6 +11,5 @@ public static class GameResources
     {
         Resources.AddText(LevelsData.ResourceName, BuiltInLevels.Text());
         CarCatalog.RegisterTemplates();
-        Racing.RaceVehicles.Register();
     }
 }

@@ -1,7 +1,9 @@
 using System.Numerics;
 using Fareway.Engine;
 using Fareway.Game;
+using Fareway.Scenes.City;
 using Fareway.Packages.Ads;
+using Fareway.Packages.Vehicles;
 using static Fareway.Scenes.MenuUi;
 
 namespace Fareway.Scenes;
@@ -17,7 +19,12 @@ public sealed class TaxiHudParts
     public required Image CityMapImage;
     public required Text SpeedReadout, GearReadout;
     public required Button Gas, Brake, SteerLeft, SteerRight;
+    public required SteeringWheel Wheel;
     public required Transform Canvas;
+    /// <summary>Metres left along the route, under the phone.</summary>
+    public required Text RouteDistance;
+    /// <summary>The offer's text, which gives the distances by road.</summary>
+    public required Text OfferText;
 }
 
 /// <summary>
@@ -44,11 +51,17 @@ public static class TaxiLevelHud
         hidden.SetActive(false);
 
         Coins(gm, c);
-        Countdown(gm, c);
+        // The countdown rides a canvas of its own over the HUD, so the open city map never hides TIME LEFT.
+        var clock = Canvas("HUDClock");
+        clock.SortOrder = 1;
+        Countdown(gm, clock.transform);
+        AdKeepClear.On(gm.timerBg);
         var health = Gauges(gm, c);
         Dashboard(gm, c);
         var (gas, brake, left, right) = Pedals(gm, c);
-        var miniMap = PhoneUi(gm, c);
+        var wheel = Steering(c, left, right);
+        var miniMap = PhoneUi(gm, c, out var offerText);
+        var routeDistance = RouteDistance(c);
         Services(gm, c);
         var cityMap = CityMap(gm, c);
         KeepClearOfAdverts(c);
@@ -79,8 +92,8 @@ public static class TaxiLevelHud
         return new TaxiHudParts
         {
             Health = health, LessCoins = less, FadeCanvas = fadeCanvas.gameObject, FadeImage = black,
-            MiniMapImage = miniMap, CityMapImage = cityMap, SpeedReadout = speedRead, GearReadout = gearRead,
-            Gas = gas, Brake = brake, SteerLeft = left, SteerRight = right, Canvas = c,
+            MiniMapImage = miniMap, CityMapImage = cityMap, RouteDistance = routeDistance, OfferText = offerText, SpeedReadout = speedRead, GearReadout = gearRead,
+            Gas = gas, Brake = brake, SteerLeft = left, SteerRight = right, Wheel = wheel, Canvas = c,
         };
     }
 
@@ -106,6 +119,8 @@ public static class TaxiLevelHud
         Label(coin.transform, "CoinIconMark", "$", 24, Center, Vector2.Zero, new Vector2(40, 40), Ink);
         gm.coinText = Label(box.transform, "CoinText", "0", 30, new Vector2(1, 0.5f), new Vector2(-16, 0), new Vector2(140, 40), align: TextAlign.Right);
         gm.coinText.Pivot = new Vector2(1, 0.5f);
+        var level = Label(c, "LevelNumberText", "", 20, TopLeft, new Vector2(34, 80), new Vector2(180, 26), TaxiYellow, TextAlign.Left);
+        level.gameObject.AddComponent<LevelNumberText>().text = level;
     }
 
     private static void Countdown(GUIManager gm, Transform c)
@@ -141,7 +156,8 @@ public static class TaxiLevelHud
         gm.fuelLow = Label(box.transform, "FuelLowText", "", 20, BottomCenter, new Vector2(0, -2), new Vector2(280, 24), Color.Hex(0xFC8181));
         // Pause sits left of the gauges, the map button below it.
         Button(c, "PauseButton", "II", TopRight, new Vector2(-20, 18), new Vector2(64, 64), gm.pause, fontSize: 28);
-        KeyShortcut.Bind(Button(c, "MapButton", "MAP", TopRight, new Vector2(-20, 92), new Vector2(64, 44), gm.mapOpen, fontSize: 18), Key.M);
+        Tooltip.Add(KeyShortcut.Bind(Button(c, "MapButton", "MAP", TopRight, new Vector2(-20, 92), new Vector2(64, 44), gm.mapOpen, fontSize: 18), Key.M),
+            "City map (M)");
         return health;
     }
 
@@ -183,7 +199,44 @@ public static class TaxiLevelHud
         return (gas, brake, left, right);
     }
 
-    private static Image PhoneUi(GUIManager gm, Transform c)
+    public const string TiltHintText = "TILT\nsteer with the stick\nor move the pointer\nleft and right";
+
+    /// <summary>
+    /// The three steering controls, one shown at a time as "ControllerType" (through the package's mode)
+    /// says: the arrow buttons, the wheel, or the tilt hint (a desktop tilts with the stick or the pointer).
+    /// </summary>
+    private static SteeringWheel Steering(Transform c, Button left, Button right)
+    {
+        var buttons = new GameObject("SteerButtons", c);
+        buttons.AddComponent<UIElement>().Stretch();
+        left.transform.SetParent(buttons.Transform, false);
+        right.transform.SetParent(buttons.Transform, false);
+
+        var face = new GameObject("SteeringWheel", c).AddComponent<Image>();
+        face.Place(BottomLeft, new Vector2(24, -20), new Vector2(200, 200));
+        face.Shape = ImageShape.Circle;
+        face.Color = Color.Hex(0x111827, 0.75f);
+        face.Outline = Color.Hex(0xCBD5E0);
+        face.RaycastTarget = true;
+        var marker = new GameObject("WheelMarker", face.transform).AddComponent<Image>();
+        marker.Place(Center, Vector2.Zero, new Vector2(70, 160));
+        marker.Shape = ImageShape.Arrow;
+        marker.Color = TaxiYellow;
+        var wheel = face.gameObject.AddComponent<SteeringWheel>();
+
+        var tilt = Panel(c, "TiltHint", BottomLeft, new Vector2(24, -24), new Vector2(230, 120), Glass, radius: 18);
+        Label(tilt.transform, "TiltHintText", TiltHintText, 18, Center, Vector2.Zero, new Vector2(220, 110));
+
+        var view = c.GameObject.AddComponent<ControlModeView>();
+        view.SteerButtons = buttons;
+        view.Wheel = face.gameObject;
+        view.TiltHint = tilt.gameObject;
+        face.gameObject.SetActive(false);
+        tilt.gameObject.SetActive(false);
+        return wheel;
+    }
+
+    private static Image PhoneUi(GUIManager gm, Transform c, out Text offerText)
     {
         // The phone stands at the left edge, above the steering buttons.
         var phone = Panel(c, "Phone", new Vector2(0, 0.5f), new Vector2(20, -40), new Vector2(230, 330), Phone, radius: 26);
@@ -197,9 +250,17 @@ public static class TaxiLevelHud
 
         var idle = Group(screen.transform, "NoRidePanel");
         Label(idle.Transform, "NoRideTitle", "FAREWAY", 30, TopCenter, new Vector2(0, 40), new Vector2(200, 40), TaxiYellow);
-        Label(idle.Transform, "NoRideText", "Waiting for a\nride request...", 20, Center, new Vector2(0, 10), new Vector2(200, 60), Muted);
-        var dot = Panel(idle.Transform, "NoRideTaxiSign", BottomCenter, new Vector2(0, -40), new Vector2(60, 26), TaxiYellow, radius: 6);
-        Label(dot.transform, "NoRideTaxiSignText", "TAXI", 16, Center, Vector2.Zero, new Vector2(60, 26), Ink);
+        Label(idle.Transform, "NoRideText", SearchingText, 20, Center, new Vector2(0, -6), new Vector2(200, 60), Muted);
+        // Dots that light in turn: the phone is busy searching, not stuck.
+        var dots = new Image[3];
+        for (int k = 0; k < dots.Length; k++)
+            dots[k] = Panel(idle.Transform, $"NoRideSearchDot{k}", Center, new Vector2((k - 1) * 26, 40), new Vector2(14, 14), TaxiYellow, ImageShape.Circle);
+        idle.AddComponent<SearchingDots>().dots = dots;
+        // A painted sign, not a button: plain letters between two rules, nothing to press.
+        Label(idle.Transform, "NoRideTaxiSignText", "T A X I", 16, BottomCenter, new Vector2(0, -34), new Vector2(100, 22), TaxiYellow.WithAlpha(0.7f));
+        foreach (int side in new[] { -1, 1 })
+            Panel(idle.Transform, $"NoRideTaxiSignRule{(side < 0 ? "L" : "R")}", BottomCenter, new Vector2(side * 66, -44), new Vector2(30, 2),
+                TaxiYellow.WithAlpha(0.5f));
         gm.noRidePanel = idle;
 
         var offer = Group(screen.transform, "RidePanel");
@@ -209,7 +270,7 @@ public static class TaxiLevelHud
         offerScreen.Color = Screen;
         offerScreen.CornerRadius = 14;
         Label(offer.Transform, "RideTitle", "New ride!", 28, TopCenter, new Vector2(0, 26), new Vector2(200, 36), TaxiYellow);
-        Label(offer.Transform, "RideText", "A fare is waiting.\nFollow the arrow\nto the pick-up.", 18, Center, new Vector2(0, -10), new Vector2(200, 80));
+        offerText = Label(offer.Transform, "RideText", "A fare is waiting.\nFollow the arrow\nto the pick-up.", 18, Center, new Vector2(0, -10), new Vector2(200, 80));
         KeyShortcut.Bind(Button(offer.Transform, "AcceptRideButton", "Accept", BottomCenter, new Vector2(0, -64), new Vector2(170, 44), gm.acceptRide, Style.Primary, 22), Key.Enter);
         Button(offer.Transform, "DeclineRideButton", "Decline", BottomCenter, new Vector2(0, -12), new Vector2(170, 40), gm.declineRide, Style.Danger, 20);
         gm.ridePanel = offer;
@@ -222,6 +283,9 @@ public static class TaxiLevelHud
         var you = Panel(mapView.transform, "MiniMapTaxi", Center, Vector2.Zero, new Vector2(18, 18), TaxiYellow, ImageShape.Arrow);
         you.Rotation = 0; // the map turns with the taxi, so the taxi always heads up
         gm.mobileMiniMap = mapView.gameObject;
+        // What the marks mean, under the phone while its map shows.
+        var key = Panel(mapView.transform, "MiniMapLegend", BottomCenter, new Vector2(0, 78), new Vector2(230, 56), Glass, radius: 12);
+        Legend(key.transform, "MiniMapLegend", 13, new Vector2(76, 22), columns: 3, new Vector2(6, 6));
         mapView.gameObject.SetActive(false);
 
         var alert = Panel(c, "RideAlertPanel", TopCenter, new Vector2(0, 100), new Vector2(420, 60), TaxiYellow, radius: 30);
@@ -235,12 +299,26 @@ public static class TaxiLevelHud
         return mapView;
     }
 
+    /// <summary>The metres left to the route's goal, in a pill under the phone; hidden while there is no route.</summary>
+    private static Text RouteDistance(Transform c)
+    {
+        var pill = Panel(c, "RouteDistancePanel", new Vector2(0, 0.5f), new Vector2(20, 146), new Vector2(230, 38), Glass, radius: 19);
+        pill.Pivot = new Vector2(0, 0.5f);
+        var text = Label(pill.transform, "RouteDistanceText", "", 20, Center, Vector2.Zero, new Vector2(230, 38), Color.Hex(0x8CC4FF));
+        pill.gameObject.SetActive(false);
+        return text;
+    }
+
     private static void Services(GUIManager gm, Transform c)
     {
         // Service buttons stack down the right edge under the map button.
-        Button(c, "GoToFuelButton", "FUEL", TopRight, new Vector2(-20, 150), new Vector2(64, 44), gm.GoToFuelStation, fontSize: 16);
-        Button(c, "GoToRepairButton", "REPAIR", TopRight, new Vector2(-20, 202), new Vector2(64, 44), gm.GoToCarRepair, fontSize: 14);
-        Button(c, "RepairCarButton", "FIX", TopRight, new Vector2(-20, 254), new Vector2(64, 44), gm.repairCar, fontSize: 16);
+        // What each does shows beside it under the pointer.
+        Tooltip.Add(Button(c, "GoToFuelButton", "FUEL", TopRight, new Vector2(-20, 150), new Vector2(64, 44), gm.GoToFuelStation, fontSize: 16),
+            "Arrow to the fuel station");
+        Tooltip.Add(Button(c, "GoToRepairButton", "REPAIR", TopRight, new Vector2(-20, 202), new Vector2(64, 44), gm.GoToCarRepair, fontSize: 14),
+            "Arrow to the garage: full health for 1000 coins");
+        Tooltip.Add(Button(c, "RepairCarButton", "FIX", TopRight, new Vector2(-20, 254), new Vector2(64, 44), gm.repairCar, fontSize: 16),
+            "Fix the dents for free: top speed back, health unchanged");
         // Cancel only means something while the arrow leads to the pumps or the garage.
         var cancel = Button(c, "CancelGoToButton", "X", TopRight, new Vector2(-20, 306), new Vector2(64, 40), gm.CancelAllGoTo, Style.Danger, 18);
         var shown = c.GameObject.AddComponent<ShownWhile>();
@@ -257,13 +335,43 @@ public static class TaxiLevelHud
         shade.Color = new Color(0, 0, 0, 0.75f);
         shade.RaycastTarget = true;
         var view = new GameObject("CityMapImage", map.Transform).AddComponent<Image>();
-        view.Place(Center, Vector2.Zero, new Vector2(620, 620));
+        view.Place(Center, new Vector2(40, 40), new Vector2(560, 560));
         view.Color = Color.White;
-        Label(map.Transform, "CityMapTitle", "City map", 30, TopCenter, new Vector2(0, 12), new Vector2(400, 40), TaxiYellow);
+        // Title and legend stand to the map's left, clear of TIME LEFT above it.
+        var side = Panel(map.Transform, "CityMapSide", TopLeft, new Vector2(50, 120), new Vector2(220, 250), Glass, radius: 16);
+        Label(side.transform, "CityMapTitle", "City map", 30, TopLeft, new Vector2(16, 12), new Vector2(200, 40), TaxiYellow, TextAlign.Left);
+        Legend(side.transform, "CityMapLegend", 20, new Vector2(200, 36), columns: 1, new Vector2(18, 62));
         KeyShortcut.Bind(Button(map.Transform, "MapCloseButton", "Close", TopRight, new Vector2(-30, 20), new Vector2(120, 50), gm.mapClose, Style.Danger, 22), Key.M);
         gm.mini_map = map;
         map.SetActive(false);
         return view;
+    }
+
+    public const string SearchingText = "Looking for passengers\u2026";
+
+    /// <summary>The maps' marks and what they are, as swatches laid out in a grid from <paramref name="origin"/>.</summary>
+    public static readonly (string Name, Color Color, ImageShape Shape)[] LegendItems =
+    [
+        ("Taxi", MapColours.Taxi, ImageShape.Arrow),
+        ("Pick-up", MapColours.PickUp, ImageShape.Circle),
+        ("Drop-off", MapColours.DropOff, ImageShape.Circle),
+        ("Fuel", MapColours.Fuel, ImageShape.Rounded),
+        ("Garage", MapColours.Garage, ImageShape.Rounded),
+    ];
+
+    private static void Legend(Transform parent, string name, float fontSize, Vector2 cell, int columns, Vector2 origin)
+    {
+        for (int k = 0; k < LegendItems.Length; k++)
+        {
+            var (label, color, shape) = LegendItems[k];
+            var at = origin + new Vector2(k % columns * cell.X, k / columns * cell.Y);
+            float swatch = fontSize * 0.9f;
+            var mark = Panel(parent, $"{name}{label}Mark", TopLeft, at + new Vector2(0, (cell.Y - swatch) / 2), new Vector2(swatch, swatch), color, shape,
+                radius: swatch / 4);
+            mark.Rotation = 0;
+            Label(parent, $"{name}{label}", label, fontSize, TopLeft, at + new Vector2(swatch + 6, 0), new Vector2(cell.X - swatch - 6, cell.Y),
+                Color.White, TextAlign.Left);
+        }
     }
 
     private static GameObject Modal(Transform p, string name, string title, Vector2 size, out Transform card)

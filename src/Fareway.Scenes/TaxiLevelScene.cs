@@ -75,6 +75,7 @@ public static class TaxiLevelScene
 
         var driveCam = DriveCamera(taxis, gm);
         DayLight.Apply(sun, driveCam.GetRequired<Camera>(), LevelManager.levelNumber);
+        Walker.Attach(gm, driveCam.GetRequired<Camera>());
         repair.targetCar = gm.targetCar;
         repair.cars = taxiObjects;
         repair.smoke = taxis.Select(t => t.Smoke).ToArray();
@@ -111,14 +112,43 @@ public static class TaxiLevelScene
         };
 
         MapCameras(taxis, hud);
+        PhoneAsideNearStands(gm, hud, parts);
+        RouteLine(gm, graph, hud);
         var traffic = new GameObject("Traffic").AddComponent<TrafficSystem>();
         traffic.Graph = graph;
         traffic.Taxis = taxiObjects.Select(t => t.Transform).ToArray();
         traffic.CarCount = TrafficSettings.Density();
         traffic.CarMaterial = new Material("traffic car", Color.White);
         traffic.LampMaterial = mats.Glow;
+        var people = new GameObject("Pedestrians").AddComponent<Pedestrians>();
+        people.Graph = graph;
+        people.Taxis = traffic.Taxis;
+        people.Traffic = traffic;
         TaxiAutoplay.AttachIfRequested(gm, graph, rides);
         yield return 1f;
+    }
+
+    /// <summary>How near (m) the taxi must be to the stand it drives to before the phone slides out of the way.</summary>
+    public const float PhoneAsideDistance = 70f;
+    /// <summary>The phone slides this far left: a strip stays in sight to say where it went.</summary>
+    public const float PhoneAsideSlide = -205f;
+
+    /// <summary>Near the stand the taxi must reach, the phone slides off to the left so it never hides the place.</summary>
+    private static void PhoneAsideNearStands(GUIManager gm, TaxiHudParts hud, RideParts[] parts)
+    {
+        var phone = hud.Canvas.Find("Phone") ?? throw new InvalidOperationException("The HUD has no phone.");
+        var slide = phone.GameObject.AddComponent<SlideAside>();
+        slide.Aside = new Vector2(PhoneAsideSlide, 0);
+        slide.Condition = () =>
+        {
+            int n = LevelManager.levelNumber;
+            if (!gm.rideStart || n < 1 || n > parts.Length) return false;
+            var goal = Movement.enter ? parts[n - 1].DropOff : parts[n - 1].PickUp;
+            if (!goal.ActiveInHierarchy) return false;
+            var taxi = gm.targetCar[GUIManager.carIndex].transform.Position;
+            var d = goal.Transform.Position - taxi;
+            return d.X * d.X + d.Z * d.Z < PhoneAsideDistance * PhoneAsideDistance;
+        };
     }
 
     private static GameObject GameObjectAt(Transform root, string name) =>
@@ -154,7 +184,7 @@ public static class TaxiLevelScene
         cam.OrthographicSize = MiniMapSize;
         cam.Far = MiniMapHeight + 50;
         cam.Target = new RenderTarget(256, 320);
-        cam.CullingMask = ~((1 << CityMaterials.WallLayer) | (1 << CityMaterials.TaxiMapLayer));
+        cam.CullingMask = ~((1 << CityMaterials.WallLayer) | (1 << CityMaterials.TaxiMapLayer) | (1 << CityMaterials.RouteMapLayer));
         cam.Clear = ClearMode.Color;
         cam.ClearColor = Color.Hex(0x2D3748);
         cam.Depth = -10;
@@ -173,7 +203,7 @@ public static class TaxiLevelScene
         fullCam.OrthographicSize = CityMapSize;
         fullCam.Far = 500;
         fullCam.Target = new RenderTarget(512, 512);
-        fullCam.CullingMask = ~(1 << CityMaterials.WallLayer);
+        fullCam.CullingMask = ~((1 << CityMaterials.WallLayer) | (1 << CityMaterials.RouteMiniLayer));
         fullCam.Clear = ClearMode.Color;
         fullCam.ClearColor = Color.Hex(0x2D3748);
         fullCam.Depth = -11;
@@ -183,6 +213,29 @@ public static class TaxiLevelScene
         fullShown.Camera = fullCam;
         fullShown.RedrawEvery = MapRedrawEvery;
         CityMapZoom.Attach(fullCam, hud.CityMapImage, taxis);
+    }
+
+    private static readonly Material RouteMat = new("route line", Color.Hex(0x3B9BFF)) { Unlit = true };
+
+    /// <summary>The route to the arrow's goal, on both maps, and its metres on the HUD.</summary>
+    private static void RouteLine(GUIManager gm, RoadGraph graph, TaxiHudParts hud)
+    {
+        var root = new GameObject("Route");
+        var guide = root.AddComponent<RouteGuide>();
+        guide.Graph = graph;
+        guide.Manager = gm;
+        var mini = new GameObject("RouteLineMini", root.Transform) { Layer = CityMaterials.RouteMiniLayer };
+        guide.MiniLine = mini.AddComponent<MeshRenderer>().Set(Mesh.Cube, RouteMat);
+        mini.SetActive(false);
+        var map = new GameObject("RouteLineMap", root.Transform) { Layer = CityMaterials.RouteMapLayer };
+        guide.MapLine = map.AddComponent<MeshRenderer>().Set(Mesh.Cube, RouteMat);
+        map.SetActive(false);
+        var offer = root.AddComponent<OfferDistances>();
+        offer.Graph = graph;
+        offer.Manager = gm;
+        offer.OfferText = hud.OfferText;
+        guide.DistanceText = hud.RouteDistance;
+        guide.DistancePanel = hud.RouteDistance.transform.Parent!.GameObject;
     }
 
     /// <summary>A drive-through car wash by the fuel station that carries the taxi through on its rails.</summary>

@@ -10,13 +10,14 @@ internal sealed class CommandLine
         usage: Fareway [options]
           --data-dir DIR     where settings, the log, progress and saves live
           --scene N|NAME     start in this scene, as if the splash had run
-          --level N          the level to start on
-          --race TRACK       the race track to start
+          --level N          the level to start on, 1 to 20
+          --race TRACK       start a race on the track of that scene name
           --headless         no window, no sound
           --frames N         quit after N frames
           --seconds S        quit after S seconds of frame time
           --screenshot FILE  save the last frame as a PNG
           --autoplay         a built-in driver plays rides or races
+          --verbose          every log line on the console, not only warnings and errors
           --bench            print frame-time statistics at the end
           --offline          the device reports no network
           --garage           open the garage as the main menu starts
@@ -43,8 +44,18 @@ internal sealed class CommandLine
     public int? Traffic;
     public int Width = 1280;
     public int Height = 720;
+    public bool Verbose;
     public bool Help;
     public string? Error;
+
+    /// <summary>The levels a player can start on.</summary>
+    public const int FirstLevel = 1, LastLevel = Fareway.Game.GUIManager.LevelCount;
+
+    /// <summary>Null for a known track's scene name, otherwise the error naming the tracks there are.</summary>
+    internal static string? UnknownTrack(string track) =>
+        Fareway.Scenes.Racing.RaceTracks.Find(track) != null
+            ? null
+            : $"no race track '{track}' (tracks: {string.Join(", ", Fareway.Scenes.Racing.RaceTracks.All.Select(t => t.Scene))})";
 
     public static CommandLine Parse(IReadOnlyList<string> args)
     {
@@ -68,9 +79,13 @@ internal sealed class CommandLine
                 case "--garage": o.Garage = true; break;
                 case "--data-dir": o.DataDir = Value(); break;
                 case "--scene": o.Scene = Value(); break;
-                case "--race": o.Race = Value(); break;
+                case "--verbose": o.Verbose = true; break;
+                case "--race":
+                    o.Race = Value();
+                    if (o.Race != null) o.Error = UnknownTrack(o.Race);
+                    break;
                 case "--screenshot": o.Screenshot = Value(); break;
-                case "--level": o.Level = Int(o, a, Value(), 0, 10_000); break;
+                case "--level": o.Level = Int(o, a, Value(), FirstLevel, LastLevel); break;
                 case "--traffic": o.Traffic = Int(o, a, Value(), 0, Scenes.Traffic.TrafficSystem.MaxCars); break;
                 case "--frames": o.Frames = Int(o, a, Value(), 1, int.MaxValue); break;
                 case "--width": o.Width = Int(o, a, Value(), 160, 16384) ?? o.Width; break;

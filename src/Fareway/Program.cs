@@ -29,6 +29,7 @@ public static class Program
     {
         if (cl.Screenshot != null) cl.Screenshot = Path.GetFullPath(cl.Screenshot);
         LaunchOptions.Reset();
+        Log.Verbose = cl.Verbose;
         LaunchOptions.Level = cl.Level;
         LaunchOptions.Autoplay = cl.Autoplay;
         LaunchOptions.Race = cl.Race;
@@ -48,6 +49,8 @@ public static class Program
             try
             {
                 backend = window = new RaylibBackend(cl.Width, cl.Height, vsync: !cl.Bench);
+                if (Fareway.Game.Platform.Clipboard is Fareway.Game.DesktopClipboard)
+                    Fareway.Game.Platform.Clipboard = new Fareway.Game.DesktopClipboard(RaylibBackend.SetClipboardText);
             }
             catch (WindowUnavailableException e)
             {
@@ -66,11 +69,6 @@ public static class Program
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
             {
                 Console.Error.WriteLine($"fareway: cannot use the data folder: {e.Message}");
-                return 2;
-            }
-            if (cl.Race != null && Fareway.Scenes.Racing.RaceTracks.Find(cl.Race) == null)
-            {
-                Console.Error.WriteLine($"fareway: no race track '{cl.Race}' (tracks: {string.Join(", ", Fareway.Scenes.Racing.RaceTracks.All.Select(t => t.Scene))})");
                 return 2;
             }
             string scene = cl.Race ?? cl.Scene ?? DefaultScene(runtime);

@@ -173,6 +173,24 @@ public class StorageTests
     }
 
     [Fact]
+    public void Coins_earned_in_a_session_survive_a_file_spoilt_after_it()
+    {
+        using var app = TestApp.Launch();
+        var file = Path.Combine(app.DataDir, Settings.FileName);
+        Settings.SetInt("Coins", 100);
+        app.Step();
+        using var second = app.Restart();
+        Settings.SetInt("Coins", 1509); // a fare in the second session
+        second.Step();
+        using var third = second.Restart(); // quitting keeps what reads back cleanly
+        File.WriteAllText(file, "{\"Coins\": 15");
+
+        using var fourth = third.Restart();
+
+        Assert.Equal(1509, Settings.GetInt("Coins"));
+    }
+
+    [Fact]
     public void Values_that_cannot_be_read_come_from_the_last_good_copy_and_an_oversized_text_is_refused()
     {
         using var app = TestApp.Launch();
@@ -181,21 +199,24 @@ public class StorageTests
         Settings.SetString("PlayerName", "Ada");
         app.Step();
         using var second = app.Restart();
-        var edited = "{\"Coins\": 40, \"FirstRun\": [3], \"PlayerName\": \"" + new string('z', Settings.MaxValueChars + 1) + "\"}";
+        Settings.SetInt("Coins", 40);
+        second.Step();
+        using var quoted = second.Restart();
+        var edited = "{\"Coins\": \"41\", \"FirstRun\": [3], \"PlayerName\": \"" + new string('z', Settings.MaxValueChars + 1) + "\"}";
         File.WriteAllText(file, edited);
 
-        using var third = second.Restart();
+        using var third = quoted.Restart();
 
-        Assert.Equal(40, Settings.GetInt("Coins"));
+        Assert.Equal(40, Settings.GetInt("Coins")); // a number turned into a text keeps its last good value
         Assert.Equal(3, Settings.GetInt("FirstRun"));
         Assert.Equal("Ada", Settings.GetString("PlayerName"));
         Assert.True(Log.Contains("'PlayerName'", LogLevel.Error));
         // The player's own file is kept as it was, and the next save works.
         Assert.Equal(edited, File.ReadAllText(Assert.Single(Directory.GetFiles(app.DataDir, "settings.json.corrupt*"))));
-        Settings.SetInt("Coins", 41);
+        Settings.SetInt("Coins", 42);
         third.Step();
         Assert.False(Settings.IsFailing);
-        Assert.Contains("41", File.ReadAllText(file));
+        Assert.Contains("42", File.ReadAllText(file));
     }
 
     [Fact]
@@ -272,8 +293,10 @@ public class StorageTests
         }
     }
 
-    [Fact]
-    public void The_log_goes_to_the_console_the_data_folder_and_the_capture()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_log_file_keeps_every_line_and_the_console_shows_warnings_and_errors_or_all_when_verbose(bool verbose)
     {
         var dir = Path.Combine(Path.GetTempPath(), "fareway-log-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dir);
@@ -284,10 +307,12 @@ public class StorageTests
         try
         {
             Log.ToConsole = true;
+            Log.Verbose = verbose;
             Console.SetOut(output);
             Console.SetError(errors);
             Log.OpenFile(dir);
-            Log.Info("Level Completed");
+            Log.Info("True");
+            Log.Warning("Restored from backup");
             Log.Error("Car file missing");
             Log.CloseFile();
         }
@@ -296,23 +321,62 @@ public class StorageTests
             Console.SetOut(oldOut);
             Console.SetError(oldErr);
             Log.ToConsole = false;
+            Log.Verbose = false;
         }
-        Assert.Contains("Level Completed", output.ToString());
-        Assert.Contains("Car file missing", errors.ToString());
+        Assert.Equal(verbose, output.ToString().Contains("[info] True", StringComparison.Ordinal));
+        Assert.Contains("[warning] Restored from backup", errors.ToString());
+        Assert.Contains("[error] Car file missing", errors.ToString());
         var lines = File.ReadAllLines(Path.Combine(dir, "fareway.log"));
-        Assert.Contains(lines, l => l.EndsWith("[info] Level Completed", StringComparison.Ordinal));
+        Assert.Contains(lines, l => l.EndsWith("[info] True", StringComparison.Ordinal));
+        Assert.Contains(lines, l => l.EndsWith("[warning] Restored from backup", StringComparison.Ordinal));
         Assert.Contains(lines, l => l.EndsWith("[error] Car file missing", StringComparison.Ordinal));
-        Assert.True(Log.Contains("Level Completed", LogLevel.Info));
-        Assert.False(Log.Contains("Level Completed", LogLevel.Error));
+        Assert.True(Log.Contains("True", LogLevel.Info));
+        Assert.False(Log.Contains("True", LogLevel.Error));
+        Directory.Delete(dir, recursive: true);
+    }
 
+    [Fact]
+    public void The_log_is_rotated_at_start_up_and_while_running()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "fareway-log-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        var path = Path.Combine(dir, Log.FileName);
+        var old = Path.Combine(dir, Log.OldFileName);
         // A log grown past its limit is kept as the previous one and a new one begins.
-        File.WriteAllText(Path.Combine(dir, Log.FileName), new string('x', (int)Log.MaxFileBytes + 10));
+        File.WriteAllText(path, new string('x', (int)Log.MaxFileBytes + 10));
         Log.OpenFile(dir);
         Log.Info("fresh run");
+        Assert.EndsWith("[info] fresh run", File.ReadAllText(path).TrimEnd());
+        Assert.True(new FileInfo(old).Length > Log.MaxFileBytes);
+
+        var line = new string('y', 1000);
+        for (int i = 0; i < 3000; i++) Log.Info(line); // about 3 MB of lines in one run
         Log.CloseFile();
-        Assert.EndsWith("[info] fresh run", File.ReadAllText(Path.Combine(dir, Log.FileName)).TrimEnd());
-        Assert.True(new FileInfo(Path.Combine(dir, Log.OldFileName)).Length > Log.MaxFileBytes);
+        Assert.InRange(new FileInfo(path).Length, 1, Log.MaxFileBytes + 2000);
+        Assert.InRange(new FileInfo(old).Length, 1, Log.MaxFileBytes + 2000);
         Directory.Delete(dir, recursive: true);
+    }
+
+    [SkippableFact]
+    public void Closing_the_log_on_a_full_disk_does_not_throw()
+    {
+        Skip.IfNot(File.Exists("/dev/full"), "needs a device that is always full");
+        var dir = Path.Combine(Path.GetTempPath(), "fareway-log-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        try
+        {
+            File.CreateSymbolicLink(Path.Combine(dir, Log.FileName), "/dev/full");
+            Log.OpenFile(dir);
+            for (int i = 0; i < 50; i++) Log.Error("disk full " + i);
+            Log.CloseFile();
+            Log.Info("after close"); // still captured, nowhere written
+            Assert.True(Log.Contains("after close"));
+        }
+        finally
+        {
+            Log.CloseFile();
+            Directory.Delete(dir, recursive: true);
+        }
     }
 
     [Fact]

@@ -12,6 +12,12 @@ public class CommandLineTests
     [InlineData("--fixed-dt", "5")]
     [InlineData("--width", "99999")]
     [InlineData("--level", "-1")]
+    [InlineData("--level", "0")]
+    [InlineData("--level", "21")]
+    [InlineData("--level", "10000")]
+    [InlineData("--race", "Desert")]
+    [InlineData("--traffic", "-1")]
+    [InlineData("--traffic", "many")]
     [InlineData("--scene", "--headless")]
     [InlineData("--headless", "--screenshot", "out.png")]
     public void Bad_options_are_an_error(params string[] args) => Assert.NotNull(CommandLine.Parse(args).Error);
@@ -19,16 +25,20 @@ public class CommandLineTests
     [Fact]
     public void Good_options_are_read()
     {
-        var o = CommandLine.Parse(["--data-dir", "/tmp/x", "--scene", "4", "--level", "3", "--race", "Desert", "--headless",
-            "--frames", "120", "--seconds", "2.5", "--autoplay", "--bench", "--offline", "--fixed-dt", "0.02", "--width", "800", "--height", "600"]);
+        var o = CommandLine.Parse(["--data-dir", "/tmp/x", "--scene", "4", "--level", "3", "--headless", "--verbose",
+            "--frames", "120", "--seconds", "2.5", "--autoplay", "--bench", "--offline", "--fixed-dt", "0.02", "--width", "800", "--height", "600", "--traffic", "0"]);
         Assert.Null(o.Error);
-        Assert.Equal(("/tmp/x", "4", 3, "Desert", 120, 2.5, 0.02f, 800, 600), (o.DataDir, o.Scene, o.Level, o.Race, o.Frames, o.Seconds, o.FixedDt, o.Width, o.Height));
-        Assert.True(o.Headless && o.Autoplay && o.Bench && o.Offline);
+        Assert.Equal(("/tmp/x", "4", 3, 120, 2.5, 0.02f, 800, 600), (o.DataDir, o.Scene, o.Level, o.Frames, o.Seconds, o.FixedDt, o.Width, o.Height));
+        Assert.Equal(0, o.Traffic);
+        Assert.True(o.Headless && o.Autoplay && o.Bench && o.Offline && o.Verbose);
+        Assert.Equal(20, CommandLine.Parse(["--level", "20"]).Level);
     }
 
     [Theory]
     [InlineData(2, "--bogus")]
     [InlineData(2, "--frames", "x")]
+    [InlineData(2, "--level", "21")]
+    [InlineData(2, "--race", "Desert")]
     [InlineData(0, "--help")]
     public void Exit_codes(int expected, params string[] args) => Assert.Equal(expected, Program.Main(args));
 

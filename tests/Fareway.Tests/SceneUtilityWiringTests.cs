@@ -100,4 +100,71 @@ public sealed class SceneUtilityWiringTests
         app.Step();
         Assert.Equal(RenderSettings.DefaultAmbient, RenderSettings.Ambient);
     }
+
+    [Fact]
+    public void F_steps_out_of_the_stopped_taxi_to_walk_and_back_in_only_beside_it()
+    {
+        using var app = TestApp.Launch();
+        LevelManager.levelNumber = 1;
+        app.LoadScene(GameScenes.TaxiLevel);
+        app.Step(2);
+        var walk = app.Get<WalkMode>("WalkMode");
+        var taxi = app.Get<GUIManager>("GUIManager").targetCar[GUIManager.carIndex];
+
+        app.Press(Key.F);
+        Assert.True(walk.Walking);
+        Assert.False(app.IsShown("DriveCamera"));
+        Assert.Same(walk.Walker!.Transform.Find("Camera")!.GameObject.GetComponent<Camera>(), Camera.Main);
+        Assert.Equal(WalkMode.StepOutHint, app.Get<Toast>(Toast.ObjectName).Current);
+        var taxiAt = taxi.transform.Position;
+        var start = walk.Walker.Transform.Position;
+
+        // W walks the walker, not the taxi.
+        app.Backend.Script = s => s.SetKey(Key.W, true);
+        app.RunFor(1.0);
+        app.Backend.Script = null;
+        app.Step();
+        Assert.InRange(Vector3.Distance(start, walk.Walker.Transform.Position), 3f, 5f);
+        Assert.True(Vector3.Distance(taxiAt, taxi.transform.Position) < 0.05f);
+
+        app.Press(Key.F);
+        Assert.False(walk.Walking);
+        Assert.True(app.IsShown("DriveCamera"));
+        Assert.Null(taxi.ScriptedInput);
+        Assert.True(Application.CursorVisible);
+
+        // Too far from the taxi: still on foot, and told why.
+        app.Press(Key.F);
+        walk.Walker!.Transform.Position = taxi.transform.Position + new Vector3(20, 0, 0);
+        app.Press(Key.F);
+        Assert.True(walk.Walking);
+        Assert.Contains(WalkMode.WalkBack, app.Get<Toast>(Toast.ObjectName).Waiting.Append(app.Get<Toast>(Toast.ObjectName).Current ?? ""));
+    }
+
+    [Fact]
+    public void Level_selection_backdrop_turns_by_itself_and_by_a_drag_off_the_cards()
+    {
+        using var app = TestApp.Launch();
+        app.LoadScene(GameScenes.LevelSelection);
+        app.Step(2);
+        var drag = app.Get<DragCamera>("Main Camera");
+        float yaw = drag.Rotation.RoationMinMax.X;
+        app.Step(200);
+        Assert.True(drag.Rotation.RoationMinMax.X > yaw, "no self-turn");
+
+        // Find a spot of free background and drag there.
+        var ui = app.Runtime.UI;
+        Vector2? free = null;
+        for (float x = 5; x < 1280 && free == null; x += 40)
+            for (float y = 5; y < 720 && free == null; y += 40)
+                if (ui.HitTest(new Vector2(x, y))?.gameObject.Name == "BackdropDragArea") free = new Vector2(x, y);
+        Assert.NotNull(free);
+        var at = free!.Value;
+        app.Backend.Script = s => { s.PointerPixels = at; s.PointerHeld = true; };
+        app.Step();
+        Assert.True(drag.Rotation.canDrag);
+        app.Backend.Script = s => { s.PointerPixels = at; s.PointerHeld = false; };
+        app.Step();
+        Assert.False(drag.Rotation.canDrag);
+    }
 }

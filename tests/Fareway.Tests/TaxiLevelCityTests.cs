@@ -26,6 +26,15 @@ public sealed class TaxiLevelCityTests
             var route = graph.Route(CityPlan.TaxiStart, Vector3.UnitZ, r.PickUp, TaxiAutoplay.StopOffset);
             Assert.True(Vector3.Distance(route[^1], graph.LanePoint(r.PickUp, TaxiAutoplay.StopOffset)) < 0.01f);
         }
+        // Every stand waits on the kerb of the side the taxi arrives on: driving to the other kerb is longer.
+        Ride? last = null;
+        foreach (var r in rides)
+        {
+            var origin = last is { } l && r.Level <= 10 ? l.DropOff : start;
+            Assert.True(graph.Distance(origin, r.PickUp) <= graph.Distance(origin, RidePlan.Opposite(graph, r.PickUp)), $"level {r.Level} pick-up across the street");
+            Assert.True(graph.Distance(r.PickUp, r.DropOff) <= graph.Distance(r.PickUp, RidePlan.Opposite(graph, r.DropOff)), $"level {r.Level} drop-off across the street");
+            last = r;
+        }
         // Pick-ups and drop-offs never share a kerb.
         var kerbs = rides.SelectMany(r => new[] { (r.PickUp.From, r.PickUp.To), (r.DropOff.From, r.DropOff.To) }).ToList();
         Assert.Equal(kerbs.Count, kerbs.Distinct().Count());
@@ -73,9 +82,9 @@ public sealed class TaxiLevelCityTests
     }
 
     [Theory]
-    [InlineData("GoToFuelButton")]
-    [InlineData("GoToRepairButton")]
-    public void Cancel_shows_only_while_the_arrow_leads_to_a_service(string goTo)
+    [InlineData("GoToFuelButton", "ArrowToFuel", "ArrowToRepair")]
+    [InlineData("GoToRepairButton", "ArrowToRepair", "ArrowToFuel")]
+    public void The_service_arrow_wears_its_station_s_look_and_cancel_shows_only_while_it_leads(string goTo, string look, string other)
     {
         using var app = TestApp.Launch();
         LevelManager.levelNumber = 1;
@@ -85,10 +94,69 @@ public sealed class TaxiLevelCityTests
         app.Click(goTo);
         app.Step();
         Assert.True(app.IsShown("CancelGoToButton"));
+        Assert.True(app.IsShown(look));
+        Assert.False(app.IsShown(other));
+        Assert.NotSame(app.Find(look + "Shape").GetRequired<MeshRenderer>().Mesh, app.Find(other + "Shape").GetRequired<MeshRenderer>().Mesh);
         app.Click("CancelGoToButton");
         app.Step();
         Assert.False(app.IsShown("CancelGoToButton"));
         Assert.False(GUIManager.requestForFuelStation || GUIManager.requestForCarRepair);
+    }
+
+    [Fact]
+    public void The_phone_slides_aside_near_the_stand_the_taxi_drives_to_and_comes_back_away_from_it()
+    {
+        using var app = TestApp.Launch();
+        LevelManager.levelNumber = 1;
+        app.LoadScene(GameScenes.TaxiLevel);
+        app.Step(2);
+        var gm = GUIManager.Instance!;
+        var phone = app.Get<UIElement>("Phone");
+        float home = phone.Offset.X;
+        gm.rideNoti();
+        gm.acceptRide();
+        app.Step();
+        var stand = app.Find("PickUpStand_1").Transform;
+        var taxi = gm.targetCar[GUIManager.carIndex].transform;
+        taxi.Position = stand.Position - stand.Forward * 30;
+        taxi.Rotation = stand.Rotation;
+        app.RunFor(1);
+        Assert.Equal(home + TaxiLevelScene.PhoneAsideSlide, phone.Offset.X, 1);
+        taxi.Position = stand.Position - stand.Forward * 200;
+        app.RunFor(1);
+        Assert.Equal(home, phone.Offset.X, 1);
+    }
+
+    [Fact]
+    public void The_hud_names_the_level_the_idle_phone_searches_and_both_maps_carry_a_legend_under_a_clear_clock()
+    {
+        using var app = TestApp.Launch();
+        LevelManager.levelNumber = 3;
+        app.LoadScene(GameScenes.TaxiLevel);
+        app.Step(2);
+        Assert.Equal("LEVEL 3", app.TextOf("LevelNumberText"));
+        LevelManager.levelNumber = 4;
+        app.Step();
+        Assert.Equal("LEVEL 4", app.TextOf("LevelNumberText"));
+
+        Assert.Equal("Looking for passengers\u2026", app.TextOf("NoRideText"));
+        var dots = app.Get<SearchingDots>("NoRidePanel");
+        var lit = new HashSet<int>();
+        for (int i = 0; i < 60; i++) { app.Step(); lit.Add(dots.Lit); }
+        Assert.Equal([0, 1, 2], lit.Order());
+        // The sign on the idle screen is not a button.
+        for (var t = app.Find("NoRideTaxiSignText").Transform; t != null; t = t.Parent)
+            Assert.Null(t.GameObject.GetComponent<Button>());
+
+        foreach (var legend in new[] { "MiniMapLegend", "CityMapLegend" })
+            foreach (var item in new[] { "Taxi", "Pick-up", "Drop-off", "Fuel", "Garage" })
+                Assert.Equal(item, app.TextOf(legend + item));
+        app.Press(Key.M);
+        app.Step();
+        Assert.True(app.IsShown("MiniMapFull"));
+        var clock = app.Get<UIElement>("TimerBg").Canvas!;
+        var map = app.Get<UIElement>("CityMapImage").Canvas!;
+        Assert.True(clock.SortOrder > map.SortOrder, "the open map would cover TIME LEFT");
     }
 
     [Fact]

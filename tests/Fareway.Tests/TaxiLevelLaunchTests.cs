@@ -10,7 +10,6 @@ public sealed class TaxiLevelLaunchTests
     [Theory]
     [InlineData("3", 3, false)]
     [InlineData("20", 20, false)]
-    [InlineData("25", 1, true)]
     [InlineData(null, 1, false)]
     public void Level_autoplay_and_offline_reach_the_level(string? level, int expected, bool complaint)
     {

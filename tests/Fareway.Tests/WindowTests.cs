@@ -54,6 +54,77 @@ public class WindowTests
     }
 
     [SkippableFact]
+    public void A_window_asked_smaller_than_the_hud_reads_at_opens_at_the_smallest_that_reads()
+    {
+        Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "no display: the window test needs one (run under xvfb-run)");
+        var dir = Path.Combine(Path.GetTempPath(), "fareway-window-" + Guid.NewGuid().ToString("N")[..8]);
+        Directory.CreateDirectory(dir);
+        try
+        {
+            var shot = Path.Combine(dir, "small.png");
+            var (code, output) = RunGame("--data-dir", dir, "--scene", "MainMenu", "--frames", "5", "--width", "480", "--height", "700", "--screenshot", shot);
+            Assert.True(code == 0, $"the game exited with {code}:\n{output}");
+            var img = Raylib.LoadImage(shot);
+            try
+            {
+                Assert.Equal(960, img.Width);
+                Assert.Equal(700, img.Height);
+            }
+            finally
+            {
+                Raylib.UnloadImage(img);
+            }
+        }
+        finally
+        {
+            try { Directory.Delete(dir, true); } catch (IOException) { }
+        }
+    }
+
+    [SkippableFact]
+    public void Taxi_level_draws_its_streets_and_traffic_in_a_few_dozen_calls_under_a_graded_sky()
+    {
+        Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "no display: the window test needs one (run under xvfb-run)");
+        var dir = Path.Combine(Path.GetTempPath(), "fareway-window-" + Guid.NewGuid().ToString("N")[..8]);
+        Directory.CreateDirectory(dir);
+        try
+        {
+            var shot = Path.Combine(dir, "street.png");
+            var (code, output) = RunGame("--data-dir", dir, "--scene", "TaxiLevel", "--autoplay", "--fixed-dt", "0.0166667", "--frames", "240",
+                "--bench", "--screenshot", shot);
+            Assert.True(code == 0, $"the game exited with {code}:\n{output}");
+            var detail = System.Text.RegularExpressions.Regex.Match(output, @"draw_calls=([0-9.]+) triangles=([0-9]+)");
+            Assert.True(detail.Success, "no bench detail line:\n" + output);
+            double calls = double.Parse(detail.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture);
+            long triangles = long.Parse(detail.Groups[2].Value, System.Globalization.CultureInfo.InvariantCulture);
+            // Merged city pieces drawn one by one, or every wheel and car on its own, come to well over a hundred.
+            Assert.True(calls < 60, $"{calls} draw calls a frame");
+            Assert.True(triangles > 5000, $"only {triangles} triangles a frame: the street is missing");
+
+            var img = Raylib.LoadImage(shot);
+            try
+            {
+                // The gradient's top is a deep blue; the clear colour under it (the haze) is much paler.
+                int deep = 0;
+                for (int x = 260; x < 860; x += 2)
+                {
+                    var c = Raylib.GetImageColor(img, x, 1);
+                    if (c.B - c.R > 120) deep++;
+                }
+                Assert.True(deep > 20, $"only {deep} pixels of the top row have the sky's deep blue");
+            }
+            finally
+            {
+                Raylib.UnloadImage(img);
+            }
+        }
+        finally
+        {
+            try { Directory.Delete(dir, true); } catch (IOException) { }
+        }
+    }
+
+    [SkippableFact]
     public void Sounds_play_through_a_silent_sound_device_without_fault()
     {
         Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "no display: the window test needs one (run under xvfb-run)");
@@ -65,7 +136,7 @@ public class WindowTests
             File.WriteAllText(Path.Combine(home, ".asoundrc"), "pcm.!default { type null }\n");
             // The sandbox starts its engine loops at once; 90 frames take them through several loops.
             var (code, output) = RunGame(new Dictionary<string, string?> { ["HOME"] = home },
-                "--data-dir", Path.Combine(home, "data"), "--scene", "Sandbox", "--frames", "90");
+                "--data-dir", Path.Combine(home, "data"), "--scene", "Sandbox", "--frames", "90", "--verbose");
             Skip.If(output.Contains("no audio device"), "no sound library with a null sink here");
             Assert.True(code == 0, $"the game exited with {code}:\n{output}");
             Assert.Contains("audio device ready", output);

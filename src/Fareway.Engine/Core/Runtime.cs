@@ -474,7 +474,9 @@ public sealed class Runtime : IDisposable
     {
         if (_disposed) return;
         _disposed = true;
-        Settings.FlushIfDirty();
+        // Quitting writes whatever a failing disk's back-off was still holding.
+        if (Settings.IsDirty) Settings.Flush();
+        Settings.KeepGoodCopy();
         if (_current == this) _current = null;
     }
 }

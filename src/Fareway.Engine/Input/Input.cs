@@ -8,14 +8,24 @@ public static class Input
     private static InputState _state = new();
     private const float StickDeadZone = 0.15f;
 
-    internal static void Attach(InputState state) => _state = state;
+    internal static void Attach(InputState state)
+    {
+        _state = state;
+        _backTakenOnFrame = -1; // frame numbers start again with each runtime
+    }
     public static InputState State => _state;
 
     public static bool GetKey(Key k) => _state.Held(k);
     public static bool GetKeyDown(Key k) => _state.Pressed(k);
     public static bool GetKeyUp(Key k) => _state.Released(k);
-    /// <summary>The device's back key: Escape here.</summary>
-    public static bool BackPressed => _state.Pressed(Key.Escape) || _state.Pressed(GamepadButton.Back);
+    private static long _backTakenOnFrame = -1;
+
+    /// <summary>The device's back key: Escape here. False for the rest of a frame once something took it.</summary>
+    public static bool BackPressed =>
+        (_state.Pressed(Key.Escape) || _state.Pressed(GamepadButton.Back)) && _backTakenOnFrame != Time.FrameCount;
+
+    /// <summary>Keeps this frame's back key from everyone asking later (a panel on top closed with it).</summary>
+    public static void TakeBack() => _backTakenOnFrame = Time.FrameCount;
 
     public static Vector2 PointerPosition => UISystem.ToCanvas(_state.PointerPixels, _state);
     public static bool PointerHeld => _state.PointerHeld;

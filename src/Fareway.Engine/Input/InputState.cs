@@ -7,6 +7,8 @@ public sealed class InputState
 {
     private readonly bool[] _keys = new bool[(int)Key.Count];
     private readonly bool[] _prevKeys = new bool[(int)Key.Count];
+    // Keys the backend's queue reports pressed since the last frame, even when already let go again.
+    private readonly bool[] _tapped = new bool[(int)Key.Count];
     private readonly bool[] _pad = new bool[(int)GamepadButton.Count];
     private readonly bool[] _prevPad = new bool[(int)GamepadButton.Count];
     public readonly float[] PadAxes = new float[(int)GamepadAxis.Count];
@@ -28,6 +30,8 @@ public sealed class InputState
     public bool PointerReleasedThisFrame { get; private set; }
 
     public void SetKey(Key key, bool down) => _keys[(int)key] = down;
+    /// <summary>A press the backend queued during the last frame: a tap shorter than a frame still counts once.</summary>
+    public void MarkPressed(Key key) => _tapped[(int)key] = true;
     public void SetPad(GamepadButton b, bool down) => _pad[(int)b] = down;
 
     internal void BeginFrame()
@@ -42,12 +46,13 @@ public sealed class InputState
     {
         Array.Copy(_keys, _prevKeys, _keys.Length);
         Array.Copy(_pad, _prevPad, _pad.Length);
+        Array.Clear(_tapped);
         Wheel = 0;
         PointerDeltaPixels = Vector2.Zero;
     }
 
     public bool Held(Key k) => _keys[(int)k];
-    public bool Pressed(Key k) => _keys[(int)k] && !_prevKeys[(int)k];
+    public bool Pressed(Key k) => (_keys[(int)k] && !_prevKeys[(int)k]) || _tapped[(int)k];
     public bool Released(Key k) => !_keys[(int)k] && _prevKeys[(int)k];
     public bool Held(GamepadButton b) => _pad[(int)b];
     public bool Pressed(GamepadButton b) => _pad[(int)b] && !_prevPad[(int)b];

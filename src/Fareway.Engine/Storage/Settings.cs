@@ -54,6 +54,9 @@ public static class Settings
             return;
         }
         var outcome = Read(_path, Values, out var reason, out var refused);
+        var lastGood = new Dictionary<string, object>(StringComparer.Ordinal);
+        if (outcome != ReadOutcome.Unreadable && File.Exists(backup) && Read(backup, lastGood, out _, out _) != ReadOutcome.Unreadable)
+            outcome = RefuseChangedKinds(lastGood, refused, outcome);
         switch (outcome)
         {
             case ReadOutcome.Read:
@@ -61,17 +64,16 @@ public static class Settings
                 ReportReadOnly();
                 break;
             case ReadOutcome.Partly:
-                // The player's file is kept as it was beside the store, and the values it lost come from the backup.
+                // The player's file is kept as it was beside the store, the values it lost come from the backup,
+                // and the file is written again without what could not be read (so it is set aside only once).
                 CopyAside(_path);
-                var old = new Dictionary<string, object>(StringComparer.Ordinal);
-                if (File.Exists(backup) && Read(backup, old, out _, out _) != ReadOutcome.Unreadable)
-                    foreach (var key in refused)
-                        if (old.TryGetValue(key, out var v))
-                        {
-                            Values[key] = v;
-                            _dirty = true;
-                            Log.Error($"Settings: restored '{key}' from {FileName}{BackupSuffix}");
-                        }
+                _dirty = true;
+                foreach (var key in refused)
+                    if (lastGood.TryGetValue(key, out var v))
+                    {
+                        Values[key] = v;
+                        Log.Error($"Settings: restored '{key}' from {FileName}{BackupSuffix}");
+                    }
                 ReportReadOnly();
                 break;
             default:
@@ -79,6 +81,23 @@ public static class Settings
                 if (KeepAside(reason) && File.Exists(backup)) Restore(backup, "it could not be read");
                 break;
         }
+    }
+
+    /// <summary>
+    /// Every key the game stores keeps one kind, number or text; a value that turned from one into the other
+    /// (a hand-edit like "Coins": "12345") is refused like an unreadable one, so the last good value holds.
+    /// </summary>
+    private static ReadOutcome RefuseChangedKinds(Dictionary<string, object> lastGood, List<string> refused, ReadOutcome outcome)
+    {
+        foreach (var (key, value) in Values.ToArray())
+        {
+            if (!lastGood.TryGetValue(key, out var good) || (value is string) == (good is string)) continue;
+            Values.Remove(key);
+            refused.Add(key);
+            Log.Error($"Settings: ignoring the value of '{key}', {(value is string ? "a text where a number belongs" : "a number where a text belongs")}");
+            outcome = ReadOutcome.Partly;
+        }
+        return outcome;
     }
 
     private static void Restore(string backup, string why)
@@ -227,6 +246,17 @@ public static class Settings
         return true;
     }
 
+    /// <summary>
+    /// At quit, after the last write: the file is read back, and only when it reads cleanly does it become the
+    /// last good copy, so a session's coins survive a later unreadable file too.
+    /// </summary>
+    internal static void KeepGoodCopy()
+    {
+        if (_path == null || _dirty || !File.Exists(_path)) return;
+        var check = new Dictionary<string, object>(StringComparer.Ordinal);
+        if (Read(_path, check, out _, out _) == ReadOutcome.Read) RefreshBackup(_path, _path + BackupSuffix);
+    }
+
     /// <summary>Forgets everything in memory without touching any file (tests and start-up).</summary>
     internal static void Detach()
     {
@@ -309,7 +339,7 @@ public static class Settings
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
         {
-            if (!_failing) Log.Error($"Settings: could not write {FileName}: {e.Message}; retrying now and then");
+            if (!_failing) Log.Error($"Settings: could not write {FileName} ({e.Message.TrimEnd('.')}); retrying now and then");
             _failing = true;
             _retryWait = _retryWait <= 0 ? FirstRetrySeconds : Math.Min(_retryWait * 2, MaxRetrySeconds);
             _retryAt = Time.UnscaledNow + _retryWait;

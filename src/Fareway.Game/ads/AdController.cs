@@ -15,6 +15,7 @@ public partial class AdController : Component, IVideoAdListener
         InterstitialIdKey = "AdInterstitialId", RewardedIdKey = "AdRewardedId";
     public const float FirstInterstitialDelay = 2f;
     public const float InterstitialRetryDelay = 5f;
+    public const string NoRewardedAdMessage = "No advert is ready yet - try again in a moment";
 
     [StartsAs("video")] public static string VideoInterId = "video";
     [StartsAs("rewardedVideo")] public static string VideoRewardedId = "rewardedVideo";
@@ -254,6 +255,8 @@ public partial class AdController : Component, IVideoAdListener
             Video.Show(VideoRewardedId);
         else if (rewardedAd != null && rewardedAd.IsLoaded())
             rewardedAd.Show();
+        else
+            Toast.Show(NoRewardedAdMessage); // the flag waits; a press that shows nothing at least says why
     });
 
     public void HandleRewardedAdLoaded() { }

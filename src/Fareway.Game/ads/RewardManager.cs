@@ -1,17 +1,16 @@
 using System.Globalization;
 using Fareway.Engine;
-using Fareway.Packages.DailyRewards;
 
 namespace Fareway.Game;
 
 /// <summary>Pays the daily-rewards package's prizes into the coin wallet.</summary>
 public sealed class RewardManager : Component
 {
-    private DailyRewards? _subscribed;
+    private IDailyRewards? _subscribed;
 
     protected override void OnEnable()
     {
-        var rewards = DailyRewards.Instance;
+        var rewards = Platform.DailyRewards;
         if (rewards == null)
         {
             Log.Error("No daily rewards package; daily prizes are not paid");
@@ -36,7 +35,7 @@ public sealed class RewardManager : Component
 
     public void OnPrizeClaimed(int day)
     {
-        var reward = DailyRewards.Instance?.GetReward(day) ?? new Reward("coins", 0);
+        var reward = Platform.DailyRewards?.GetReward(day) ?? new DailyPrize("coins", 0);
         Log.Info(reward.unit);
         Log.Info(reward.reward.ToString(CultureInfo.InvariantCulture));
         CoinPlayerPref.coins += reward.reward;

@@ -9,7 +9,11 @@ public partial class CarRepair
     public void repair()
     {
         HideAdverts();
-        if (CoinPlayerPref.coins < RepairCost) return;
+        if (CoinPlayerPref.coins < RepairCost)
+        {
+            Toast.Show(GUIManager.NotEnoughCoinsMessage);
+            return;
+        }
         Revive();
         CoinPlayerPref.coins -= RepairCost;
         CoinPlayerPref.UpdateCoins();

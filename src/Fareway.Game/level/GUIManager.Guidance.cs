@@ -40,6 +40,15 @@ public partial class GUIManager
 
     public void mapClose() => mini_map.SetActive(false);
 
+    public const string NothingToFixMessage = "Nothing to fix: the taxi has no dents";
+    public const string FixedMessage = "Dents fixed: full top speed again";
+
     /// <summary>Removes the damage the vehicle controller models itself; the health bar is not touched.</summary>
-    public void repairCar() => Taxi.Repair();
+    public void repairCar()
+    {
+        var taxi = Taxi;
+        // Said either way: the button's effect (top speed) is easy to miss.
+        Toast.Show(taxi.Damage > 0 ? FixedMessage : NothingToFixMessage);
+        taxi.Repair();
+    }
 }

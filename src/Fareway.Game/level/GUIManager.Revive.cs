@@ -54,10 +54,16 @@ public partial class GUIManager
         else continueTextTime.Content = Decimal((int)continueTimer);
     }
 
+    public static readonly string NotEnoughCoinsMessage = $"Not enough coins: continuing costs {ReviveCost}";
+
     public void reviveTime()
     {
         HideAdverts();
-        if (CoinPlayerPref.coins < ReviveCost) return;
+        if (CoinPlayerPref.coins < ReviveCost)
+        {
+            Toast.Show(NotEnoughCoinsMessage);
+            return;
+        }
         ReviveOnTime(paid: true);
     }
 
@@ -87,7 +93,11 @@ public partial class GUIManager
     public void reviveFuel()
     {
         HideAdverts();
-        if (CoinPlayerPref.coins < ReviveCost) return;
+        if (CoinPlayerPref.coins < ReviveCost)
+        {
+            Toast.Show(NotEnoughCoinsMessage);
+            return;
+        }
         ReviveOnFuel(paid: true);
     }
 

@@ -15,6 +15,8 @@ public partial class LevelManager : Component
     public Button?[] levelsButttons = [];
     public GameObject?[] locks = [];
     public GameObject? MainPanel;
+    /// <summary>The mode choice; hidden while the level panel is up, so one screen shows at a time.</summary>
+    public GameObject? ModePanel;
     public GameObject? Panel1To10, Panel11To20;
     public Button? NextButton, PrevButton;
 
@@ -58,19 +60,29 @@ public partial class LevelManager : Component
     {
         Settings.SetString(StoredKeys.Mode, StoredKeys.PassengerMode);
         MainPanel?.SetActive(true);
+        ModePanel?.SetActive(false);
         AdController.Instance?.ShowInterstitial();
     }
 
     /// <summary>The racing mode: on to the race setup screen.</summary>
     public void racingMode() => SceneManager.LoadScene(RaceSetupScene);
 
-    public void BackToModePanel() => MainPanel?.SetActive(false);
+    public void BackToModePanel()
+    {
+        MainPanel?.SetActive(false);
+        ModePanel?.SetActive(true);
+    }
 
     public void selectLevel(int id)
     {
         levelNumber = id;
         SceneManager.LoadScene(LoadingScene);
     }
+
+    /// <summary>A click on a locked level's tile says which level opens it.</summary>
+    public void lockedLevel(int id) => Toast.Show(LockedMessage(id));
+
+    public static string LockedMessage(int id) => $"Finish level {id - 1} to open level {id}";
 
     public void OnMainmenu() => SceneManager.LoadScene(MainMenuScene);
 

@@ -38,6 +38,8 @@ public partial class LevelsData : Component
         try
         {
             AtomicFile.WriteAllText(FilePath, Serialize(modeList));
+            // What reads back cleanly becomes the last good copy.
+            if (ReadFile(FilePath, out _) != null) KeepBackup(FilePath);
             if (_saveFailing) Log.Info("Level progress is saved again");
             _saveFailing = false;
         }

@@ -7,4 +7,21 @@ public static class Platform
     public static IUrlOpener Links { get; set; } = new DesktopUrlOpener();
     public static IClipboard Clipboard { get; set; } = new DesktopClipboard();
     public static IShareSheet Share { get; set; } = new ClipboardShareSheet();
+
+    private static IDailyRewards? _dailyRewards;
+    private static DesktopDailyRewards? _desktopDaily;
+
+    /// <summary>The daily-rewards package's shared instance, or null while there is none; a test may put a fake in.</summary>
+    public static IDailyRewards? DailyRewards
+    {
+        get
+        {
+            if (_dailyRewards != null) return _dailyRewards;
+            var package = Fareway.Packages.DailyRewards.DailyRewards.Instance;
+            if (package == null) return null;
+            if (_desktopDaily?.Rewards != package) _desktopDaily = new DesktopDailyRewards(package);
+            return _desktopDaily;
+        }
+        set => _dailyRewards = value;
+    }
 }

@@ -9,15 +9,16 @@ namespace Fareway.Game;
 /// </summary>
 public sealed class KeyShortcut : Component
 {
-    private static readonly Dictionary<Key, long> HandledOnFrame = new();
+    // Frame numbers start again with every runtime (each test app is one), so the runtime is part of the mark.
+    private static readonly Dictionary<Key, (Runtime Runtime, long Frame)> HandledOnFrame = new();
 
     public Key Key;
 
     protected override void OnFrame()
     {
         if (!Input.GetKeyDown(Key)) return;
-        if (HandledOnFrame.TryGetValue(Key, out long frame) && frame == Time.FrameCount) return;
-        HandledOnFrame[Key] = Time.FrameCount;
+        if (HandledOnFrame.TryGetValue(Key, out var mark) && mark == (Runtime, Time.FrameCount)) return;
+        HandledOnFrame[Key] = (Runtime, Time.FrameCount);
         Button? top = null;
         foreach (var element in Runtime.UI.DrawOrder())
             if (element is Button { Interactable: true } b && b.GetComponent<KeyShortcut>()?.Key == Key) top = b;

@@ -94,6 +94,12 @@ public sealed class LinkFallbackPanel : Component
 
     protected override void OnFrame()
     {
+        // Escape closes the panel on top, and only it: it runs before the scene's components.
+        if (IsShown && Input.BackPressed)
+        {
+            Input.TakeBack();
+            Close();
+        }
         while (LinkOpener.TryTakeLateFailure(out var link))
         {
             Log.Error("The system could not open " + link);

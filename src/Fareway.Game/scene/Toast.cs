@@ -16,7 +16,8 @@ public sealed class Toast : Component
     public const float FadeSeconds = 0.5f;
     /// <summary>More waiting than this and the oldest waiting message is dropped: a burst of clicks is not a minute of toasts.</summary>
     public const int MaxWaiting = 4;
-    private const float FontSize = 24f, Height = 48f, BottomGap = 150f, CharWidth = 0.56f, Padding = 48f;
+    // Low on the screen, under the buttons of a centred panel and above the dashboard.
+    private const float FontSize = 22f, Height = 38f, BottomGap = 101f, CharWidth = 0.56f, Padding = 44f;
 
     private readonly Queue<string> _waiting = new();
     private Canvas _canvas = null!;

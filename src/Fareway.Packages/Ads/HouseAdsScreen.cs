@@ -209,18 +209,25 @@ public sealed class HouseAdsScreen : Component
             _lastObstacles.Clear();
             _lastObstacles.AddRange(_obstacles);
         }
+        if (moved) _fitted.Clear();
         foreach (var unit in views)
         {
             var img = ViewImage(unit);
+            if (!unit.IsVisible || !unit.Filled)
+            {
+                img.gameObject.SetActive(false);
+                continue;
+            }
+            // Fitted again only when the anchor, the canvas or what it keeps clear of changes.
             var size = unit.Kind == AdKind.Banner ? BannerSize : RectSize;
-            if (moved || !_fitted.TryGetValue(unit, out var fit) || fit.Anchor != unit.Anchor)
+            if (!_fitted.TryGetValue(unit, out var fit) || fit.Anchor != unit.Anchor)
             {
                 fit = (unit.Anchor, AdLayout.Fit(unit.Anchor, size, canvas, _obstacles));
                 _fitted[unit] = fit;
             }
             if (fit.At is { } at) img.Place(Vector2.Zero, at, size, Vector2.Zero);
             // Never drawn over the HUD: with no free spot the view waits off screen.
-            img.gameObject.SetActive(unit.IsVisible && unit.Filled && fit.At != null);
+            img.gameObject.SetActive(fit.At != null);
         }
     }
 

@@ -55,6 +55,17 @@ public sealed class DailyRewards : Component
     /// <summary>The day whose prize can be claimed now, or null when today's is taken.</summary>
     public int? ReadyDay => Status() is (var claimed, true) ? claimed + 1 : null;
 
+    /// <summary>Today's day of the week: the prize waiting, or the one claimed today; null while the clock is behind the last claim.</summary>
+    public int? TodayDay
+    {
+        get
+        {
+            if (ReadyDay is { } ready) return ready;
+            if (Stored() is { } last && last.Date == Today()) return last.Day;
+            return null;
+        }
+    }
+
     public DayState StateOf(int day)
     {
         var (claimed, ready) = Status();

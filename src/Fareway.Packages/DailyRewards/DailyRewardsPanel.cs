@@ -15,10 +15,13 @@ public sealed class DailyRewardsPanel : Component
     /// <summary>Day tiles 1 to 7: the tile, its amount text and its tick.</summary>
     public Image[] tiles = [];
     public Text[] amounts = [];
+    /// <summary>The "Day N" captions; dark on today's bright tile, light on the others.</summary>
+    public Text[] dayLabels = [];
     public GameObject[] ticks = [];
     public Button claimButton = null!;
     public Text status = null!;
     public Color claimedColor = Color.Hex(0x2F855A), readyColor = Color.Hex(0xF6C343), comingColor = Color.Hex(0x4A5568);
+    public Color todayOutline = Color.White, darkText = Color.Hex(0x1A202C), lightText = Color.White;
 
     private static DailyRewards? Rewards => DailyRewards.Instance;
 
@@ -52,10 +55,13 @@ public sealed class DailyRewardsPanel : Component
     {
         var rewards = Rewards;
         if (rewards == null) return;
+        int? today = rewards.TodayDay;
         for (int i = 0; i < tiles.Length; i++)
         {
             int day = i + 1;
             var state = rewards.StateOf(day);
+            tiles[i].Outline = day == today ? todayOutline : null;
+            if (i < dayLabels.Length) dayLabels[i].Color = state == DayState.Ready ? darkText : lightText;
             tiles[i].Color = state switch
             {
                 DayState.Claimed => claimedColor,

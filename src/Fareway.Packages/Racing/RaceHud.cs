@@ -26,7 +26,7 @@ public sealed class RaceHud : Component
     public Text Position = null!, Lap = null!, RaceTime = null!, LastLap = null!, BestLap = null!, Speed = null!;
     public Text TypeLine = null!, Countdown = null!, Warning1 = null!, Message = null!, FinishedNote = null!;
     public Text ResultsTitle = null!;
-    public Text[] ResultRows = [];
+    public Text[] ResultRows = [], ResultTimes = [];
     public GameObject ResultsPanel = null!, DrivePanel = null!, ResetButton = null!, SkipButton = null!;
     public Image[] CarDots = [];
     public Image MapBox = null!;
@@ -128,9 +128,14 @@ public sealed class RaceHud : Component
         card.Color = Color.Hex(0x1E2533, 0.95f);
         ResultsTitle = Label(card.transform, "RaceResultsTitle", "RESULTS", 44, new(0.5f, 0), new(0, 24), new(600, 56), Accent);
         ResultRows = new Text[RaceManager.MaxRacers];
+        ResultTimes = new Text[RaceManager.MaxRacers];
         for (int k = 0; k < ResultRows.Length; k++)
-            ResultRows[k] = Label(card.transform, "RaceResultRow" + k, "", 26, new(0.5f, 0), new(0, 100 + k * 42), new(560, 38),
+        {
+            ResultRows[k] = Label(card.transform, "RaceResultRow" + k, "", 26, new(0.5f, 0), new(0, 100 + k * 42), new(540, 38),
                 Color.White, TextAlign.Left);
+            ResultTimes[k] = Label(card.transform, "RaceResultTime" + k, "", 26, new(0.5f, 0), new(0, 100 + k * 42), new(540, 38),
+                Color.White, TextAlign.Right);
+        }
         ResultsButton(card.transform, "RaceAgainButton", "RACE AGAIN", new(-150, -30), again);
         ResultsButton(card.transform, "RaceMenuButton", "MENU", new(150, -30), leave);
         ResultsPanel = panelGo;
@@ -174,7 +179,7 @@ public sealed class RaceHud : Component
             if (waiting && (Input.GetKeyDown(Key.Enter))) m.FinishNow();
         }
         Show(Warning1, m.WrongWay ? "WRONG WAY" : m.WrongCheckpoint ? "Wrong checkpoint" : "");
-        Show(Message, Time.Now - m.AnnouncedAt < AnnounceSeconds ? m.Announcement : "");
+        Show(Message, m.Phase != RacePhase.Finished && Time.Now - m.AnnouncedAt < AnnounceSeconds ? m.Announcement : "");
         bool resettable = m.Phase == RacePhase.Racing && player != null && player.Racer.Running;
         if (ResetButton.ActiveSelf != resettable) ResetButton.SetActive(resettable);
 
@@ -184,7 +189,11 @@ public sealed class RaceHud : Component
             if (CarDots[k].gameObject.ActiveSelf != on) CarDots[k].gameObject.SetActive(on);
             if (!on) continue;
             Put(CarDots[k], m.Cars[k].Transform.Position);
-            if (m.Cars[k] == player) CarDots[k].Size = new Vector2(16);
+            if (m.Cars[k] == player && CarDots[k].Color != Accent)
+            {
+                CarDots[k].Size = new Vector2(16);
+                CarDots[k].Color = Accent;
+            }
         }
 
         if (m.Phase == RacePhase.Finished && !_resultsFilled) FillResults();
@@ -212,11 +221,12 @@ public sealed class RaceHud : Component
         ResultsTitle.Content = "RESULTS · " + manager.raceType.ToString().ToUpperInvariant();
         for (int k = 0; k < ResultRows.Length; k++)
         {
-            if (k >= results.Count) { ResultRows[k].Content = ""; continue; }
+            if (k >= results.Count) { ResultRows[k].Content = ResultTimes[k].Content = ""; continue; }
             var r = results[k];
-            string est = r.Estimated ? " *" : "";
-            ResultRows[k].Content = $"{k + 1}.  {r.Name,-18} {manager.ResultText(r)}{est}";
-            ResultRows[k].Color = r.IsPlayer ? Accent : Color.White;
+            ResultRows[k].Content = $"{k + 1}.  {r.Name}";
+            // An estimated finish (the race ended before it crossed the line) is marked.
+            ResultTimes[k].Content = manager.ResultText(r) + (r.Estimated ? " *" : "");
+            ResultRows[k].Color = ResultTimes[k].Color = r.IsPlayer ? Accent : Color.White;
         }
     }
 

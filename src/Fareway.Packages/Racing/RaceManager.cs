@@ -47,6 +47,8 @@ public sealed class RaceManager : Component
     public float countdownSeconds = 3f;
     /// <summary>Opponents race cars as fast as the player's, so the difficulty alone decides their pace.</summary>
     public bool matchPlayerTopSpeed = true;
+    /// <summary>Bakes each car's small parts together: a field of cars would otherwise cost a hundred draw calls.</summary>
+    public bool mergeCarParts = true;
     public Key resetKey = Key.R;
     /// <summary>The opponents' driving under the Custom difficulty.</summary>
     public AiProfile customProfile = new(0.84f, 5.6f, 20f, 1.2f, 0.25f, 0.45f);
@@ -74,6 +76,8 @@ public sealed class RaceManager : Component
     /// <summary>The standings once the race is over.</summary>
     public List<Racer> Results { get; private set; } = new();
 
+    /// <summary>A racer's car is on the grid, before the race is set up around it.</summary>
+    public event Action<RaceCar>? CarSpawned;
     public event Action<RaceManager>? RaceStarted;
     public event Action<RaceManager>? RaceEnded;
 
@@ -123,6 +127,7 @@ public sealed class RaceManager : Component
                 Destroy(go);
                 continue;
             }
+            if (mergeCarParts) CarPartMerge.Merge(go);
             var car = new RaceCar(racer, controller, track.GateCount);
             controller.PlayerControlled = isPlayer && !autoplayPlayer;
             controller.ScriptedInput = VehicleInput.Hold;
@@ -132,6 +137,7 @@ public sealed class RaceManager : Component
             controller.Crashed += (_, _) => Session?.Impact(racer);
             Measure(car, fullSearch: true);
             _cars.Add(car);
+            CarSpawned?.Invoke(car);
             racers.Add(racer);
         }
 

@@ -22,6 +22,7 @@ public sealed class AutoDriver : Component
     public float LateralOffset;
     private const float BrakeRadius = 0.45f, MinLookAhead = 3f, MaxLookAhead = 18f, LookAheadPerSpeed = 0.45f;
     private const float CornerSpan = 10f;
+    private const float MinTurnSpeed = 3f;
     private const float StuckSeconds = 1.5f, ReverseSeconds = 1.2f;
 
     private readonly List<Vector3> _points = new();
@@ -177,6 +178,10 @@ public sealed class AutoDriver : Component
             float vt = MathF.Min(2.5f, 0.8f * endDist + 0.3f);
             return Pedals(-v, vt, steer, reverse: true, dt);
         }
+        // Still turning out of a corner: no faster than the arc being steered allows, or the car runs wide.
+        float arc = ld / (2 * MathF.Max(1e-3f, MathF.Abs(MathF.Sin(alpha))));
+        target = MathF.Min(target, MathF.Max(MinTurnSpeed, MathF.Sqrt(CornerAccel * arc)));
+        TargetSpeed = target;
         float delta = MathF.Atan(2 * VehicleController.Wheelbase * MathF.Sin(alpha) / ld);
         steer = Math.Clamp(delta / MathF.Max(0.05f, VehicleController.SteerLimit(MathF.Abs(v))), -1f, 1f);
         return Pedals(v, target, steer, reverse: false, dt);

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Fareway.Engine;
+using Fareway.Game;
 
 namespace Fareway.Scenes.City;
 
@@ -12,8 +13,12 @@ public sealed class CityMaterials
     public const int MapPinLayer = 10;
     /// <summary>Layer of the big taxi arrow drawn on the city map only (the phone's map has its own).</summary>
     public const int TaxiMapLayer = 11;
+    /// <summary>Layers of the route line: a thin one for the phone's map, a broad one for the city map.</summary>
+    public const int RouteMiniLayer = 12, RouteMapLayer = 13;
+    /// <summary>Layer of the buildings' colliders: what hides a street from the camera, for placing traffic out of sight.</summary>
+    public const int OccluderLayer = 14;
     /// <summary>What a camera in the street draws: everything but the map-only marks.</summary>
-    public const int StreetMask = ~((1 << MapPinLayer) | (1 << TaxiMapLayer));
+    public const int StreetMask = ~((1 << MapPinLayer) | (1 << TaxiMapLayer) | (1 << RouteMiniLayer) | (1 << RouteMapLayer));
 
     public readonly Material Plain = new("CityPlain", Color.White);
     public readonly Material Asphalt = new("CityAsphalt", Color.White,
@@ -79,22 +84,31 @@ public sealed class ChunkMeshes
 
     /// <summary>
     /// One building: walls with a window facade (four windows per <paramref name="tileWidth"/> metres, a floor
-    /// every three), a plain roof and parapet.
+    /// every three), a plain roof and parapet. Each building is an object of its own, merged with the rest of
+    /// the chunk when the scene starts.
     /// </summary>
     public void Building(CityMaterials mats, Vector3 min, Vector3 max, Color wall, Color roof, Material? facade = null,
         float tileWidth = 12f)
     {
         const float tileHeight = 12f;
-        var b = For(facade ?? mats.Facade);
+        var foot = new Vector3((min.X + max.X) / 2, min.Y, (min.Z + max.Z) / 2);
+        min -= foot;
+        max -= foot;
+        var walls = new MeshBuilder();
         float w = max.X - min.X, d = max.Z - min.Z, h = max.Y - min.Y;
         // Facade tiles start at the ground so floors line up on every side.
-        Wall(b, new(min.X, min.Y, min.Z), new(max.X, min.Y, min.Z), h, -Vector3.UnitZ, w / tileWidth, h / tileHeight, wall);
-        Wall(b, new(max.X, min.Y, max.Z), new(min.X, min.Y, max.Z), h, Vector3.UnitZ, w / tileWidth, h / tileHeight, wall);
-        Wall(b, new(min.X, min.Y, max.Z), new(min.X, min.Y, min.Z), h, -Vector3.UnitX, d / tileWidth, h / tileHeight, wall);
-        Wall(b, new(max.X, min.Y, min.Z), new(max.X, min.Y, max.Z), h, Vector3.UnitX, d / tileWidth, h / tileHeight, wall);
-        var c = new Vector3((min.X + max.X) / 2, max.Y + 0.4f, (min.Z + max.Z) / 2);
-        Box(mats.Plain, c, new Vector3(w + 0.6f, 0.8f, d + 0.6f), roof);
+        Wall(walls, new(min.X, min.Y, min.Z), new(max.X, min.Y, min.Z), h, -Vector3.UnitZ, w / tileWidth, h / tileHeight, wall);
+        Wall(walls, new(max.X, min.Y, max.Z), new(min.X, min.Y, max.Z), h, Vector3.UnitZ, w / tileWidth, h / tileHeight, wall);
+        Wall(walls, new(min.X, min.Y, max.Z), new(min.X, min.Y, min.Z), h, -Vector3.UnitX, d / tileWidth, h / tileHeight, wall);
+        Wall(walls, new(max.X, min.Y, min.Z), new(max.X, min.Y, max.Z), h, Vector3.UnitX, d / tileWidth, h / tileHeight, wall);
+        var top = new MeshBuilder();
+        top.Append(Mesh.Cube, Matrix4x4.CreateScale(w + 0.6f, 0.8f, d + 0.6f) * Matrix4x4.CreateTranslation(0, max.Y + 0.4f, 0), roof);
+        _buildings.Add(new BuildingPiece(foot, facade ?? mats.Facade, walls.Build("BuildingWalls")));
+        _buildings.Add(new BuildingPiece(foot, mats.Plain, top.Build("BuildingRoof")));
     }
+
+    private readonly record struct BuildingPiece(Vector3 At, Material Material, Mesh Mesh);
+    private readonly List<BuildingPiece> _buildings = new();
 
     private static void Wall(MeshBuilder b, Vector3 left, Vector3 right, float h, Vector3 normal, float u, float v, Color tint)
     {
@@ -113,17 +127,51 @@ public sealed class ChunkMeshes
         return list;
     }
 
-    /// <summary>Bakes everything into renderers under <paramref name="parent"/>; walls go on their own layer when <paramref name="mats"/> is given.</summary>
+    /// <summary>
+    /// Bakes everything into renderers under <paramref name="parent"/>, one per material (split where a mesh
+    /// would grow too big): the pieces and buildings of a material are objects under a sources group, and a
+    /// <see cref="CombineMesh"/> merges them when the scene starts. Walls go on their own layer when
+    /// <paramref name="mats"/> is given.
+    /// </summary>
     public void Emit(Transform parent, string name, CityMaterials? mats = null)
     {
+        var sources = new Dictionary<Material, List<(Vector3 At, Mesh Mesh, string Name)>>();
+        List<(Vector3, Mesh, string)> Of(Material m) => sources.TryGetValue(m, out var l) ? l : sources[m] = new();
         foreach (var (material, builders) in _parts)
             for (int k = 0; k < builders.Count; k++)
+                if (builders[k].VertexCount > 0) Of(material).Add((Vector3.Zero, builders[k].Build($"{name}_{material.Name}Pieces{k}"), "Pieces" + k));
+        for (int i = 0; i < _buildings.Count; i++)
+            Of(_buildings[i].Material).Add((_buildings[i].At, _buildings[i].Mesh, "Building" + i / 2));
+
+        foreach (var (material, list) in sources)
+        {
+            int group = 0, used = 0;
+            GameObject? into = null;
+            foreach (var (at, mesh, pieceName) in list)
             {
-                if (builders[k].VertexCount == 0) continue;
-                var go = new GameObject($"{name}_{material.Name}{k}", parent);
-                if (mats != null && mats.IsWall(material)) go.Layer = CityMaterials.WallLayer;
-                go.AddComponent<MeshRenderer>().Set(builders[k].Build($"{name}_{material.Name}{k}"), material);
+                if (into == null || used + mesh.VertexCount > Mesh.MaxVertices)
+                {
+                    into = Merged(parent, $"{name}_{material.Name}{group++}", material, mats);
+                    used = 0;
+                }
+                used += mesh.VertexCount;
+                var piece = new GameObject(pieceName, into.Transform);
+                piece.Transform.Position = at;
+                piece.AddComponent<MeshRenderer>().Set(mesh, material);
             }
+        }
         _parts.Clear();
+        _buildings.Clear();
+    }
+
+    /// <summary>The merged renderer and its (still empty) sources group, which it returns.</summary>
+    private static GameObject Merged(Transform parent, string name, Material material, CityMaterials? mats)
+    {
+        var go = new GameObject(name, parent);
+        if (mats != null && mats.IsWall(material)) go.Layer = CityMaterials.WallLayer;
+        go.AddComponent<MeshRenderer>().Set(new MeshBuilder().Build(name), material);
+        var from = new GameObject(name + "_Sources", parent);
+        go.AddComponent<CombineMesh>().filter = from;
+        return from;
     }
 }

@@ -298,7 +298,7 @@ public sealed class CityBuilder
                     new Vector3(3, 2, 2.5f), Color.Hex(0x8E9196));
                 if (h > 30 && _rng.NextDouble() < 0.5)
                     m.Shape(_mats.Plain, Mesh.CylinderLow, top + new Vector3(3, 2, -2), new Vector3(2.5f, 4, 2.5f), Color.Hex(0x7B5B43));
-                Solid("Building", (bMin + bMax) / 2, bMax - bMin, hazard: false);
+                Solid("Building", (bMin + bMax) / 2, bMax - bMin, hazard: false).Layer = CityMaterials.OccluderLayer;
             }
     }
 

@@ -12,12 +12,12 @@ public static class RideObjects
 {
     public const float StandLength = 9f, StandWidth = 7f;
     public const float MapPinHeight = 120f, MapPinSize = 22f;
-    private static readonly Material PickUpPin = new("pick-up pin", Color.Hex(0x48BB78)) { Unlit = true };
-    private static readonly Material DropPin = new("drop-off pin", Color.Hex(0xF56565)) { Unlit = true };
     private static readonly Material PickUpMark = new("pick-up mark", Color.Hex(0xF6C343, 0.85f)) { Unlit = true };
     private static readonly Material DropMark = new("drop-off mark", Color.Hex(0x48BB78, 0.85f)) { Unlit = true };
-    private static readonly Material Beacon = new("beacon", Color.Hex(0xFFF3B0, 0.35f)) { Unlit = true };
-    private static readonly Material DropBeacon = new("drop beacon", Color.Hex(0xB7F5C9, 0.35f)) { Unlit = true };
+    // Strong colours and tall enough to rise over the roofs: a stand is found from a block away, round a corner.
+    private static readonly Material Beacon = new("beacon", Color.Hex(0xFFD54A, 0.55f)) { Unlit = true };
+    private static readonly Material DropBeacon = new("drop beacon", Color.Hex(0x5EE08A, 0.55f)) { Unlit = true };
+    public const float BeaconHeight = 90f, BeaconWidth = 2.4f;
     private static readonly Material SignPost = new("sign post", Color.Hex(0x4A5568));
 
     public static RideParts Build(Transform parent, RoadGraph graph, Ride ride, GameObject[] taxis, TaxiHudParts hud)
@@ -28,11 +28,11 @@ public static class RideObjects
         var dirDrop = Direction(graph, ride.DropOff);
 
         var pick = Stand(root.Transform, $"PickUpStand_{n}", graph.LanePoint(ride.PickUp, CityPlan.KerbLaneOffset - CityPlan.LaneWidth / 2 + 1.2f),
-            dirPick, PickUpMark, Beacon, "TAXI", PickUpPin);
+            dirPick, PickUpMark, Beacon, "TAXI", MapColours.PickUp);
         pick.AddComponent<PickUpStand>().stand = pick.Transform.Find("Marker")!.GameObject;
 
         var drop = Stand(root.Transform, $"DropStand_{n}", graph.LanePoint(ride.DropOff, CityPlan.KerbLaneOffset - CityPlan.LaneWidth / 2 + 1.2f),
-            dirDrop, DropMark, DropBeacon, "DROP", DropPin);
+            dirDrop, DropMark, DropBeacon, "DROP", MapColours.DropOff);
 
         // Waiting passengers stand on the pavement beside the stand, facing the road.
         var group = new GameObject($"Passengers_{n}", root.Transform);
@@ -76,7 +76,7 @@ public static class RideObjects
 
     /// <summary>A kerb-side zone: a trigger over the two right-hand lanes, a painted bay, a light beacon and a sign.</summary>
     private static GameObject Stand(Transform parent, string name, Vector3 centre, Vector3 dir, Material mark, Material beacon, string sign,
-        Material pin)
+        Color pin)
     {
         var go = new GameObject(name, parent);
         go.Transform.Position = centre;
@@ -91,8 +91,8 @@ public static class RideObjects
         bay.Transform.LocalScale = new Vector3(StandWidth - 0.6f, 0.02f, StandLength - 0.6f);
         bay.AddComponent<MeshRenderer>().Set(Mesh.Cube, mark);
         var column = new GameObject("Beacon", marker.Transform);
-        column.Transform.LocalPosition = new Vector3(0, 12, 0);
-        column.Transform.LocalScale = new Vector3(1.6f, 24, 1.6f);
+        column.Transform.LocalPosition = new Vector3(0, BeaconHeight / 2, 0);
+        column.Transform.LocalScale = new Vector3(BeaconWidth, BeaconHeight, BeaconWidth);
         column.AddComponent<MeshRenderer>().Set(Mesh.Cylinder, beacon);
         var post = new GameObject("SignPost", marker.Transform);
         post.Transform.LocalPosition = new Vector3(StandWidth / 2 + 1.2f, 1.4f, 0);
@@ -104,10 +104,7 @@ public static class RideObjects
         board.AddComponent<MeshRenderer>().Set(Mesh.Cube, mark);
         board.AddComponent<Spinner>().BobHeight = 0.08f;
         // A pin above the roofs for the maps, shown and hidden with the stand's marker.
-        var mapPin = new GameObject("MapPin", marker.Transform) { Layer = CityMaterials.MapPinLayer };
-        mapPin.Transform.LocalPosition = new Vector3(0, MapPinHeight, 0);
-        mapPin.Transform.LocalScale = new Vector3(MapPinSize, 0.2f, MapPinSize);
-        mapPin.AddComponent<MeshRenderer>().Set(Mesh.CylinderLow, pin);
+        MapColours.Pin(marker.Transform, pin, square: false, MapPinSize);
         return go;
     }
 }

@@ -22,6 +22,7 @@ public static class RidePlan
     {
         var rng = new Random(CityBuilder.Seed + 7);
         var spots = CandidateSpots(graph);
+        var kerbs = spots.Select(k => (k.From, k.To)).ToHashSet();
         var used = new HashSet<(int, int)>();
         var start = graph.Nearest(CityPlan.TaxiStart, Vector3.UnitZ);
         var rides = new List<Ride>();
@@ -33,8 +34,12 @@ public static class RidePlan
             float bestScore = float.PositiveInfinity;
             for (int attempt = 0; attempt < 400; attempt++)
             {
-                var pick = spots[rng.Next(spots.Count)];
-                var drop = spots[rng.Next(spots.Count)];
+                // Each stand faces the way the taxi comes: on the kerb of its own side of the street, not across it.
+                var origin = previousDrop is { } came && level <= 10 ? came : start;
+                var pick = Facing(graph, kerbs, origin, spots[rng.Next(spots.Count)]);
+                var drop = Facing(graph, kerbs, pick, spots[rng.Next(spots.Count)]);
+                // A stand that could only face away (a river or a station on the near side) is not used.
+                if (Across(graph, origin, pick) || Across(graph, pick, drop)) continue;
                 if (used.Contains((pick.From, pick.To)) || used.Contains((drop.From, drop.To))) continue;
                 if (pick.From == drop.From && pick.To == drop.To) continue;
                 float reach = graph.Distance(start, pick);
@@ -58,6 +63,22 @@ public static class RidePlan
         }
         return rides;
     }
+
+    /// <summary>
+    /// The spot, or the same place on the other side of its street when that kerb may hold a stand too,
+    /// whichever the taxi reaches sooner from <paramref name="from"/>.
+    /// </summary>
+    private static StreetSpot Facing(RoadGraph graph, HashSet<(int, int)> kerbs, StreetSpot from, StreetSpot spot)
+    {
+        var other = Opposite(graph, spot);
+        if (!kerbs.Contains((other.From, other.To))) return spot;
+        return graph.Distance(from, other) < graph.Distance(from, spot) ? other : spot;
+    }
+
+    private static bool Across(RoadGraph graph, StreetSpot from, StreetSpot spot) =>
+        graph.Distance(from, Opposite(graph, spot)) < graph.Distance(from, spot);
+
+    public static StreetSpot Opposite(RoadGraph graph, StreetSpot s) => new(s.To, s.From, graph.Length(s.From, s.To) - s.Along);
 
     /// <summary>Mid-block kerb spots on streets with buildings or parks on the right; no bridges, no station fronts.</summary>
     private static List<StreetSpot> CandidateSpots(RoadGraph graph)

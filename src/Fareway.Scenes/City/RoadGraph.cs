@@ -171,12 +171,37 @@ public sealed class RoadGraph
                 points.Add(node - CityPlan.RightOf(din) * off);
                 continue;
             }
+            if (Vector3.Dot(dout, CityPlan.RightOf(din)) > 0.5f)
+            {
+                RightTurn(points, node, din, dout, off);
+                continue;
+            }
             var ro = CityPlan.RightOf(din) * off + CityPlan.RightOf(dout) * off;
             if (Vector3.Dot(din, dout) > 0.5f) ro = CityPlan.RightOf(din) * off;
             points.Add(node + ro);
         }
         AddFinal(points, target, off, finalOffset);
         return points;
+    }
+
+    /// <summary>Radius (m) of the arc a route takes round a right-hand corner: wider than the lanes' own corner, which no car can hold.</summary>
+    public const float RightTurnRadius = 8f;
+    private const int RightTurnPoints = 5;
+
+    /// <summary>
+    /// A right turn as an arc tangent to both lanes: it starts a little before the crossing and ends a little
+    /// after it, so a car following it stays in its lane instead of swinging across the centre line.
+    /// </summary>
+    private static void RightTurn(List<Vector3> points, Vector3 node, Vector3 din, Vector3 dout, float off)
+    {
+        float r = RightTurnRadius;
+        var centre = node + CityPlan.RightOf(din) * (off + r) - din * (off + r);
+        for (int k = 0; k <= RightTurnPoints; k++)
+        {
+            float a = k / (float)RightTurnPoints * MathF.PI / 2;
+            // From the incoming lane (left of the centre, seen along din) round to the outgoing one.
+            points.Add(centre - dout * (r * MathF.Cos(a)) + din * (r * MathF.Sin(a)));
+        }
     }
 
     private void AddFinal(List<Vector3> points, StreetSpot target, float off, float finalOffset)

@@ -11,6 +11,8 @@ public sealed record RepairStationParts(GameObject Root, GameObject Zone, GameOb
 /// <summary>The fuel station and the repair garage, each with its forecourt zone.</summary>
 public static class Stations
 {
+    public const float StationPinSize = 20f;
+
     public static GameObject BuildFuelStation(Transform parent, CityMaterials mats, CityBuilder city)
     {
         var p = CityPlan.FuelStationPoint;
@@ -48,6 +50,7 @@ public static class Stations
         trigger.IsTrigger = true;
         trigger.Size = new Vector3(22, 2, 9);
         zone.AddComponent<FuelStation>();
+        MapColours.Pin(root.Transform, MapColours.Fuel, square: true, StationPinSize);
         return root;
     }
 
@@ -121,6 +124,7 @@ public static class Stations
         cam.Depth = 5;
         cam.FogDistance = 400;
         camGo.SetActive(false);
+        MapColours.Pin(root.Transform, MapColours.Garage, square: true, StationPinSize);
         return new RepairStationParts(root, zone, door, camGo, p + new Vector3(2, 0, 0));
     }
 }

@@ -16,9 +16,13 @@ public static class Taxis
     public const int Count = 5;
     public const string PlayerTag = "Player", BoardingTag = "Finish";
 
-    // Lit so the faces read as a solid shape; the glow keeps them bright in shade.
-    private static readonly Material RideArrowMat = new("ride arrow", Color.Hex(0xF6C343)) { Emission = Color.Hex(0x7A5A10) };
-    private static readonly Material ServiceArrowMat = new("service arrow", Color.Hex(0x4FD1C5)) { Emission = Color.Hex(0x1D6660) };
+    // Lit so the faces read as a solid shape. The colours live in the meshes' vertices, so the dark outline
+    // and the symbols share the arrow's one draw.
+    private static readonly Material ArrowMat = new("guidance arrow", Color.White);
+    private static readonly Color RideYellow = Color.Hex(0xF6C343);
+    /// <summary>The fuel arrow is teal with a drop over it, the repair arrow violet with a cross: told apart at a glance.</summary>
+    public static readonly Color FuelArrowColor = Color.Hex(0x38B2AC), RepairArrowColor = Color.Hex(0xB794F4);
+    private static readonly Color OutlineInk = Color.Hex(0x101010);
     private static readonly Material SmokeMat = new("smoke", Color.Hex(0x3A3A3A, 0.7f));
 
     public static TaxiParts[] Build(Transform parent, Text speedReadout, Text gearReadout, TaxiHudParts hud)
@@ -38,9 +42,9 @@ public static class Taxis
             controller.BrakePedal = hud.Brake;
             controller.SteerLeftButton = hud.SteerLeft;
             controller.SteerRightButton = hud.SteerRight;
+            controller.Wheel = hud.Wheel;
             // The level start toggles the engine once: it waits stopped for the player's start button.
             controller.EngineRunningAtStart = true;
-
 
             var zone = new GameObject("BoardingZone", car.Transform) { Tag = BoardingTag };
             var trigger = zone.AddComponent<BoxCollider>();
@@ -48,8 +52,20 @@ public static class Taxis
             trigger.Center = new Vector3(0, 1, 0);
             trigger.Size = new Vector3(4.6f, 2, 6.4f);
 
-            var rideArrow = Arrow(car.Transform, "ArrowDestination", RideArrowMat, 2.5f);
-            var serviceArrow = Arrow(car.Transform, "ArrowForFuelAndRepair", ServiceArrowMat, 3.3f);
+            var rideArrow = Arrow(car.Transform, "ArrowDestination", RideArrowMesh, 2.5f);
+            var serviceArrow = new GameObject("ArrowForFuelAndRepair", car.Transform);
+            serviceArrow.Transform.LocalPosition = new Vector3(0, 3.5f, 0);
+            // One service arrow, as the level expects; it wears the look of whichever station it leads to.
+            var toFuel = Arrow(serviceArrow.Transform, "ArrowToFuel", FuelArrowMesh, 0);
+            var toRepair = Arrow(serviceArrow.Transform, "ArrowToRepair", RepairArrowMesh, 0);
+            var looks = serviceArrow.AddComponent<ShownWhile>();
+            looks.Target = toFuel;
+            looks.Condition = () => !GUIManager.requestForCarRepair;
+            looks = serviceArrow.AddComponent<ShownWhile>();
+            looks.Target = toRepair;
+            looks.Condition = () => GUIManager.requestForCarRepair;
+            toRepair.SetActive(false);
+            serviceArrow.SetActive(false);
             var mapMark = new GameObject("CityMapMarker", car.Transform) { Layer = CityMaterials.TaxiMapLayer };
             mapMark.Transform.LocalPosition = new Vector3(0, RideObjects.MapPinHeight + 5, 0);
             mapMark.Transform.LocalScale = new Vector3(MapMarkerScale, 1, MapMarkerScale);
@@ -67,47 +83,28 @@ public static class Taxis
     }
 
     /// <summary>
-    /// A floating 3D arrow over the roof; its forward axis points at the goal. The arrow is tipped nose-up
-    /// so its face, not its edge, meets the chase camera that rides barely above it.
+    /// A floating 3D arrow over the roof; its forward axis points at the goal. Tipped a little nose-up so the
+    /// chase camera, riding barely above it, sees its back as well as its side.
     /// </summary>
-    private static GameObject Arrow(Transform car, string name, Material m, float height)
+    private static GameObject Arrow(Transform parent, string name, Mesh mesh, float height)
     {
-        var root = new GameObject(name, car);
+        var root = new GameObject(name, parent);
         root.Transform.LocalPosition = new Vector3(0, height, 0);
         var shape = new GameObject(name + "Shape", root.Transform);
         shape.Transform.LocalRotation = MathUtil.FromEuler(new Vector3(-ArrowTilt, 0, 0));
-        shape.AddComponent<MeshRenderer>().Set(ArrowMesh, m);
+        shape.AddComponent<MeshRenderer>().Set(mesh, ArrowMat);
         root.SetActive(false);
         return root;
     }
 
-    private const float ArrowTilt = 32f;
+    private const float ArrowTilt = 30f;
     private const float MapMarkerScale = 26f;
-    private static readonly Material MapMarkerMat = new("taxi map marker", Color.Hex(0xFFD43B)) { Unlit = true };
-    private static readonly Mesh ArrowMesh = BuildArrowMesh();
-
-    /// <summary>A flat, thick arrow along +Z: a shaft and a wide head, one mesh.</summary>
-    private static Mesh BuildArrowMesh()
-    {
-        const float t = 0.09f, shaftW = 0.28f, headW = 0.72f, tail = -0.9f, neck = 0.05f, tip = 0.95f;
-        var b = new MeshBuilder();
-        b.Box(new Vector3(0, 0, (tail + neck) / 2), new Vector3(shaftW * 2, t * 2, neck - tail));
-        var top = new[] { new Vector3(-headW, t, neck), new Vector3(headW, t, neck), new Vector3(0, t, tip) };
-        var bottom = top.Select(p => p with { Y = -t }).ToArray();
-        b.Triangle(b.Vertex(top[0], Vector3.UnitY, Vector2.Zero), b.Vertex(top[1], Vector3.UnitY, Vector2.Zero),
-            b.Vertex(top[2], Vector3.UnitY, Vector2.Zero), Vector3.UnitY);
-        b.Triangle(b.Vertex(bottom[0], -Vector3.UnitY, Vector2.Zero), b.Vertex(bottom[1], -Vector3.UnitY, Vector2.Zero),
-            b.Vertex(bottom[2], -Vector3.UnitY, Vector2.Zero), -Vector3.UnitY);
-        for (int i = 0; i < 3; i++)
-        {
-            int j = (i + 1) % 3;
-            var mid = (top[i] + top[j]) / 2;
-            var outward = Vector3.Normalize(new Vector3(mid.X, 0, mid.Z - (neck + tip) / 3));
-            if (i == 0) outward = -Vector3.UnitZ;
-            b.Quad(bottom[i], bottom[j], top[j], top[i], outward);
-        }
-        return b.Build("TaxiArrow");
-    }
+    private static readonly Material MapMarkerMat = new("taxi map marker", MapColours.Taxi) { Unlit = true };
+    public static readonly Mesh RideArrowMesh = ArrowMeshes.Build("RideArrow", RideYellow, OutlineInk, ArrowSymbol.None);
+    public static readonly Mesh FuelArrowMesh = ArrowMeshes.Build("FuelArrow", FuelArrowColor, OutlineInk, ArrowSymbol.Drop);
+    public static readonly Mesh RepairArrowMesh = ArrowMeshes.Build("RepairArrow", RepairArrowColor, OutlineInk, ArrowSymbol.Cross);
+    /// <summary>The flat map marker keeps the old flat arrow: seen from straight above it reads best.</summary>
+    private static readonly Mesh ArrowMesh = ArrowMeshes.Flat();
 
     private static void Smoke(Transform slot)
     {

@@ -35,6 +35,7 @@ public static class DailyRewardsMenu
         host.tiles = new Image[days];
         host.amounts = new Text[days];
         host.ticks = new GameObject[days];
+        host.dayLabels = new Text[days];
         const float tileW = 112, gap = 14;
         float left = -(days * tileW + (days - 1) * gap) / 2 + tileW / 2;
         for (int i = 0; i < days; i++)
@@ -43,7 +44,7 @@ public static class DailyRewardsMenu
                 Slate, radius: 16);
             tile.Pivot = TopCenter;
             var t = tile.transform;
-            Label(t, $"DailyRewardDayLabel{i + 1}", $"Day {i + 1}", 20, TopCenter, new Vector2(0, 10), new Vector2(tileW, 26), Ink);
+            host.dayLabels[i] = Label(t, $"DailyRewardDayLabel{i + 1}", $"Day {i + 1}", 20, TopCenter, new Vector2(0, 10), new Vector2(tileW, 26), Ink);
             var coin = Panel(t, $"DailyRewardCoin{i + 1}", Center, new Vector2(0, -4), new Vector2(44, 44), TaxiYellow, ImageShape.Circle);
             coin.Outline = TaxiYellowPressed;
             Label(coin.transform, $"DailyRewardCoinMark{i + 1}", "$", 26, Center, Vector2.Zero, new Vector2(44, 44), Ink);
@@ -72,7 +73,7 @@ public static class DailyRewardsMenu
     {
         foreach (var go in Descendants(menuRoot))
         {
-            if (go.Name is "MenuColumn" or "CoinsBox" or "DailyRewardButton") AdKeepClear.On(go);
+            if (go.Name is "MenuColumn" or "CoinsBox" or "DailyRewardButton" or "MenuFooter") AdKeepClear.On(go);
             else if (go.Name is "SettingsCard" or "QuitCard") AdKeepClear.On(go, soft: true);
         }
     }

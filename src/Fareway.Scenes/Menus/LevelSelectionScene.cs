@@ -12,7 +12,7 @@ public static class LevelSelectionScene
 
     public static IEnumerable<float> Build()
     {
-        MenuBackdrop.Build(showCar: false, new Vector3(-30f, 16f, -22f), new Vector3(0f, 6f, 30f));
+        var view = MenuBackdrop.Build(showCar: false, new Vector3(-30f, 16f, -22f), new Vector3(0f, 6f, 30f));
         yield return 0.3f;
 
         var host = new GameObject("LevelManager");
@@ -20,6 +20,7 @@ public static class LevelSelectionScene
         Sounds();
         var canvas = Canvas();
         var root = canvas.transform;
+        LookAround(view, root);
 
         BuildModes(root, manager);
         yield return 0.5f;
@@ -27,9 +28,24 @@ public static class LevelSelectionScene
         yield return 1f;
     }
 
+    /// <summary>The street behind the menus turns slowly by itself, and by dragging anywhere off the cards.</summary>
+    private static void LookAround(Camera view, Transform root)
+    {
+        var drag = view.gameObject.AddComponent<DragCamera>();
+        drag.Rotation.idleSpeed = 30f;
+        drag.Rotation.YLimit = new Vector2(2, 20);
+        drag.Rotation.sensivety = new Vector2(60, 40);
+        var area = new GameObject("BackdropDragArea", root).AddComponent<Image>();
+        area.Stretch();
+        area.Color = new Color(0, 0, 0, 0);
+        area.RaycastTarget = true;
+        area.gameObject.AddComponent<DragLookArea>().target = drag;
+    }
+
     private static void BuildModes(Transform root, LevelManager manager)
     {
         var modes = Group(root, "ModePanel");
+        manager.ModePanel = modes;
         Label(modes.Transform, "ModeTitle", "CHOOSE A MODE", 50, TopCenter, new Vector2(0, 50), new Vector2(900, 70), TaxiYellow);
         Button(modes.Transform, "MainMenuButton", "< Menu", TopLeft, new Vector2(40, 40), new Vector2(170, 60), manager.OnMainmenu, sound: BackSound);
 
@@ -38,19 +54,20 @@ public static class LevelSelectionScene
         (string Name, string Title, string Blurb, Action Pick)[] cards =
         [
             ("PassengerModeButton", "Passenger", "Pick up fares and race the clock across the city.", manager.passengerMode),
+            ("RacingModeButton", "Racing", "Circuits, knockouts, time trials and drift on three tracks.", manager.racingMode),
             ("SurvivalModeButton", "Survival", "Coming soon", () => { manager.survivalMode(); manager.SetTrue(soon); }),
             ("ZombieModeButton", "Night shift", "Coming soon", () => { manager.ZombieMode(); manager.SetTrue(soon); }),
         ];
         for (int i = 0; i < cards.Length; i++)
         {
             var (name, title, blurb, pick) = cards[i];
-            bool open = i == 0;
-            var card = Button(modes.Transform, name, "", Center, new Vector2((i - 1) * 360, 30), new Vector2(320, 380), pick,
+            bool open = i <= 1;
+            var card = Button(modes.Transform, name, "", Center, new Vector2((i - 1.5f) * 300, 30), new Vector2(276, 380), pick,
                 open ? Style.Primary : Style.Secondary, sound: open ? ConfirmSound : ClickSound);
-            var art = Panel(card.transform, name + "Art", TopCenter, new Vector2(0, 24), new Vector2(250, 170), open ? Ink : Slate, ImageShape.Rounded, 14);
-            Label(art.transform, name + "Badge", open ? "TAXI" : "?", open ? 64 : 90, Center, Vector2.Zero, new Vector2(240, 120), open ? TaxiYellow : Muted);
-            Label(card.transform, name + "Title", title, 36, TopCenter, new Vector2(0, 215), new Vector2(300, 50), open ? Ink : Color.White).Shadow = !open;
-            Label(card.transform, name + "Blurb", blurb, 20, TopCenter, new Vector2(0, 275), new Vector2(280, 70), open ? Ink : Muted).Shadow = false;
+            var art = Panel(card.transform, name + "Art", TopCenter, new Vector2(0, 24), new Vector2(230, 170), open ? Ink : Slate, ImageShape.Rounded, 14);
+            Label(art.transform, name + "Badge", open ? (i == 0 ? "TAXI" : "RACE") : "?", open ? 60 : 90, Center, Vector2.Zero, new Vector2(220, 120), open ? TaxiYellow : Muted);
+            Label(card.transform, name + "Title", title, 34, TopCenter, new Vector2(0, 215), new Vector2(260, 50), open ? Ink : Color.White).Shadow = !open;
+            Label(card.transform, name + "Blurb", blurb, 19, TopCenter, new Vector2(0, 275), new Vector2(250, 80), open ? Ink : Muted).Shadow = false;
         }
 
         Shade(soon.Transform, "ComingSoonShade");
@@ -91,7 +108,21 @@ public static class LevelSelectionScene
             var button = Button(page.Transform, "Level" + level + "Button", level.ToString(), Center, offset, new Vector2(160, 160),
                 () => manager.selectLevel(level), Style.Primary, 56, ConfirmSound);
             button.CornerRadius = 22;
+            var stars = new Image[3];
+            for (int k = 0; k < stars.Length; k++)
+            {
+                stars[k] = new GameObject($"Level{level}Star{k}", button.transform).AddComponent<Image>();
+                stars[k].Place(BottomCenter, new Vector2((k - 1) * 34, -12), new Vector2(30, 30));
+                stars[k].Shape = ImageShape.Star;
+            }
+            var starsShown = button.gameObject.AddComponent<CompletionStars>();
+            starsShown.level = level;
+            starsShown.stars = stars;
             var lockIcon = Lock(button.transform, "Level" + level + "Lock");
+            // The tile itself cannot be pressed while locked; a click on its lock says what opens it.
+            var why = Button(lockIcon.Transform, "Level" + level + "LockedHint", "", Center, Vector2.Zero, new Vector2(160, 160),
+                () => manager.lockedLevel(level), sound: ClickSound);
+            why.Transparent = true;
             // Level 1 is always open; the rest wait for the progress file.
             button.Interactable = level == 1;
             lockIcon.SetActive(level != 1);

@@ -23,6 +23,7 @@ public static class MainMenuScene
         var nav = host.AddComponent<MenuManager>();
         Sounds();
         menu.cameraMain = camera.gameObject;
+        menu.gameid = "house-video-menu"; // the menu's own video network game identifier
 
         var canvas = Canvas();
         var root = canvas.transform;
@@ -104,7 +105,8 @@ public static class MainMenuScene
 
         Label(card, "ControlsCaption", "Controls", 28, TopCenter, new Vector2(0, 230), new Vector2(600, 40), Color.White);
         var buttons = Button(card, "ButtonsControlButton", "Buttons", TopCenter, new Vector2(-230, 300), new Vector2(200, 70), menu.ButtonControl);
-        var tilt = Button(card, "TiltControlButton", "Tilt", TopCenter, new Vector2(0, 300), new Vector2(200, 70), menu.tileControl);
+        // On a desktop the tilt comes from a gamepad's stick or the pointer; the button says so.
+        var tilt = Button(card, "TiltControlButton", "Tilt\nstick or pointer", TopCenter, new Vector2(0, 300), new Vector2(200, 70), menu.tileControl, fontSize: 20);
         var wheel = Button(card, "SteeringControlButton", "Steering wheel", TopCenter, new Vector2(230, 300), new Vector2(200, 70), menu.SteerringControl, fontSize: 22);
         menu.buttonBorder = Border(buttons.transform, "ButtonBorder");
         menu.tiltBorder = Border(tilt.transform, "TiltBorder");

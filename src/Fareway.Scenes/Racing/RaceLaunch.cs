@@ -1,4 +1,5 @@
 using Fareway.Engine;
+using Fareway.Game;
 using Fareway.Packages.Racing;
 
 namespace Fareway.Scenes.Racing;
@@ -18,6 +19,18 @@ public sealed class RaceLaunch : Component
         if (LaunchOptions.Race != null) manager.raceType = RaceType.Circuit;
         if (LaunchOptions.Autoplay) manager.autoplayPlayer = true;
         manager.RaceEnded += OnRaceEnded;
+        manager.CarSpawned += UseCarRecord;
+    }
+
+    /// <summary>The player's car races with its own figures, upgrades included, as in the taxi level.</summary>
+    private static void UseCarRecord(RaceCar car)
+    {
+        if (!car.Racer.IsPlayer) return;
+        var record = car.Controller.GetComponent<Cars>();
+        if (record == null) return;
+        if (File.Exists(Path.Combine(DataFolder.Path, record.carName + ".info"))) record.LoadData(record.carName);
+        car.Controller.SetMaxSpeed(record.maxSpeed);
+        car.Controller.SetMaxBrake(record.brake);
     }
 
     private void OnRaceEnded(RaceManager m)

@@ -76,6 +76,8 @@ public static class TrackScene
         var manager = managerGo.AddComponent<RaceManager>();
         launch.manager = manager;
         manager.track = track;
+        // The kit's own difficulty is its custom one; a stored "Custom" keeps it.
+        manager.aiDifficulty = AiDifficulty.Custom;
         manager.sceneName = spec.Scene;
         manager.unlockOnWin = spec.Index + 1 < RaceTracks.All.Length ? spec.Index + 1 : -1;
         manager.aiVehicles = RaceVehicles.OpponentCars();

@@ -13,9 +13,12 @@ namespace Fareway.Scenes.Traffic;
 public static class RouteLookout
 {
     public const float Range = 60f, Step = 1f;
+    /// <summary>How far past the nose the straight-ahead look reaches at most (it reaches what the taxi needs to stop).</summary>
+    public const float NoseReach = 12f;
     /// <summary>From the taxi's centre to its front bumper.</summary>
     public const float Front = TrafficSystem.TaxiHalfLength;
-    private const float CarMargin = 0.9f;
+    /// <summary>Clearance kept from a traffic car's box, measured from the route's line: half the taxi and a little more.</summary>
+    private const float CarMargin = 1.3f;
 
     /// <summary>Metres from the taxi's front to the first thing to stop for, or infinity.</summary>
     public static float ClearAhead(AutoDriver driver, RoadGraph graph, TrafficSystem? traffic, double now)
@@ -25,6 +28,16 @@ public static class RouteLookout
         float end = MathF.Min(along + driver.RemainingDistance, along + Range);
         var pos = driver.transform.Position;
         float v = MathF.Abs(driver.Car?.ForwardSpeed ?? 0);
+        // Straight ahead of the nose too, where the taxi goes if it drifts off its line (wide out of a turn).
+        var fwd = MathUtil.Flat(driver.transform.Forward);
+        // Only when moving: a standing taxi waits on its route alone, so it never waits for a car waiting for it.
+        float reach = MathF.Min(NoseReach, v * v / (2 * 5f) + 2f);
+        if (traffic != null && v > 2f && fwd.LengthSquared() > 1e-4f)
+        {
+            fwd = Vector3.Normalize(fwd);
+            for (float d = Front; d <= Front + reach; d += Step)
+                if (InTheWay(traffic, pos + fwd * d, pos)) return MathF.Max(0, d - Front);
+        }
         var prev = driver.PointAtArc(along);
         bool prevIn = InJunctionZone(prev, out _);
         for (float s = along + Step; s <= end; s += Step)
@@ -70,8 +83,7 @@ public static class RouteLookout
             var t = car.transform;
             var rel = p - t.Position;
             if (MathF.Abs(rel.X) > 8 || MathF.Abs(rel.Z) > 8) continue;
-            // A car waiting for the taxi lets it go first, unless the taxi would drive straight into it.
-            float margin = car.Leader == -2 ? 0.2f : CarMargin;
+            const float margin = CarMargin;
             float x = MathF.Abs(Vector3.Dot(rel, t.Right)), z = MathF.Abs(Vector3.Dot(rel, t.Forward));
             if (x < car.HalfWidth + margin && z < car.HalfLength + 0.4f) return true;
         }

@@ -39,7 +39,8 @@ public sealed class TrafficCar : Component
     protected override void OnCollision(Collision contact)
     {
         if (!contact.Collider.gameObject.CompareTag(PlayerTag)) return;
-        HazardUntil = Time.Now + HazardSeconds;
+        // Knocks while it already stands do not hold it longer: it drives on, out of a taxi that keeps nudging it.
+        if (!HazardsOn) HazardUntil = Time.Now + HazardSeconds;
         Speed = 0;
     }
 }

@@ -7,7 +7,7 @@ public static class TrafficSettings
 {
     public const string DensityKey = "TrafficDensity";
     /// <summary>A busy city that still leaves room to drive.</summary>
-    public const int DefaultDensity = 28;
+    public const int DefaultDensity = 36;
 
     public static int Density()
     {

@@ -16,11 +16,16 @@ public sealed class TrafficSystem : Component
     // Car following: desired gap at a stop, time headway, comfortable acceleration and braking.
     public const float MinGap = 2.2f, Headway = 1.3f, Accel = 2.0f, ComfortBrake = 3.0f, MaxBrake = 8f;
     public const float TurnSpeed = 6f, LookAhead = 48f;
-    /// <summary>Cars are placed this far from the taxi, and taken away beyond <see cref="RecycleDistance"/>.</summary>
-    public const float MinSpawnDistance = 110f, MaxSpawnDistance = 380f, RecycleDistance = 400f;
+    /// <summary>
+    /// Cars are placed this far from the taxi (off the phone's map, which shows some 90 m round it), and taken
+    /// away beyond <see cref="RecycleDistance"/>.
+    /// </summary>
+    public const float MinSpawnDistance = 95f, MaxSpawnDistance = 300f, RecycleDistance = 330f;
     /// <summary>A car stood this long is taken away (once unseen); one held up by the taxi backs off first.</summary>
     public const float StuckSeconds = 25f, BackOffAfter = 6f, BackOffMetres = 3f;
     public const int MaxCars = 60;
+    /// <summary>Tall enough for the trucks' cargo boxes, when asking whether a car is in sight.</summary>
+    public const float CarHeight = 3.4f;
 
     public RoadGraph? Graph;
     public Transform[] Taxis = [];
@@ -98,11 +103,29 @@ public sealed class TrafficSystem : Component
         car.HalfWidth = shape.Width / 2;
         car.Rb = rb;
         var look = new GameObject("Body", go.Transform);
-        car.BodyRenderer = look.AddComponent<MeshRenderer>().Set(TrafficCarMeshes.Body(body, _rng.Next(TrafficCarMeshes.Paints.Length)), CarMaterial!);
+        CarMaterial ??= new Material("traffic car", Color.White);
+        LampMaterial ??= new Material("traffic lamps", Color.White) { Unlit = true };
+        car.BodyRenderer = look.AddComponent<MeshRenderer>().Set(TrafficCarMeshes.Body(body, _rng.Next(TrafficCarMeshes.Paints.Length)), CarMaterial);
         var lamps = new GameObject("Lamps", go.Transform);
-        car.LampRenderer = lamps.AddComponent<MeshRenderer>().Set(TrafficCarMeshes.BrakeLamps(body), LampMaterial!);
+        car.LampRenderer = lamps.AddComponent<MeshRenderer>().Set(TrafficCarMeshes.BrakeLamps(body), LampMaterial);
         lamps.SetActive(false);
-        car.DesiredSpeed = body == TrafficBody.Truck ? 9.5f + (float)_rng.NextDouble() * 1.5f : 10f + (float)_rng.NextDouble() * 3.5f;
+        car.DesiredSpeed = body == TrafficBody.Truck ? 9.5f + (float)_rng.NextDouble() * 1.5f : 11.5f + (float)_rng.NextDouble() * 2.5f;
+        return car;
+    }
+
+    /// <summary>Puts one more car on the lane <paramref name="from"/> → <paramref name="to"/>, <paramref name="s"/> metres in, turning towards <paramref name="next"/>.</summary>
+    public TrafficCar Add(int from, int to, float s, int next, float speed = 0)
+    {
+        var car = MakeCar(_cars.Count);
+        _cars.Add(car);
+        car.Piece = Lanes.Lane(from, to);
+        car.S = s;
+        car.Speed = speed;
+        car.Q[0] = from;
+        car.Q[1] = to;
+        car.Q[2] = next;
+        var (p, dir) = car.Piece.At(s);
+        Pose(car, p, dir);
         return car;
     }
 
@@ -120,7 +143,7 @@ public sealed class TrafficSystem : Component
             var (p, dir) = lane.At(s);
             float d = Vector3.Distance(MathUtil.Flat(p), MathUtil.Flat(taxi));
             if (d < MinSpawnDistance || d > MaxSpawnDistance) continue;
-            if (ViewCheck.Seen(p + new Vector3(0, 1, 0), car.HalfLength + 1)) continue;
+            if (ViewCheck.Seen(p, car.HalfLength + 0.5f, CarHeight)) continue;
             if (Crowded(car, p)) continue;
             car.Piece = lane;
             car.S = s;
@@ -198,7 +221,7 @@ public sealed class TrafficSystem : Component
         bool far = taxi != null && Vector3.Distance(MathUtil.Flat(p), MathUtil.Flat(taxi.Position)) > RecycleDistance;
         bool stuck = car.StillFor > StuckSeconds && !car.HazardsOn;
         if (!far && !stuck) return;
-        if (ViewCheck.Seen(p + new Vector3(0, 1, 0), car.HalfLength + 1)) return;
+        if (ViewCheck.Seen(p, car.HalfLength + 0.5f, CarHeight)) return;
         if (stuck) StuckRemoved++;
         Place(car, p);
     }
@@ -227,9 +250,11 @@ public sealed class TrafficSystem : Component
         acc = Math.Clamp(acc, -MaxBrake, Accel);
         v = MathF.Max(0, v + acc * dt);
         if (gap < 0.3f) v = MathF.Min(v, MathF.Max(0, gap) * 2f);
+        // Close enough behind something standing: stop rather than creep the last centimetres.
+        if (gap < MinGap + 0.4f && leaderSpeed < 0.3f && v < 1f) v = 0;
 
         // Held up by the taxi for a while: back off a little, so a player can get out again.
-        if (car.Leader == -2 && car.StillFor > BackOffAfter && !car.BackedOff && !car.Piece!.IsTurn && RoomBehind(car, BackOffMetres + 1.5f))
+        if (car.Leader == -2 && car.StillFor > BackOffAfter && !car.BackedOff && RoomBehind(car, BackOffMetres + 1.5f))
         {
             car.BackedOff = true;
             car.BackOffLeft = BackOffMetres;
@@ -443,7 +468,7 @@ public sealed class TrafficSystem : Component
 
     private bool RoomBehind(TrafficCar car, float room)
     {
-        if (car.S - car.HalfLength < room) return false;
+        if (car.S - (car.Piece!.IsTurn ? 0 : car.HalfLength) < room) return false;
         foreach (var o in _cars)
             if (o != car && o.Piece == car.Piece && o.S < car.S && car.S - o.S - car.HalfLength - o.HalfLength < room) return false;
         return true;

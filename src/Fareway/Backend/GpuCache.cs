@@ -57,6 +57,9 @@ internal sealed unsafe class GpuCache : IDisposable
     private readonly Dictionary<RenderTarget, RenderTexture2D> _targets = new(ReferenceEqualityComparer.Instance);
     private readonly List<EMesh> _evict = new();
     private readonly HashSet<EMesh> _held = new(ReferenceEqualityComparer.Instance);
+    private readonly HashSet<RenderTarget> _heldTargets = new(ReferenceEqualityComparer.Instance);
+    private readonly List<RenderTarget> _goneTargets = new();
+    private Scene? _scene;
     private long _frame;
 
     public int MeshCount => _meshes.Count;
@@ -64,23 +67,48 @@ internal sealed unsafe class GpuCache : IDisposable
     public int Changes { get; private set; }
     public int TextureCount => _textures.Count;
 
-    /// <summary>Frees meshes no renderer holds any more (an unloaded scene); culled ones stay uploaded.</summary>
+    /// <summary>
+    /// Frees meshes no renderer holds any more (an unloaded scene); culled ones stay uploaded. Right after a
+    /// scene change everything the old scene alone held goes at once, render targets included, so restarting a
+    /// level again and again never piles up copies of it.
+    /// </summary>
     public void BeginFrame(Runtime runtime)
     {
         _frame++;
-        if (_frame % 120 != 0) return;
+        var scene = runtime.Scenes.ActiveScene;
+        bool sceneChanged = !ReferenceEquals(scene, _scene);
+        _scene = scene;
+        if (!sceneChanged && _frame % 120 != 0) return;
         _evict.Clear();
         foreach (var (m, e) in _meshes)
-            if (_frame - e.LastUsed > EvictAfterFrames) _evict.Add(m);
-        if (_evict.Count == 0) return;
-        _held.Clear();
-        foreach (var r in runtime.Renderers)
-            if (r.Mesh != null && !r.IsDestroyed) _held.Add(r.Mesh);
-        foreach (var m in _evict)
+            if (sceneChanged || _frame - e.LastUsed > EvictAfterFrames) _evict.Add(m);
+        if (_evict.Count > 0)
         {
-            if (_held.Contains(m)) continue;
-            Raylib.UnloadMesh(_meshes[m].Gpu);
-            _meshes.Remove(m);
+            _held.Clear();
+            foreach (var r in runtime.Renderers)
+                if (r.Mesh != null && !r.IsDestroyed) _held.Add(r.Mesh);
+            foreach (var m in _evict)
+            {
+                if (_held.Contains(m)) continue;
+                Raylib.UnloadMesh(_meshes[m].Gpu);
+                _meshes.Remove(m);
+            }
+        }
+        if (sceneChanged && _targets.Count > 0) FreeUnheldTargets(runtime);
+    }
+
+    private void FreeUnheldTargets(Runtime runtime)
+    {
+        _heldTargets.Clear();
+        foreach (var c in runtime.Cameras)
+            if (c.Target != null) _heldTargets.Add(c.Target);
+        _goneTargets.Clear();
+        foreach (var t in _targets.Keys)
+            if (!_heldTargets.Contains(t)) _goneTargets.Add(t);
+        foreach (var t in _goneTargets)
+        {
+            Raylib.UnloadRenderTexture(_targets[t]);
+            _targets.Remove(t);
         }
     }
 
@@ -167,12 +195,18 @@ internal sealed unsafe class GpuCache : IDisposable
     /// <summary>Slot of the index buffer among a raylib mesh's buffers.</summary>
     private const int IndexBuffer = 6;
 
+    /// <summary>Whether a mesh is big enough to be uploaded in clusters.</summary>
+    public static bool IsClustered(EMesh mesh)
+    {
+        var size = mesh.Bounds.Size;
+        return mesh.TriangleCount >= ClusterTriangles && MathF.Max(size.X, size.Z) > CellSize;
+    }
+
     private static void Load(MeshEntry e, EMesh mesh)
     {
         e.Shown = null;
         e.Scratch = null;
-        var size = mesh.Bounds.Size;
-        if (mesh.TriangleCount >= ClusterTriangles && MathF.Max(size.X, size.Z) > CellSize)
+        if (IsClustered(mesh))
         {
             var groups = Partition(mesh);
             var order = new ushort[mesh.Indices.Length];

@@ -20,6 +20,14 @@ internal sealed class RaylibBackend : IBackend, IDisposable
     private const double PrewarmBudgetMs = 4;
 
     private readonly (EKey Engine, KeyboardKey Raylib)[] _keys = KeyMap.Build();
+    private readonly Dictionary<int, EKey> _keysByCode = ByCode(KeyMap.Build());
+
+    private static Dictionary<int, EKey> ByCode((EKey, KeyboardKey)[] keys)
+    {
+        var byCode = new Dictionary<int, EKey>();
+        foreach (var (k, rk) in keys) byCode.TryAdd((int)rk, k);
+        return byCode;
+    }
     private readonly GpuCache _gpu;
     private readonly WorldRenderer _world;
     private readonly DepthOfFieldPass _dof;
@@ -119,11 +127,17 @@ internal sealed class RaylibBackend : IBackend, IDisposable
         }
     }
 
+    /// <summary>The window's own clipboard; what it holds lasts while the window is open.</summary>
+    public static void SetClipboardText(string text) => Raylib.SetClipboardText(text);
+
     public void ReadInput(InputState input)
     {
         input.Roll();
         if (Raylib.WindowShouldClose()) QuitRequested = true;
         foreach (var (k, rk) in _keys) input.SetKey(k, Raylib.IsKeyDown(rk));
+        // The per-frame down state misses a tap that began and ended between two frames; the queue does not.
+        for (int code = Raylib.GetKeyPressed(); code != 0; code = Raylib.GetKeyPressed())
+            if (_keysByCode.TryGetValue(code, out var tapped)) input.MarkPressed(tapped);
         if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
         if (Raylib.IsKeyPressed(KeyboardKey.F12)) _screenshotRequested = true;
 

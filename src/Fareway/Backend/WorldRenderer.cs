@@ -24,6 +24,7 @@ internal sealed class WorldRenderer : IDisposable
     private sealed class Program
     {
         public Shader Shader;
+        public int Index;
         public int Lamps;
         public bool Textured;
         public int Tint, Uv, Params, Emission, SunDir, SunColor, Ambient, FogRamp, Fog, LampPos, LampColor, LampDir, Mvp, Model, Normal;
@@ -56,6 +57,11 @@ internal sealed class WorldRenderer : IDisposable
     private readonly int[] _pick = new int[Shaders.MaxLamps];
     private readonly Vector4[] _planes = new Vector4[6];
     private readonly List<(float Dist, int Index)> _clusterOrder = new();
+    private readonly DrawBatches _batches = new();
+    private readonly Dictionary<ECamera, int> _cameraIds = new(ReferenceEqualityComparer.Instance);
+    private int _cameraId;
+    /// <summary>The opaque draws in order: a renderer on its own, or a batch where its nearest member came.</summary>
+    private readonly List<(MeshRenderer? R, Matrix4x4 M, Vector3 C, Vector3 E, DrawBatches.Batch? B)> _sequence = new();
     private int[] _shown = new int[64];
     /// <summary>View and projection as the shaders take them (column vectors), for building each draw's mvp.</summary>
     private Matrix4x4 _viewProjGl;
@@ -64,6 +70,9 @@ internal sealed class WorldRenderer : IDisposable
     private Program? _boundProgram;
     private uint _boundTexture, _boundVao;
     private int _frameLampCount;
+    private int _skyRows;
+    private const float SkyDepth = 0.9999f;
+    private EColor _skyTop, _skyHorizon;
     private Vector3 _eye;
     private float _focalPixels, _orthoPixelsPerMetre;
     /// <summary>Small triangles of big merged meshes are left out where they would span fewer pixels than this.</summary>
@@ -82,6 +91,8 @@ internal sealed class WorldRenderer : IDisposable
         {
             _programs[i] = Compile(ProgramLamps[i], false);
             _programs[ProgramLamps.Length + i] = Compile(ProgramLamps[i], true);
+            _programs[i].Index = i;
+            _programs[ProgramLamps.Length + i].Index = ProgramLamps.Length + i;
         }
     }
 
@@ -115,7 +126,7 @@ internal sealed class WorldRenderer : IDisposable
         bool partial = w != fbW || h != fbH;
 
         if (partial) Raylib.BeginScissorMode(x, yTop, w, h);
-        Clear(cam, x, yTop, w, h);
+        Clear(cam, h);
 
         float aspect = w / (float)h;
         var t = cam.transform;
@@ -166,11 +177,16 @@ internal sealed class WorldRenderer : IDisposable
         Rlgl.EnableBackfaceCulling();
         Rlgl.SetCullFace(CullFront);
 
+        if (!_cameraIds.TryGetValue(cam, out _cameraId))
+        {
+            // Cameras come and go with scenes; ids only need to tell the live ones apart.
+            if (_cameraIds.Count > 64) _cameraIds.Clear();
+            _cameraIds[cam] = _cameraId = _cameraIds.Count;
+        }
         SetFrameUniforms(runtime, cam, eye);
         // Opaque surfaces skip blending: reading the framebuffer back is costly on a software renderer.
         Rlgl.DisableColorBlend();
-        DrawRenderers(runtime, cam, eye);
-        Unbind();
+        DrawRenderers(runtime, cam, eye, h);
         Rlgl.EnableColorBlend();
 
         Rlgl.SetCullFace(CullBack);
@@ -184,20 +200,13 @@ internal sealed class WorldRenderer : IDisposable
         if (partial) Raylib.EndScissorMode();
     }
 
-    private static void Clear(ECamera cam, int x, int yTop, int w, int h)
+    /// <summary>
+    /// Clears the viewport. A sky's gradient is only noted here: it is drawn after the opaque world, behind it by
+    /// the depth test, so the pixels that buildings cover are not shaded twice.
+    /// </summary>
+    private void Clear(ECamera cam, int h)
     {
-        // The sky gradient only needs drawing above the horizon; below it the clear colour is the haze.
-        int skyBottom = yTop + h;
-        if (cam.Clear == ClearMode.Sky && !cam.Orthographic)
-        {
-            var fwd = cam.transform.Forward;
-            float pitchDown = MathF.Asin(Math.Clamp(-fwd.Y, -1f, 1f));
-            float focal = h / 2f / MathF.Tan(Math.Clamp(cam.FieldOfView, 1f, 179f) * MathF.PI / 360f);
-            float horizon = yTop + h / 2f - focal * MathF.Tan(Math.Clamp(pitchDown, -1.5f, 1.5f));
-            // Roll tips the horizon; keep the whole height then.
-            if (MathF.Abs(Vector3.Dot(cam.transform.Right, Vector3.UnitY)) < 0.02f)
-                skyBottom = (int)Math.Clamp(MathF.Ceiling(horizon) + 2, yTop, yTop + h);
-        }
+        _skyRows = 0;
         switch (cam.Clear)
         {
             case ClearMode.Color:
@@ -206,9 +215,21 @@ internal sealed class WorldRenderer : IDisposable
             case ClearMode.Sky:
             {
                 var horizon = cam.ClearColor.WithAlpha(1);
-                var top = RenderSettings.SkyTop ?? new EColor(horizon.R * 0.55f, horizon.G * 0.7f, MathF.Min(1, horizon.B * 1.05f));
+                _skyTop = RenderSettings.SkyTop ?? new EColor(horizon.R * 0.55f, horizon.G * 0.7f, MathF.Min(1, horizon.B * 1.05f));
+                _skyHorizon = horizon;
                 Raylib.ClearBackground(Rl(horizon));
-                if (skyBottom > yTop) Raylib.DrawRectangleGradientV(x, yTop, w, skyBottom - yTop, Rl(top), Rl(horizon));
+                // The gradient only needs drawing above the horizon; below it the clear colour is the haze.
+                _skyRows = h;
+                if (!cam.Orthographic)
+                {
+                    var fwd = cam.transform.Forward;
+                    float pitchDown = MathF.Asin(Math.Clamp(-fwd.Y, -1f, 1f));
+                    float focal = h / 2f / MathF.Tan(Math.Clamp(cam.FieldOfView, 1f, 179f) * MathF.PI / 360f);
+                    float horizonRow = h / 2f - focal * MathF.Tan(Math.Clamp(pitchDown, -1.5f, 1.5f));
+                    // Roll tips the horizon; keep the whole height then.
+                    if (MathF.Abs(Vector3.Dot(cam.transform.Right, Vector3.UnitY)) < 0.02f)
+                        _skyRows = (int)Math.Clamp(MathF.Ceiling(horizonRow) + 2, 0, h);
+                }
                 break;
             }
             case ClearMode.Depth:
@@ -216,6 +237,42 @@ internal sealed class WorldRenderer : IDisposable
                 Gl.ClearDepth();
                 break;
         }
+    }
+
+    /// <summary>
+    /// The sky gradient over the top <see cref="_skyRows"/> of <paramref name="h"/> rows, at the far plane, where
+    /// the opaque world left the depth clear.
+    /// </summary>
+    private void DrawSky(int h)
+    {
+        if (_skyRows <= 0) return;
+        Rlgl.DrawRenderBatchActive();
+        var projection = Rlgl.GetMatrixProjection();
+        var view = Rlgl.GetMatrixModelview();
+        Rlgl.SetMatrixProjection(Matrix4x4.Identity);
+        Rlgl.SetMatrixModelView(Matrix4x4.Identity);
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.DisableDepthMask();
+        // Straight to clip space: the viewport's full width, from its top edge down to the horizon, just short of
+        // the far plane (the cleared depth), which nothing drawn in front of the fog reaches.
+        float bottom = 1 - 2f * _skyRows / h;
+        const float z = SkyDepth;
+        var top = Rl(_skyTop);
+        var horizon = Rl(_skyHorizon);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(top.R, top.G, top.B, 255);
+        Rlgl.Vertex3f(-1, 1, z);
+        Rlgl.Color4ub(horizon.R, horizon.G, horizon.B, 255);
+        Rlgl.Vertex3f(-1, bottom, z);
+        Rlgl.Vertex3f(1, bottom, z);
+        Rlgl.Color4ub(top.R, top.G, top.B, 255);
+        Rlgl.Vertex3f(1, 1, z);
+        Rlgl.End();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.SetMatrixProjection(projection);
+        Rlgl.SetMatrixModelView(view);
     }
 
     private void SetFrameUniforms(Runtime runtime, ECamera cam, Vector3 eye)
@@ -262,7 +319,7 @@ internal sealed class WorldRenderer : IDisposable
         }
     }
 
-    private void DrawRenderers(Runtime runtime, ECamera cam, Vector3 eye)
+    private void DrawRenderers(Runtime runtime, ECamera cam, Vector3 eye, int h)
     {
         _transparent.Clear();
         _opaque.Clear();
@@ -291,14 +348,28 @@ internal sealed class WorldRenderer : IDisposable
             }
         }
         _opaque.Sort(static (a, b) => a.Key.CompareTo(b.Key));
-        foreach (var (_, r, m, c, e) in _opaque) DrawOne(r, m, 1f, c, e);
+        _sequence.Clear();
+        _batches.Begin();
+        foreach (var (_, r, m, c, e) in _opaque) Queue(r, m, c, e);
         _opaque.Clear();
+        int changes = _gpu.Changes + _batches.Changes;
+        _batches.Upload();
+        if (changes != _gpu.Changes + _batches.Changes) _boundVao = _boundTexture = 0;
+        foreach (var (r, m, c, e, b) in _sequence)
+        {
+            if (b != null) DrawBatch(b);
+            else DrawOne(r!, m, 1f, c, e);
+        }
+        _sequence.Clear();
+        Unbind();
+        DrawSky(h);
         if (_transparent.Count == 0) return;
         _transparent.Sort(static (a, b) => b.Dist.CompareTo(a.Dist));
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableColorBlend();
         Rlgl.DisableDepthMask();
         foreach (var (_, r, m, c, e) in _transparent) DrawOne(r, m, r.Material.Opacity, c, e);
+        Unbind();
         Rlgl.EnableDepthMask();
     }
 
@@ -321,10 +392,53 @@ internal sealed class WorldRenderer : IDisposable
             BindVao(gpu.VaoId);
             indices = GpuCache.Show(entry, _shown, shown);
         }
-        var p = PickProgram(mat.Unlit, textured, center, ext, out int mask, out int count);
+        var p = PickProgram(mat.Unlit, textured, center, ext, out int mask, out _);
+        var c = mat.Color;
+        var e = mat.Emission;
+        Apply(p, mask, new Vector4(c.R, c.G, c.B, c.A), textured ? new Vector4(mat.Tiling.X, mat.Tiling.Y, mat.Offset.X, mat.Offset.Y) : p.LastUv,
+            new Vector4(mat.Unlit ? 1 : 0, opacity, 0, 0), new Vector3(e.R, e.G, e.B), world, tex);
+        Submit(gpu.VaoId, indices);
+    }
+
+    /// <summary>Collects an opaque renderer into its batch, or into the draw order on its own.</summary>
+    private void Queue(MeshRenderer r, Matrix4x4 world, Vector3 center, Vector3 ext)
+    {
+        EMaterial mat = r.Material;
+        if (!DrawBatches.Fits(r.Mesh, mat.Color))
+        {
+            _sequence.Add((r, world, center, ext, null));
+            return;
+        }
+        bool textured = mat.Texture != null && mat.Texture.Kind != TextureKind.None;
+        uint tex = textured ? _gpu.Texture(mat.Texture!).Id : 0;
+        var p = PickProgram(mat.Unlit, textured, center, ext, out int mask, out _);
+        var e = mat.Emission;
+        var key = new DrawBatches.Key(_cameraId, p.Index, tex, mat.Unlit, new Vector3(e.R, e.G, e.B), p.Lamps > 0 ? mask : 0, 0);
+        var c = mat.Color;
+        var uv = textured ? new Vector4(mat.Tiling.X, mat.Tiling.Y, mat.Offset.X, mat.Offset.Y) : new Vector4(1, 1, 0, 0);
+        // A batch is drawn where its nearest member comes in the order.
+        if (_batches.Add(key, r.Mesh, world, new Vector4(c.R, c.G, c.B, c.A), uv, center - ext, center + ext) is { } b)
+            _sequence.Add((null, world, center, ext, b));
+    }
+
+    private void DrawBatch(DrawBatches.Batch b)
+    {
+        var k = b.Key;
+        var p = _programs[k.Program];
+        Apply(p, k.LampMask, Vector4.One, new Vector4(1, 1, 0, 0), new Vector4(k.Unlit ? 1 : 0, 1, 0, 0), k.Emission, Matrix4x4.Identity, k.Texture);
+        Submit(b.Gpu.VaoId, b.Indices);
+    }
+
+    /// <summary>Sends what differs from the last draw with <paramref name="p"/>: lamps, material values, transform, texture.</summary>
+    private void Apply(Program p, int mask, Vector4 tint, Vector4 uv, Vector4 pr, Vector3 em, Matrix4x4 world, uint tex)
+    {
         Bind(p);
         if (p.Lamps > 0 && mask != p.LastLampMask)
         {
+            // The lamps are the mask's bits, nearest first, as they were picked.
+            int count = 0;
+            for (int i = 0; i < _frameLampCount && count < p.Lamps; i++)
+                if ((mask & (1 << i)) != 0) _pick[count++] = i;
             for (int i = 0; i < p.Lamps; i++)
             {
                 if (i < count)
@@ -346,15 +460,9 @@ internal sealed class WorldRenderer : IDisposable
             SetV(p.LampDir, _lampDir, p.Lamps);
             p.LastLampMask = mask;
         }
-        var c = mat.Color;
-        var tint = new Vector4(c.R, c.G, c.B, c.A);
         if (tint != p.LastTint) { Set(p.Tint, tint); p.LastTint = tint; }
-        var uv = new Vector4(mat.Tiling.X, mat.Tiling.Y, mat.Offset.X, mat.Offset.Y);
-        if (textured && uv != p.LastUv) { Set(p.Uv, uv); p.LastUv = uv; }
-        var pr = new Vector4(mat.Unlit ? 1 : 0, opacity, 0, 0);
+        if (p.Textured && uv != p.LastUv) { Set(p.Uv, uv); p.LastUv = uv; }
         if (pr != p.LastParams) { Set(p.Params, pr); p.LastParams = pr; }
-        var e = mat.Emission;
-        var em = new Vector3(e.R, e.G, e.B);
         if (em != p.LastEmission) { Set(p.Emission, em); p.LastEmission = em; }
         if (world != p.LastWorld)
         {
@@ -365,16 +473,17 @@ internal sealed class WorldRenderer : IDisposable
                 Rlgl.SetUniformMatrix(p.Normal, Matrix4x4.Invert(world, out var inv) ? inv : Matrix4x4.Identity);
             p.LastWorld = world;
         }
-        if (textured)
+        if (p.Textured && tex != _boundTexture)
         {
-            if (tex != _boundTexture)
-            {
-                Rlgl.ActiveTextureSlot(0);
-                Rlgl.EnableTexture(tex);
-                _boundTexture = tex;
-            }
+            Rlgl.ActiveTextureSlot(0);
+            Rlgl.EnableTexture(tex);
+            _boundTexture = tex;
         }
-        BindVao(gpu.VaoId);
+    }
+
+    private void Submit(uint vao, int indices)
+    {
+        BindVao(vao);
         unsafe { Rlgl.DrawVertexArrayElements(0, indices, null); }
         DrawCalls++;
         Triangles += indices / 3;
@@ -525,5 +634,6 @@ internal sealed class WorldRenderer : IDisposable
     public void Dispose()
     {
         foreach (var p in _programs) Raylib.UnloadShader(p.Shader);
+        _batches.Dispose();
     }
 }

@@ -57,16 +57,27 @@ internal sealed class FakeVideo : IVideoAdNetwork
 {
     public readonly List<IVideoAdListener> Listeners = new();
     public readonly List<string> Shown = new();
+    /// <summary>Whether the default placement is ready; named placements follow it unless listed in <see cref="ReadyPlacements"/>.</summary>
     public bool Ready;
+    public HashSet<string>? ReadyPlacements;
+    public (string GameId, bool TestMode)? Started;
     public bool IsInitialized { get; private set; }
-    public void Initialize(string gameId, bool testMode) => IsInitialized = true;
+    public void Initialize(string gameId, bool testMode)
+    {
+        IsInitialized = true;
+        Started = (gameId, testMode);
+    }
     public void AddListener(IVideoAdListener listener) => Listeners.Add(listener);
     public void RemoveListener(IVideoAdListener listener) => Listeners.Remove(listener);
     public bool IsReady() => Ready;
-    public bool IsReady(string placementId) => Ready;
+    public bool IsReady(string placementId) => ReadyPlacements?.Contains(placementId) ?? Ready;
     public void Show(string placementId) => Shown.Add(placementId);
-    public void Finish(ShowResult r)
+    public void Finish(ShowResult r, string placement = "rewardedVideo")
     {
-        foreach (var l in Listeners.ToArray()) l.OnVideoDidFinish("rewardedVideo", r);
+        foreach (var l in Listeners.ToArray()) l.OnVideoDidFinish(placement, r);
+    }
+    public void Announce(string placement)
+    {
+        foreach (var l in Listeners.ToArray()) l.OnVideoReady(placement);
     }
 }

@@ -109,6 +109,7 @@ public class HouseAdsTests
         Ads.RequestRewardedAds();
         Ads.ShowRewardedAds(); // the video side is not started and the display ad is still loading
         Assert.Null(network.Showing);
+        Assert.Equal(AdController.NoRewardedAdMessage, app.Get<Toast>(Toast.ObjectName).Current ?? app.Get<Toast>(Toast.ObjectName).Waiting.FirstOrDefault());
         app.RunFor(0.6);
         Ads.ShowRewardedAds();
         Assert.Equal("Rewarded advert", network.Showing);

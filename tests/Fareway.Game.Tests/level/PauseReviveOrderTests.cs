@@ -11,6 +11,8 @@ public class PauseReviveOrderTests
 {
     public enum Act { Escape, ResumeButton, CoinRevive, AdvertRevive, Go, Wait }
     public enum Failure { Time, Fuel, Crash }
+    // Waiting for an advert or a countdown needs no fine steps.
+    private const float CoarseStep = 0.1f;
 
     private const string Actions = "Escape ResumeButton AdvertRevive Go";
 
@@ -67,7 +69,7 @@ public class PauseReviveOrderTests
                 case Act.CoinRevive: ClickIfReachable(app, prefix + "ReviveCoins"); break;
                 case Act.AdvertRevive: ClickIfReachable(app, prefix + "ReviveAdvert"); break;
                 case Act.Go: ClickIfReachable(app, "GoButton"); break;
-                case Act.Wait: app.RunFor(1.5); break;
+                case Act.Wait: app.RunFor(1.5, CoarseStep); break;
             }
             AssertWholeSeconds(app);
         }
@@ -77,7 +79,7 @@ public class PauseReviveOrderTests
         {
             if (ClickIfReachable(app, "ResumeButton") || ClickIfReachable(app, "GoButton") || ClickIfReachable(app, prefix + "ReviveCoins"))
                 app.Step(2);
-            else app.RunFor(0.5); // an advert or the countdown to Go is running
+            else app.RunFor(0.5, CoarseStep); // an advert or the countdown to Go is running
             AssertWholeSeconds(app);
         }
         Assert.True(Driving(app, gm),
@@ -105,6 +107,25 @@ public class PauseReviveOrderTests
         Assert.Equal(1f, Time.Scale);
         app.Press(Key.M);
         Assert.True(app.IsShown("MiniMapFull"));
+    }
+
+    [Fact]
+    public void Resume_and_revive_keep_the_sound_off_when_the_player_turned_it_off()
+    {
+        using var app = TestApp.LaunchScene("TaxiLevel");
+        MainMenu.globalSound = false;
+        app.Step(3);
+        var gm = GUIManager.Instance!;
+        CoinPlayerPref.coins = 5000;
+        Assert.True(Audio.Paused);
+        app.Press(Key.Escape);
+        app.Press(Key.Escape);
+        Assert.True(Audio.Paused);
+        gm.Taxi.fuelTank = 0;
+        app.Step(2);
+        app.Click("PanelFailedOnFuelReviveCoins");
+        Assert.True(GUIManager.panelContinueCheck);
+        Assert.True(Audio.Paused);
     }
 
     private static bool Driving(TestApp app, GUIManager gm) =>

@@ -99,6 +99,34 @@ public class LevelSelectionTests
         app.Click("PassengerModeButton");
         Assert.Throws<InvalidOperationException>(() => app.Click("Level3Button"));
         Assert.Equal(0, LevelManager.levelNumber);
+        // A click on its lock says which level opens it, and stays on the screen.
+        app.Click("Level3LockedHint");
+        app.Step();
+        Assert.Equal("Finish level 2 to open level 3", app.Get<Toast>(Toast.ObjectName).Current);
+        Assert.Equal(GameScenes.LevelSelection, app.Runtime.Scenes.ActiveScene!.Name);
+        Assert.Equal(0, LevelManager.levelNumber);
+        Assert.False(app.IsShown("Level2LockedHint"));
+    }
+
+    [Fact]
+    public void Level_tiles_light_the_stars_of_their_completion_mark()
+    {
+        var app = TestApp.Launch();
+        using var _ = app;
+        Settings.SetInt("FirstRun", 3);
+        Settings.SetString("Mode", "PassengerMode");
+        Settings.SetInt("level1", 3);
+        Settings.SetInt("level2", 3);
+        File.WriteAllText(LevelsData.FilePath, Progress(3));
+        app.LoadScene(GameScenes.LevelSelection);
+        app.Step();
+        app.Click("PassengerModeButton");
+        app.Step();
+        int[] shown = Enumerable.Range(1, 4).Select(n => app.Get<CompletionStars>("Level" + n + "Button").Shown).ToArray();
+        Assert.Equal([3, 3, 0, 0], shown);
+        var lit = app.Get<CompletionStars>("Level1Button").Lit;
+        Assert.Equal(lit, app.Get<Image>("Level2Star2").Color);
+        Assert.NotEqual(lit, app.Get<Image>("Level3Star0").Color);
     }
 
     [Theory]

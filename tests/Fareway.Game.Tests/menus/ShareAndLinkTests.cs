@@ -112,4 +112,22 @@ public class ShareAndLinkTests
         app.Step();
         Assert.Equal("Could not copy the link", app.Get<Toast>(Toast.ObjectName).Waiting.Last());
     }
+
+    [Theory]
+    [InlineData(GameScenes.MainMenu, "QuitPanel")]
+    [InlineData(GameScenes.TaxiLevel, "PausePanel")]
+    public void Escape_closes_the_link_panel_and_nothing_beneath_it(string scene, string beneath)
+    {
+        using var app = TestApp.LaunchScene(scene);
+        app.Step(3);
+        LinkFallbackPanel.Show(GameLinks.MoreGames);
+        app.Step();
+        var panel = app.Get<LinkFallbackPanel>(LinkFallbackPanel.ObjectName);
+        Assert.True(panel.IsShown);
+        app.Press(Key.Escape);
+        Assert.False(panel.IsShown);
+        Assert.False(app.IsShown(beneath));
+        app.Press(Key.Escape);
+        Assert.True(app.IsShown(beneath));
+    }
 }

@@ -41,4 +41,30 @@ public class KeyShortcutTests
         app.Press(Key.E);
         Assert.Equal(["Stop"], clicks);
     }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(12)]
+    public void Taps_shorter_than_a_frame_each_click_once(int taps)
+    {
+        using var app = TestApp.Launch();
+        int clicks = 0;
+        app.Fixture(() =>
+        {
+            var canvas = new GameObject("Canvas").AddComponent<Canvas>();
+            var b = new GameObject("Go", canvas.transform).AddComponent<Button>();
+            b.OnClick(() => clicks++);
+            KeyShortcut.Bind(b, Key.Enter);
+        });
+        app.Step(2);
+        for (int i = 0; i < taps; i++)
+        {
+            // Down and up again between two frames: the backend's queue saw it, the down state never did.
+            app.Backend.Script = s => s.MarkPressed(Key.Enter);
+            app.Step();
+            app.Backend.Script = null;
+            app.Step();
+        }
+        Assert.Equal(taps, clicks);
+    }
 }

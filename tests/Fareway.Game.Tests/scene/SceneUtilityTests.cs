@@ -120,3 +120,50 @@ public class SceneUtilityTests
         public int GetHashCode(Vector2 v) => 0;
     }
 }
+
+public class CombineMeshTests
+{
+    [Fact]
+    public void Three_active_children_merge_into_one_mesh_in_the_same_world_place_and_an_inactive_one_is_left_alone()
+    {
+        using var app = TestApp.Launch();
+        GameObject group = null!, hidden = null!, merged = null!;
+        var corners = new List<Vector3>();
+        app.Fixture(() =>
+        {
+            group = new GameObject("Sources");
+            group.Transform.Position = new Vector3(5, 0, 0);
+            for (int i = 0; i < 3; i++)
+            {
+                var c = new GameObject("Box" + i, group.Transform);
+                c.Transform.LocalPosition = new Vector3(i * 3, 1, -2);
+                c.Transform.LocalRotation = MathUtil.YawRotation(30 * i);
+                c.Transform.LocalScale = new Vector3(1, 2, 1);
+                c.AddComponent<MeshRenderer>().Set(Mesh.Cube, new Material("m", Color.White));
+            }
+            hidden = new GameObject("Hidden", group.Transform);
+            hidden.AddComponent<MeshRenderer>().Set(Mesh.Sphere, new Material("m", Color.White));
+            hidden.SetActive(false);
+            merged = new GameObject("Merged");
+            merged.Transform.Position = new Vector3(-4, 2, 7);
+            merged.Transform.Rotation = MathUtil.YawRotation(-50);
+            merged.AddComponent<MeshRenderer>().Material = new Material("city", Color.White);
+            merged.AddComponent<CombineMesh>().filter = group;
+        });
+        foreach (var r in group.GetComponentsInChildren<MeshRenderer>())
+            corners.AddRange(r.Mesh.Positions.Select(p => r.transform.TransformPoint(p)));
+
+        app.Step();
+        var combine = merged.GetRequired<CombineMesh>();
+        Assert.Equal(3, combine.meshFilters.Length);
+        Assert.All(combine.meshFilters, f => Assert.False(f.gameObject.ActiveSelf));
+        Assert.False(hidden.ActiveSelf);
+        Assert.Equal(Mesh.Sphere.VertexCount, hidden.GetRequired<MeshRenderer>().Mesh.VertexCount);
+        Assert.True(merged.ActiveInHierarchy);
+
+        var mesh = merged.GetRequired<MeshRenderer>().Mesh;
+        Assert.Equal(3 * Mesh.Cube.VertexCount, mesh.VertexCount);
+        var world = mesh.Positions.Select(p => merged.Transform.TransformPoint(p)).ToList();
+        for (int i = 0; i < corners.Count; i++) Assert.True(Vector3.Distance(corners[i], world[i]) < 1e-3f);
+    }
+}

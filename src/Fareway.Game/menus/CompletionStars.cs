@@ -1,0 +1,20 @@
+using Fareway.Engine;
+
+namespace Fareway.Game;
+
+/// <summary>A level tile's stars: as many lit as the level's stored completion mark holds (3 once finished).</summary>
+public sealed class CompletionStars : Component
+{
+    public int level;
+    public Image[] stars = [];
+    public Color Lit = Color.Hex(0xF6C343), Unlit = Color.Hex(0x000000, 0.3f);
+
+    public int Shown { get; private set; }
+
+    protected override void OnStart()
+    {
+        int mark = Settings.GetInt(StoredKeys.LevelMark(level));
+        Shown = Math.Clamp(mark, 0, stars.Length);
+        for (int k = 0; k < stars.Length; k++) stars[k].Color = k < Shown ? Lit : Unlit;
+    }
+}

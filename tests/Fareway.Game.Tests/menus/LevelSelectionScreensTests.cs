@@ -1,0 +1,43 @@
+using Fareway.Engine;
+using Fareway.Scenes;
+using Fareway.Testing;
+
+namespace Fareway.Game.Tests.menus;
+
+public class LevelSelectionScreensTests
+{
+    /// <summary>Which of the two screens has anything drawn.</summary>
+    private static (bool Modes, bool Levels) Drawn(TestApp app)
+    {
+        var modes = app.Find("ModePanel").Transform;
+        var levels = app.Find("MainPanel").Transform;
+        bool Under(UIElement e, Transform root)
+        {
+            for (var t = e.transform; t != null; t = t.Parent)
+                if (t == root) return true;
+            return false;
+        }
+        var order = app.Runtime.UI.DrawOrder();
+        return (order.Any(e => Under(e, modes)), order.Any(e => Under(e, levels)));
+    }
+
+    [Fact]
+    public void One_screen_at_a_time_modes_then_levels_and_back()
+    {
+        using var app = TestApp.LaunchScene(GameScenes.LevelSelection);
+        app.Step(2);
+        Assert.Equal((true, false), Drawn(app));
+
+        app.Click("PassengerModeButton");
+        app.Step();
+        Assert.Equal((false, true), Drawn(app));
+        Assert.False(app.Get<Button>("SurvivalModeButton").IsActiveAndEnabled);
+
+        app.Click("BackToModesButton");
+        app.Step();
+        Assert.Equal((true, false), Drawn(app));
+        app.Click("PassengerModeButton");
+        app.Step();
+        Assert.Equal((false, true), Drawn(app));
+    }
+}

@@ -1,0 +1,136 @@
+using System.Numerics;
+using Fareway.Engine;
+using Fareway.Game;
+using Fareway.Packages.Racing;
+using Fareway.Packages.Vehicles;
+using Fareway.Scenes.Racing;
+using Fareway.Testing;
+
+namespace Fareway.Tests;
+
+/// <summary>The three track scenes, raced headless end to end.</summary>
+public class RaceTrackTests
+{
+    private static (TestApp App, RaceManager M) Launch(string track, int laps, Action<RaceManager>? setup = null, Action? store = null)
+    {
+        var app = TestApp.Launch();
+        Settings.SetInt("Laps", laps);
+        store?.Invoke();
+        app.LoadScene(track);
+        var m = RaceManager.instance!;
+        setup?.Invoke(m);
+        app.Step();
+        return (app, m);
+    }
+
+    [Theory]
+    [InlineData(RaceTracks.Harbour)]
+    [InlineData(RaceTracks.Hills)]
+    [InlineData(RaceTracks.City)]
+    public void A_race_of_opponents_only_finishes_with_standings(string track)
+    {
+        var (app, m) = Launch(track, 1, m => m.includePlayer = false);
+        using var _ = app;
+
+        // The scene as built: scenery swapped in by the level loader and shown merged, the loader beside the manager.
+        var loads = app.Get<LevelLoads>("LevelLoads");
+        Assert.False(loads.level!.ActiveSelf);
+        Assert.Contains(loads.level.Transform.Children, c => c.GameObject.Name == TrackProps.Gantry);
+        Assert.DoesNotContain(app.Runtime.Objects, o => o.Name.StartsWith("Prop", StringComparison.Ordinal) && o.Name.Contains('_') && !o.IsDestroyed);
+        Assert.InRange(app.Find("TrackScenery").Transform.ChildCount, 1, 6);
+        Assert.NotNull(app.Find("RaceManager").GetComponent<LoadRacingData>());
+        Assert.Equal(RacePhase.Grid, m.Phase);
+
+        Assert.True(app.RunUntil(() => m.Phase == RacePhase.Finished, 400));
+        Assert.Equal(6, m.Results.Count);
+        Assert.All(m.Results, r => Assert.True(r.Finished && !r.Estimated && r.Laps == 1, r.Name));
+        var times = m.Results.Select(r => r.FinishTime).ToArray();
+        Assert.Equal(times.OrderBy(t => t), times);
+        Assert.InRange(times[0], 25, 120);
+    }
+
+    [Fact]
+    public void Opponents_of_each_difficulty_lap_at_measurably_different_paces()
+    {
+        double Mean(AiDifficulty d)
+        {
+            var (app, m) = Launch(RaceTracks.Harbour, 1, m =>
+            {
+                m.includePlayer = false;
+                m.totalRacers = 4;
+                m.aiDifficulty = d;
+            });
+            using var _ = app;
+            Assert.True(app.RunUntil(() => m.Phase == RacePhase.Finished, 400));
+            return m.Results.Average(r => r.FinishTime);
+        }
+        double easy = Mean(AiDifficulty.Easy), custom = Mean(AiDifficulty.Custom), medium = Mean(AiDifficulty.Meduim), hard = Mean(AiDifficulty.Hard);
+        Assert.True(easy > custom + 1 && custom > medium + 1 && medium > hard + 1, $"easy {easy:0.0} custom {custom:0.0} medium {medium:0.0} hard {hard:0.0}");
+    }
+
+    [Fact]
+    public void The_player_is_warned_going_the_wrong_way_and_the_reset_puts_the_car_back_at_its_last_checkpoint()
+    {
+        var (app, m) = Launch(RaceTracks.Harbour, 3, m => m.autoplayPlayer = true);
+        using var _ = app;
+        var car = m.PlayerCar!;
+        Assert.True(app.RunUntil(() => car.Racer.LastGate == 1, 120));
+        // Turned round, driving back down the track.
+        var back = -m.track.Centre.DirectionAt(car.Arc);
+        car.Transform.Rotation = MathUtil.YawRotation(MathUtil.Yaw(back));
+        car.Controller.Body!.Velocity = back * 10;
+        car.Driver!.Enabled = false;
+        car.Controller.ScriptedInput = new VehicleInput(0.6f, 0, 0);
+        Assert.True(app.RunUntil(() => m.WrongWay, 3));
+        m.ResetPlayer();
+        var (at, yaw) = m.track.AfterGate(1);
+        Assert.True(Vector3.Distance(car.Transform.Position, at) < 0.5f);
+        Assert.Equal(yaw, MathUtil.Yaw(car.Transform.Forward), 1);
+        Assert.False(m.WrongWay);
+        Assert.Equal(1, car.Racer.LastGate); // no gate counted twice by the jump
+    }
+
+    [Fact]
+    public void A_finished_player_keeps_a_better_time_and_opens_the_next_track_by_winning()
+    {
+        var (app, m) = Launch(RaceTracks.Harbour, 1, m =>
+        {
+            m.autoplayPlayer = true;
+            m.raceType = RaceType.TimeTrial;
+        }, () => Settings.SetString("BestTimeHarbourCircuit", "09:00:00"));
+        using var _ = app;
+        Assert.Single(m.Cars);
+        Assert.True(app.RunUntil(() => m.Phase == RacePhase.Finished, 200));
+        var player = m.Player!;
+        Assert.Equal(RaceSession.FormatTime(player.BestLap), Settings.GetString("BestTimeHarbourCircuit"));
+        Assert.Equal(1, Settings.GetInt("1"));
+        Assert.True(app.IsShown("RaceResultsPanel"));
+        Assert.Equal("1.  Player", app.TextOf("RaceResultRow0"));
+    }
+
+    [Fact]
+    public void The_command_line_races_a_circuit_and_prints_the_standings()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "fareway-race-" + Guid.NewGuid().ToString("N")[..8]);
+        Directory.CreateDirectory(dir);
+        File.WriteAllText(Path.Combine(dir, "settings.json"), """{"Laps":1,"RaceType":"Drift"}""");
+        var output = new StringWriter();
+        var old = Console.Out;
+        try
+        {
+            Console.SetOut(output);
+            Assert.Equal(2, Program.Main(["--headless", "--race", "Nowhere", "--data-dir", dir]));
+            Assert.Equal(0, Program.Main(["--headless", "--race", RaceTracks.City, "--autoplay", "--fixed-dt", "0.02", "--seconds", "900", "--data-dir", dir]));
+        }
+        finally
+        {
+            Console.SetOut(old);
+            try { Directory.Delete(dir, true); } catch (IOException) { }
+        }
+        var lines = output.ToString().Split('\n').Where(l => l.StartsWith("standing: ", StringComparison.Ordinal)).ToArray();
+        Assert.Equal(6, lines.Length);
+        for (int i = 0; i < lines.Length; i++)
+            Assert.Matches($@"^standing: {i + 1} .+ \d\d:\d\d:\d\d\r?$", lines[i]);
+        Assert.Contains(lines, l => l.Contains(" Player "));
+    }
+}

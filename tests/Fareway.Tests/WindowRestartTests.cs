@@ -1,0 +1,45 @@
+using Fareway.Backend;
+using Fareway.Engine;
+using Fareway.Game;
+using Fareway.Scenes;
+
+namespace Fareway.Tests;
+
+/// <summary>What the window keeps on the graphics side across level restarts.</summary>
+public class WindowRestartTests
+{
+    [SkippableFact]
+    public void Restarting_the_level_frees_what_the_old_level_uploaded()
+    {
+        Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "no display: the window test needs one (run under xvfb-run)");
+        var dir = Path.Combine(Path.GetTempPath(), "fareway-restarts-" + Guid.NewGuid().ToString("N")[..8]);
+        try
+        {
+            using var window = new RaylibBackend(640, 360, vsync: false);
+            var runtime = GameBoot.Create(window, dir, fileLog: false);
+            LaunchOptions.Reset();
+            LevelManager.levelNumber = 1;
+            GameBoot.Start(runtime, GameScenes.TaxiLevel);
+            void Frames(int n)
+            {
+                for (int i = 0; i < n; i++) runtime.Step(1 / 60f);
+            }
+            Frames(10);
+            int first = window.MeshCount;
+            Assert.True(first > 0, "nothing was uploaded");
+
+            for (int k = 0; k < 3; k++)
+            {
+                GUIManager.Instance!.Restart();
+                Frames(10);
+            }
+
+            Assert.InRange(window.MeshCount, 1, first + first / 10);
+            runtime.Dispose();
+        }
+        finally
+        {
+            try { Directory.Delete(dir, true); } catch (IOException) { }
+        }
+    }
+}
