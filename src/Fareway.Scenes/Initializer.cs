@@ -25,6 +25,8 @@ public static class Initializer
             AddAdverts(root);
             LinkFallbackPanel.Create(root.Transform);
             AddDailyRewards(root);
+            OptionsMenu.Create(root.Transform);
+            HelpOverlay.Create(root.Transform);
             Toast.Create(root.Transform);
             return root;
         }

@@ -401,6 +401,8 @@ public static class TaxiLevelHud
         gm.buttonBorder = Border(buttons.transform, "ButtonBorder");
         gm.SteeringBorder = Border(wheel.transform, "SteeringBorder");
         Button(card, "MoreGamesButton", "More games", BottomCenter, new Vector2(0, -20), new Vector2(220, 40), () => gm.GamesAds(GameLinks.MoreGames), fontSize: 18);
+        Button(card, "PauseOptionsButton", "Options", BottomLeft, new Vector2(20, -20), new Vector2(120, 40), () => OptionsMenu.Open(), fontSize: 18);
+        Button(card, "PauseHelpButton", "?", TopRight, new Vector2(-20, 24), new Vector2(48, 48), HelpOverlay.Toggle, fontSize: 28);
     }
 
     private static void Complete(GUIManager gm, Transform p)
