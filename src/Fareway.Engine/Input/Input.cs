@@ -21,7 +21,11 @@ public static class Input
 
     /// <summary>The device's back key: Escape here. False for the rest of a frame once something took it.</summary>
     public static bool BackPressed =>
-        (_state.Pressed(Key.Escape) || _state.Pressed(GamepadButton.Back)) && _backTakenOnFrame != Time.FrameCount;
+        (_state.Pressed(Key.Escape) || _state.Pressed(GamepadButton.Back) || (PadBIsBack && _state.Pressed(GamepadButton.B)))
+        && _backTakenOnFrame != Time.FrameCount;
+
+    /// <summary>In menus the pad's B goes back too; while driving it is the handbrake. The menu focus sets it each frame.</summary>
+    public static bool PadBIsBack { get; set; }
 
     /// <summary>Keeps this frame's back key from everyone asking later (a panel on top closed with it).</summary>
     public static void TakeBack() => _backTakenOnFrame = Time.FrameCount;

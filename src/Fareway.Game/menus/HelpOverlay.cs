@@ -10,7 +10,7 @@ namespace Fareway.Game;
 /// </summary>
 public sealed class HelpOverlay : Component
 {
-    public const string ObjectName = "Help";
+    public const string ObjectName = "HelpOverlay";
     public const int SortOrder = 1800;
     public const Key ToggleKey = Key.F1;
 
@@ -50,9 +50,9 @@ public sealed class HelpOverlay : Component
         var p = new StringBuilder();
         foreach (var (action, key, pad) in Lines())
         {
-            a.AppendLine(action);
-            k.AppendLine(key);
-            p.AppendLine(pad);
+            a.Append(action).Append('\n');
+            k.Append(key).Append('\n');
+            p.Append(pad).Append('\n');
         }
         _actions.Content = a.ToString().TrimEnd();
         _keys.Content = k.ToString().TrimEnd();

@@ -11,7 +11,7 @@ namespace Fareway.Game;
 /// </summary>
 public sealed class OptionsMenu : Component
 {
-    public const string ObjectName = "Options";
+    public const string ObjectName = "OptionsOverlay";
     public const int SortOrder = 1700; // above the level's panels and the link panel, below the help and the toasts
     public const string CapturePrompt = "Press a key…", CapturePadPrompt = "Press a button…";
     public enum Tab { Controls, Audio, Display, Game }
@@ -133,7 +133,7 @@ public sealed class OptionsMenu : Component
         }
     }
 
-    private static Text Label(Button b) => b.GetComponentInChildren<Text>()!;
+    private static Text Label(Button b) => b.GetComponentInChildren<Text>(includeInactive: true)!;
 
     // ---- building -------------------------------------------------------------------------------------
 
