@@ -101,14 +101,19 @@ public static class TaxiLevelHud
     public static readonly string[] KeptClearOfAdverts =
     [
         "CoinsBox", "TimerBg", "GaugesBox", "PauseButton", "MapButton", "Dashboard", "Phone", "RideAlertPanel",
-        "GasPedal", "BrakePedal", "SteerLeft", "SteerRight", "EngineOnButton", "EngineOffButton",
+        "GasPedal", "BrakePedal", "SteerLeft", "SteerRight", "SteeringWheel", "TiltHint", "EngineOnButton", "EngineOffButton",
         "GoToFuelButton", "GoToRepairButton", "RepairCarButton", "CancelGoToButton",
+        "LevelNumberText", "RouteDistancePanel",
     ];
 
+    /// <summary>Marks the HUD's elements, wherever they sit under the canvas (the steering buttons have a group of their own).</summary>
     private static void KeepClearOfAdverts(Transform c)
     {
         foreach (var child in c.Children)
+        {
             if (Array.IndexOf(KeptClearOfAdverts, child.GameObject.Name) >= 0) AdKeepClear.On(child.GameObject);
+            else if (child.GameObject.GetComponent<Canvas>() == null) KeepClearOfAdverts(child);
+        }
     }
 
     private static void Coins(GUIManager gm, Transform c)

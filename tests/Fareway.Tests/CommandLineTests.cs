@@ -32,13 +32,14 @@ public class CommandLineTests
         Assert.Equal(0, o.Traffic);
         Assert.True(o.Headless && o.Autoplay && o.Bench && o.Offline && o.Verbose);
         Assert.Equal(20, CommandLine.Parse(["--level", "20"]).Level);
+        Assert.Equal("HarbourCircuit", CommandLine.Parse(["--race", "HarbourCircuit"]).Race);
     }
 
     [Theory]
     [InlineData(2, "--bogus")]
     [InlineData(2, "--frames", "x")]
     [InlineData(2, "--level", "21")]
-    [InlineData(2, "--race", "Desert")]
+    [InlineData(2, "--headless", "--race", "NoSuchTrack")]
     [InlineData(0, "--help")]
     public void Exit_codes(int expected, params string[] args) => Assert.Equal(expected, Program.Main(args));
 
