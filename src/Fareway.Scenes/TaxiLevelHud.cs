@@ -288,8 +288,8 @@ public static class TaxiLevelHud
         var you = Panel(mapView.transform, "MiniMapTaxi", Center, Vector2.Zero, new Vector2(18, 18), TaxiYellow, ImageShape.Arrow);
         you.Rotation = 0; // the map turns with the taxi, so the taxi always heads up
         gm.mobileMiniMap = mapView.gameObject;
-        // What the marks mean, under the phone while its map shows.
-        var key = Panel(mapView.transform, "MiniMapLegend", BottomCenter, new Vector2(0, 78), new Vector2(230, 56), Glass, radius: 12);
+        // What the marks mean, under the phone and the route distance while its map shows.
+        var key = Panel(mapView.transform, "MiniMapLegend", BottomCenter, new Vector2(0, 124), new Vector2(230, 56), Glass, radius: 12);
         Legend(key.transform, "MiniMapLegend", 13, new Vector2(76, 22), columns: 3, new Vector2(6, 6));
         mapView.gameObject.SetActive(false);
 
