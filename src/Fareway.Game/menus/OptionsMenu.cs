@@ -232,7 +232,6 @@ public sealed class OptionsMenu : Component
         });
         Stepper(page, "UiScale", "Interface scale", new Vector2(300, 370), () => GameOptions.UiScalePercent + " %",
             d => GameOptions.SetUiScale(GameOptions.UiScalePercent + d * GameOptions.UiScaleStep));
-        Toggle(page, "ColorBlind", "Colour-blind-safe HUD", new Vector2(300, 440), () => GameOptions.ColorBlind, GameOptions.SetColorBlind);
     }
 
     private static int CurrentCap()
