@@ -93,6 +93,9 @@ public sealed class MenuFocus : Component
         }
         if (press)
         {
+            // One press, one button: the shortcuts bound to Enter (or to pad A's action) stand aside this frame.
+            KeyShortcut.Consume(Key.Enter);
+            KeyShortcut.Consume(InputMap.KeyFor(InputAction.AcceptRide));
             Focused.Click();
             return;
         }

@@ -105,4 +105,29 @@ public class MenuFocusTests
         Assert.False(gm.IsPaused);
         app.Backend.Script = null;
     }
+
+    [Fact]
+    public void Enter_on_the_focused_button_presses_only_that_button()
+    {
+        using var app = TestApp.Launch();
+        LevelManager.levelNumber = 1;
+        app.LoadScene(GameScenes.TaxiLevel);
+        app.Step(3);
+        var gm = GUIManager.Instance!;
+        gm.panelComplete.SetActive(true); // its Next ride button answers Enter by itself
+        app.Step();
+        var focus = MenuFocus.Instance!;
+        app.Press(Key.Down);
+        Assert.True(focus.Visible);
+        int clicks = 0, nextClicks = 0;
+        var other = focus.Candidates().First(b => b.gameObject.Name != "NextButton");
+        other.ClearClicks();
+        other.OnClick(() => clicks++);
+        app.Get<Button>("NextButton").ClearClicks();
+        app.Get<Button>("NextButton").OnClick(() => nextClicks++);
+        focus.Focus(other);
+        app.Press(Key.Enter);
+        Assert.Equal(1, clicks);
+        Assert.Equal(0, nextClicks);
+    }
 }
