@@ -170,7 +170,10 @@ public static class TaxiLevelHud
     {
         var dash = Panel(c, "Dashboard", BottomCenter, new Vector2(0, -16), new Vector2(220, 84), Glass, radius: 22);
         gm.speedKMPH = Label(dash.transform, "SpeedKMPH", "0", 46, new Vector2(0.4f, 0.45f), Vector2.Zero, new Vector2(120, 50));
-        Label(dash.transform, "SpeedUnit", "km/h", 16, new Vector2(0.4f, 0.85f), Vector2.Zero, new Vector2(120, 20), Muted);
+        var unit = Label(dash.transform, "SpeedUnit", "km/h", 16, new Vector2(0.4f, 0.85f), Vector2.Zero, new Vector2(120, 20), Muted);
+        var units = dash.gameObject.AddComponent<SpeedUnitDisplay>();
+        units.speed = gm.speedKMPH;
+        units.unit = unit;
         var gearBox = Panel(dash.transform, "GearBox", new Vector2(0.83f, 0.5f), Vector2.Zero, new Vector2(52, 52), Color.Hex(0x000000, 0.5f), ImageShape.Circle);
         gm.gear = Label(gearBox.transform, "Gear", "N", 28, Center, Vector2.Zero, new Vector2(52, 52), TaxiYellow);
     }
