@@ -91,7 +91,7 @@ public class RaceTrackTests
     }
 
     [Fact]
-    public void A_finished_player_keeps_a_better_time_and_opens_the_next_track_by_winning()
+    public void A_time_trial_keeps_a_better_best_lap_and_opens_nothing()
     {
         var (app, m) = Launch(RaceTracks.Harbour, 1, m =>
         {
@@ -103,9 +103,25 @@ public class RaceTrackTests
         Assert.True(app.RunUntil(() => m.Phase == RacePhase.Finished, 200));
         var player = m.Player!;
         Assert.Equal(RaceSession.FormatTime(player.BestLap), Settings.GetString("BestTimeHarbourCircuit"));
-        Assert.Equal(1, Settings.GetInt("1"));
+        Assert.False(Settings.HasKey("1"));
         Assert.True(app.IsShown("RaceResultsPanel"));
         Assert.Equal("1.  Player", app.TextOf("RaceResultRow0"));
+    }
+
+    [Fact]
+    public void Beating_the_opponents_opens_the_next_track_and_a_slower_lap_keeps_the_stored_best()
+    {
+        var (app, m) = Launch(RaceTracks.Harbour, 1, m =>
+        {
+            m.autoplayPlayer = true;
+            m.totalRacers = 2;
+            m.aiDifficulty = AiDifficulty.Easy;
+        }, () => Settings.SetString("BestTimeHarbourCircuit", "00:20:00"));
+        using var _ = app;
+        Assert.True(app.RunUntil(() => m.Phase == RacePhase.Finished, 200));
+        Assert.Same(m.Player, m.Results[0]);
+        Assert.Equal(1, Settings.GetInt("1"));
+        Assert.Equal("00:20:00", Settings.GetString("BestTimeHarbourCircuit"));
     }
 
     [Fact]

@@ -50,14 +50,28 @@ public sealed class Camera : Component
         }
     }
 
-    /// <summary>
-    /// The world ray through a point of the window, in window pixels counted from the top left (the
-    /// pointer's own units). Cameras drawing into a render target use the target's size.
-    /// </summary>
-    public (Vector3 Origin, Vector3 Direction) ScreenPointToRay(Vector2 pixels)
+    /// <summary>The world ray through a point of the window, at the window's present size.</summary>
+    public (Vector3 Origin, Vector3 Direction) ScreenPointToRay(Vector2 pixels) =>
+        ScreenPointToRay(pixels, Engine.Input.State.WindowWidth, Engine.Input.State.WindowHeight);
+
+    public Matrix4x4 View
     {
-        var input = Engine.Input.State;
-        float fbW = Target?.Width ?? input.WindowWidth, fbH = Target?.Height ?? input.WindowHeight;
+        get
+        {
+            var t = transform;
+            var pos = t.Position;
+            return Matrix4x4.CreateLookAtLeftHanded(pos, pos + t.Forward, t.Up);
+        }
+    }
+
+    /// <summary>
+    /// The world ray through a window pixel (top-left origin), for picking: from the eye for a perspective
+    /// camera, along the view from the pixel's point on the near plane for an orthographic one. Cameras
+    /// drawing into a render target count in the target's pixels.
+    /// </summary>
+    public (Vector3 Origin, Vector3 Direction) ScreenPointToRay(Vector2 pixels, int windowWidth, int windowHeight)
+    {
+        float fbW = Math.Max(1, Target?.Width ?? windowWidth), fbH = Math.Max(1, Target?.Height ?? windowHeight);
         float vx = Viewport.X * fbW, vw = MathF.Max(1, Viewport.Width * fbW);
         float vh = MathF.Max(1, Viewport.Height * fbH), vTop = fbH - (Viewport.Y * fbH + vh);
         // -1..1 across the viewport, +y up.
@@ -74,37 +88,5 @@ public sealed class Camera : Component
         float tanHalf = MathF.Tan(Math.Clamp(FieldOfView, 1f, 179f) * MathUtil.Deg2Rad / 2);
         var dir = t.Forward + t.Right * (nx * tanHalf * aspect) + t.Up * (ny * tanHalf);
         return (t.Position, Vector3.Normalize(dir));
-    }
-
-    public Matrix4x4 View
-    {
-        get
-        {
-            var t = transform;
-            var pos = t.Position;
-            return Matrix4x4.CreateLookAtLeftHanded(pos, pos + t.Forward, t.Up);
-        }
-    }
-
-    /// <summary>
-    /// The world ray through a window pixel (top-left origin), for picking: from the eye for a perspective
-    /// camera, along the view from the pixel's point on the near plane for an orthographic one.
-    /// </summary>
-    public (Vector3 Origin, Vector3 Direction) ScreenPointToRay(Vector2 pixels, int windowWidth, int windowHeight)
-    {
-        var vp = Viewport;
-        float ww = Math.Max(1, windowWidth), wh = Math.Max(1, windowHeight);
-        float nx = ((pixels.X / ww) - vp.X) / Math.Max(1e-4f, vp.Width) * 2 - 1;
-        float ny = ((1 - pixels.Y / wh) - vp.Y) / Math.Max(1e-4f, vp.Height) * 2 - 1;
-        float aspect = vp.Width * ww / Math.Max(1e-4f, vp.Height * wh);
-        var t = transform;
-        if (Orthographic)
-        {
-            var origin = t.Position + t.Right * (nx * OrthographicSize * aspect) + t.Up * (ny * OrthographicSize);
-            return (origin, t.Forward);
-        }
-        float tan = MathF.Tan(Math.Clamp(FieldOfView, 1f, 179f) * MathF.PI / 360f);
-        var dir = Vector3.Normalize(t.Forward + t.Right * (nx * tan * aspect) + t.Up * (ny * tan));
-        return (t.Position, dir);
     }
 }

@@ -132,11 +132,19 @@ public sealed class CamRotation
 
     private bool Within(float v, float goal) => v > goal - Optimizer && v < goal + Optimizer;
 
-    private Quaternion Euler() => MathUtil.FromEuler(new Vector3(RoationMinMax.Y, RoationMinMax.X, 0));
+    private Quaternion Euler() => Euler(RoationMinMax);
 
-    private static Quaternion Blend(Quaternion a, Quaternion b, float t) => Quaternion.Normalize(Quaternion.Lerp(a, b, MathUtil.Clamp01(t)));
+    /// <summary>Pitch (y) about the horizontal axis, then yaw (x) about the vertical one; no roll.</summary>
+    internal static Quaternion Euler(Vector2 yawPitch) => MathUtil.FromEuler(new Vector3(yawPitch.Y, yawPitch.X, 0));
 
-    private static float AngleBetween(Vector3 a, Vector3 b)
+    /// <summary>Normalised linear blend the shorter way round, with the factor held to 0..1.</summary>
+    internal static Quaternion Blend(Quaternion a, Quaternion b, float t)
+    {
+        if (Quaternion.Dot(a, b) < 0) b = Quaternion.Negate(b);
+        return Quaternion.Normalize(Quaternion.Lerp(a, b, MathUtil.Clamp01(t)));
+    }
+
+    internal static float AngleBetween(Vector3 a, Vector3 b)
     {
         float d = Vector3.Dot(Vector3.Normalize(a), Vector3.Normalize(b));
         return MathF.Acos(Math.Clamp(d, -1f, 1f)) * MathUtil.Rad2Deg;

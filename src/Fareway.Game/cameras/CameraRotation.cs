@@ -25,8 +25,8 @@ public sealed class CameraRotation
     {
         rotation = currentRotation = desiredRotation = trans.Rotation;
         if (!useCurrentLoc) return;
-        RoationMinMax.X = AngleBetween(Vector3.UnitX, trans.Right);
-        RoationMinMax.Y = AngleBetween(Vector3.UnitY, trans.Up);
+        RoationMinMax.X = CamRotation.AngleBetween(Vector3.UnitX, trans.Right);
+        RoationMinMax.Y = CamRotation.AngleBetween(Vector3.UnitY, trans.Up);
     }
 
     public void Move(Transform trans)
@@ -40,9 +40,9 @@ public sealed class CameraRotation
         RoationMinMax.X += Input.GetAxis("Mouse X") * sensivety.X * Step;
         RoationMinMax.Y -= Input.GetAxis("Mouse Y") * sensivety.Y * Step;
         RoationMinMax.Y = ClampAngle(RoationMinMax.Y, YLimit.X, YLimit.Y);
-        desiredRotation = Euler(RoationMinMax);
+        desiredRotation = CamRotation.Euler(RoationMinMax);
         currentRotation = trans.Rotation;
-        rotation = Blend(currentRotation, desiredRotation, zoomDampening * Step);
+        rotation = CamRotation.Blend(currentRotation, desiredRotation, zoomDampening * Step);
         trans.Rotation = rotation;
         idleTimer = idleSmooth = 0;
     }
@@ -56,29 +56,10 @@ public sealed class CameraRotation
             if (idleRotation) RoationMinMax.X += idleSmooth * idleSpeed * 0.001f;
         }
         RoationMinMax.Y = ClampAngle(RoationMinMax.Y, YLimit.X, YLimit.Y);
-        desiredRotation = Euler(RoationMinMax);
-        rotation = Blend(trans.Rotation, desiredRotation, Time.SmoothDelta);
+        desiredRotation = CamRotation.Euler(RoationMinMax);
+        rotation = CamRotation.Blend(trans.Rotation, desiredRotation, Time.SmoothDelta);
         trans.Rotation = rotation;
     }
 
-    public static float ClampAngle(float angle, float min, float max)
-    {
-        if (angle < -360) angle += 360;
-        if (angle > 360) angle -= 360;
-        return Math.Clamp(angle, min, max);
-    }
-
-    /// <summary>Pitch about the horizontal axis, then yaw about the vertical one; no roll.</summary>
-    internal static Quaternion Euler(Vector2 yawPitch) => MathUtil.FromEuler(new Vector3(yawPitch.Y, yawPitch.X, 0));
-
-    /// <summary>Normalised linear blend with the factor held to 0..1.</summary>
-    internal static Quaternion Blend(Quaternion a, Quaternion b, float t)
-    {
-        // The shorter way round, as a rotation blend should go.
-        if (Quaternion.Dot(a, b) < 0) b = Quaternion.Negate(b);
-        return Quaternion.Normalize(Quaternion.Lerp(a, b, MathUtil.Clamp01(t)));
-    }
-
-    private static float AngleBetween(Vector3 a, Vector3 b) =>
-        MathF.Acos(Math.Clamp(Vector3.Dot(Vector3.Normalize(a), Vector3.Normalize(b)), -1f, 1f)) * MathUtil.Rad2Deg;
+    public static float ClampAngle(float angle, float min, float max) => CamRotation.ClampAngle(angle, min, max);
 }

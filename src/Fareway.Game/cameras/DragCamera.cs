@@ -16,6 +16,6 @@ public sealed class DragCamera : Component
     protected override void OnAfterFrame()
     {
         Rotation.Move(transform);
-        RaysCaster.Pick();
+        RaysCaster.Step(transform);
     }
 }

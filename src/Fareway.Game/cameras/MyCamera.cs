@@ -20,6 +20,14 @@ public class MyCamera : Component
 
     public void SetCanDrag(bool state) => Rotation.drag = state;
 
+    /// <summary>A picked object becomes the orbit's centre, and the camera glides over to it.</summary>
+    public void Retarget(Transform centre)
+    {
+        if (Rotation.targetObject == centre) return;
+        Rotation.targetObject = centre;
+        Rotation.Arrange = true;
+    }
+
     protected override void OnStart()
     {
         ScheduleRepeating(nameof(check), 1f, RaysCaster.refreshrate);

@@ -26,21 +26,26 @@ public sealed class Rays
     /// <summary>The pick-ray step for the camera on <paramref name="trans"/>.</summary>
     public void Step(Transform trans, MyCamera camera)
     {
-        if (Input.TouchCount == 0 && !Input.PointerDown) return;
-        var cam = Camera.Main;
-        if (cam == null) return;
-        var (origin, dir) = cam.ScreenPointToRay(Input.State.PointerPixels, Input.State.WindowWidth, Input.State.WindowHeight);
-        if (!PhysicsWorld.Current.Raycast(origin, dir, out var h, PickDistance)) return;
-        hit = h;
-        var go = h.Collider.gameObject;
-        bool qualifies = (layer == 0 && Tag.Length > 0 && go.Tag == Tag)
-            || (Tag.Length == 0 && layer != 0 && go.Layer == layer)
-            || (go.Tag == Tag && go.Layer == layer);
-        var rotation = camera.Rotation;
-        if (qualifies && rotation.targetObject != go.Transform)
-        {
-            rotation.targetObject = go.Transform;
-            rotation.Arrange = true;
-        }
+        if (Pick(layer, Tag, ref hit) is { } picked) camera.Retarget(picked);
     }
+
+    /// <summary>
+    /// On a touch or a click this frame, the ray from the main camera through the pointer, 100 units at most;
+    /// the hit is kept in <paramref name="hit"/>, and returned when it qualifies by tag and layer.
+    /// </summary>
+    internal static Transform? Pick(int layer, string tag, ref RaycastHit hit)
+    {
+        if (Input.TouchCount == 0 && !Input.PointerDown) return null;
+        var cam = Camera.Main;
+        if (cam == null) return null;
+        var (origin, dir) = cam.ScreenPointToRay(Input.State.PointerPixels);
+        if (!PhysicsWorld.Current.Raycast(origin, dir, out var h, PickDistance)) return null;
+        hit = h;
+        return Qualifies(h.Collider.gameObject, layer, tag) ? h.Collider.transform : null;
+    }
+
+    internal static bool Qualifies(GameObject go, int layer, string tag) =>
+        (layer == 0 && tag.Length > 0 && go.Tag == tag)
+        || (tag.Length == 0 && layer != 0 && go.Layer == layer)
+        || (go.Tag == tag && go.Layer == layer);
 }

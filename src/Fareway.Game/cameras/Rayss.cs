@@ -6,8 +6,6 @@ namespace Fareway.Game;
 /// <summary>The drag-look camera's pick ray: a tap on a qualifying object recentres an orbit camera on the same object.</summary>
 public sealed class Rayss
 {
-    public const float PickDistance = 100f;
-
     public RaycastHit hit;
     public int layer = 8;
     public string Tag = "Player";
@@ -21,20 +19,11 @@ public sealed class Rayss
         return h.transform;
     }
 
-    /// <summary>On a tap or click, what it picked when that qualifies; otherwise null.</summary>
-    public Transform? Pick()
+    /// <summary>The pick-ray step: a qualifying pick recentres the orbit camera on the same object, if it has one.</summary>
+    public void Step(Transform trans)
     {
-        if (Input.TouchCount == 0 && !Input.PointerDown) return null;
-        var cam = Camera.Main;
-        if (cam == null) return null;
-        var (origin, dir) = cam.ScreenPointToRay(Input.State.PointerPixels);
-        if (!PhysicsWorld.Current.Raycast(origin, dir, out var h, PickDistance)) return null;
-        hit = h;
-        return Qualifies(h.transform.GameObject) ? h.transform : null;
+        if (Rays.Pick(layer, Tag, ref hit) is { } picked) trans.GameObject.GetComponent<MyCamera>()?.Retarget(picked);
     }
 
-    public bool Qualifies(GameObject go) =>
-        (layer == 0 && Tag.Length > 0 && go.Tag == Tag)
-        || (Tag.Length == 0 && layer != 0 && go.Layer == layer)
-        || (go.Tag == Tag && go.Layer == layer);
+    public bool Qualifies(GameObject go) => Rays.Qualifies(go, layer, Tag);
 }

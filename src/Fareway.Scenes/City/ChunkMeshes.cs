@@ -172,6 +172,7 @@ public sealed class ChunkMeshes
         go.AddComponent<MeshRenderer>().Set(new MeshBuilder().Build(name), material);
         var from = new GameObject(name + "_Sources", parent);
         go.AddComponent<CombineMesh>().filter = from;
+        go.AddComponent<ReleaseMergedSources>();
         return from;
     }
 }

@@ -114,4 +114,35 @@ public class DragCameraTests
         var go = new GameObject("Thing") { Tag = tag, Layer = layer };
         Assert.Equal(qualifies, new Rayss { Tag = wantTag, layer = wantLayer }.Qualifies(go));
     }
+
+    [Theory]
+    [InlineData(8, true)]
+    [InlineData(3, false)]
+    public void A_click_on_a_player_on_layer_8_recentres_the_orbit_camera_on_the_same_object(int layer, bool retargets)
+    {
+        using var app = TestApp.Launch();
+        MyCamera orbit = null!;
+        GameObject car = null!;
+        app.Fixture(() =>
+        {
+            var eye = new GameObject("LookCamera");
+            eye.AddComponent<Camera>().FieldOfView = 60;
+            orbit = eye.AddComponent<MyCamera>();
+            orbit.Rotation.Enable = false; // keep the camera where it is while the click is made
+            orbit.RaysCaster.layer = 5; // the orbit's own pick ray looks elsewhere: this is the drag camera's
+            eye.AddComponent<DragCamera>().Rotation.idleRotation = false;
+            orbit.Rotation.targetObject = new GameObject("OldCentre").Transform;
+            car = new GameObject("Car") { Tag = "Player", Layer = layer };
+            car.Transform.Position = new Vector3(0, 0, 20);
+            car.AddComponent<BoxCollider>().Size = new Vector3(4, 4, 4);
+        });
+        app.Step();
+        var look = app.Find("LookCamera").Transform;
+        look.Position = Vector3.Zero;
+        look.Rotation = Quaternion.Identity;
+        app.Backend.Script = s => { s.PointerPixels = new Vector2(640, 360); s.PointerHeld = true; };
+        app.Step();
+        app.Backend.Script = null;
+        Assert.Equal(retargets, orbit.Rotation.targetObject == car.Transform);
+    }
 }
