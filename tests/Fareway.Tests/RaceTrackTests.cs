@@ -50,6 +50,26 @@ public class RaceTrackTests
     }
 
     [Fact]
+    public void The_grid_counts_down_three_two_one_and_nobody_moves_before_go()
+    {
+        var (app, m) = Launch(RaceTracks.City, 1);
+        using var _ = app;
+        var start = m.Cars.Select(c => c.Transform.Position).ToArray();
+        var seen = new List<string>();
+        Assert.True(app.RunUntil(() =>
+        {
+            string t = app.TextOf("RaceCountdown");
+            if (t.Length > 0 && (seen.Count == 0 || seen[^1] != t)) seen.Add(t);
+            if (m.Phase != RacePhase.Racing)
+                for (int i = 0; i < start.Length; i++) Assert.True(Vector3.Distance(start[i], m.Cars[i].Transform.Position) < 0.05f, m.Cars[i].Racer.Name);
+            return m.Phase == RacePhase.Racing && m.SinceStart > 1.5f;
+        }, 10));
+        Assert.Equal(["3", "2", "1", "GO!"], seen);
+        Assert.Equal("", app.TextOf("RaceCountdown"));
+        Assert.Contains(m.Cars, c => Vector3.Distance(c.Transform.Position, start[m.Cars.ToList().IndexOf(c)]) > 2f);
+    }
+
+    [Fact]
     public void Opponents_of_each_difficulty_lap_at_measurably_different_paces()
     {
         double Mean(AiDifficulty d)
