@@ -307,12 +307,15 @@ public static class TaxiLevelHud
         return mapView;
     }
 
-    /// <summary>The metres left to the route's goal, in a pill under the phone; hidden while there is no route.</summary>
+    /// <summary>
+    /// The metres left to the route's goal, in a pill over the phone (the map's legend sits under it); it
+    /// moves with the phone when adverts push the phone aside. Hidden while there is no route.
+    /// </summary>
     private static Text RouteDistance(Transform c)
     {
-        var pill = Panel(c, "RouteDistancePanel", new Vector2(0, 0.5f), new Vector2(20, 146), new Vector2(230, 38), Glass, radius: 19);
-        pill.Pivot = new Vector2(0, 0.5f);
-        var text = Label(pill.transform, "RouteDistanceText", "", 20, Center, Vector2.Zero, new Vector2(230, 38), Color.Hex(0x8CC4FF));
+        var phone = c.Find("Phone") ?? c;
+        var pill = Panel(phone, "RouteDistancePanel", TopCenter, new Vector2(0, -44), new Vector2(200, 36), Glass, radius: 18);
+        var text = Label(pill.transform, "RouteDistanceText", "", 20, Center, Vector2.Zero, new Vector2(200, 36), Color.Hex(0x8CC4FF));
         pill.gameObject.SetActive(false);
         return text;
     }
