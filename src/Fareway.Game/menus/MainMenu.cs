@@ -20,6 +20,8 @@ public partial class MainMenu : Component
     public GameObject? ButtonSoundOn, ButtonSoundOff;
     public GameObject? buttonBorder, tiltBorder, SteeringBorder;
     public Text? coins;
+    /// <summary>Close and back buttons, the one on top first: Escape presses the first one shown before it asks to quit.</summary>
+    public Button[] backButtons = [];
     public string gameid = "";
     public bool testmode;
     public string subject = "Fareway";
@@ -98,7 +100,14 @@ public partial class MainMenu : Component
     protected override void OnFrame()
     {
         ShowCoins();
-        if (Input.BackPressed) OnQuit();
+        if (Input.BackPressed && !PressShownBack()) OnQuit();
+    }
+
+    private bool PressShownBack()
+    {
+        foreach (var b in backButtons)
+            if (b.Click()) return true;
+        return false;
     }
 
     private void ShowCoins()

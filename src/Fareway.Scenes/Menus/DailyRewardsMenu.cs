@@ -78,7 +78,7 @@ public static class DailyRewardsMenu
         }
     }
 
-    private static IEnumerable<GameObject> Descendants(Transform t)
+    internal static IEnumerable<GameObject> Descendants(Transform t)
     {
         foreach (var child in t.Children)
         {

@@ -85,9 +85,24 @@ public static class MainMenuScene
         if (LaunchOptions.Garage) host.AddComponent<OpenGarageAtStart>().Open = play;
         BuildSettings(root, menu, nav);
         BuildQuit(root, menu);
-        DailyRewardsMenu.Build(root);
+        var prize = DailyRewardsMenu.Build(root);
         DailyRewardsMenu.KeepAdvertsClear(root);
+        menu.backButtons = BackButtons(prize.transform, root);
         yield return 1f;
+    }
+
+    // Escape backs out of whatever is on top, as the player would with these buttons.
+    private static readonly string[] BackOrder =
+    [
+        "DailyRewardCloseButton", "QuitNoButton", "CarDetailsCloseButton", "CarListCloseButton", "ButtonNo",
+        "CloseSettingsButton", "GarageBackButton", "ClassicBackButton",
+    ];
+
+    private static Button[] BackButtons(params Transform[] roots)
+    {
+        var byName = roots.SelectMany(DailyRewardsMenu.Descendants).Where(go => BackOrder.Contains(go.Name))
+            .Select(go => go.GetComponent<Button>()).OfType<Button>().ToList();
+        return BackOrder.SelectMany(name => byName.Where(b => b.gameObject.Name == name)).ToArray();
     }
 
     private static void BuildSettings(Transform root, MainMenu menu, MenuManager nav)
