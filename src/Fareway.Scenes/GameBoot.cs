@@ -18,7 +18,10 @@ public static class GameBoot
         TaxiAutoplay.Requested = false;
         Resources.Clear();
         GameResources.Register();
-        return new Runtime(backend, GameScenes.Catalog());
+        var runtime = new Runtime(backend, GameScenes.Catalog());
+        // After the runtime's fresh start, so the player's bindings, volumes and display choices hold.
+        GameOptions.Load();
+        return runtime;
     }
 
     /// <summary>

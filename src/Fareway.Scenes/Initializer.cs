@@ -25,6 +25,11 @@ public static class Initializer
             AddAdverts(root);
             LinkFallbackPanel.Create(root.Transform);
             AddDailyRewards(root);
+            // First of the menu pieces: its Enter and pad B are settled before the panels below read them.
+            MenuFocus.Create(root.Transform);
+            root.AddComponent<FocusPause>();
+            OptionsMenu.Create(root.Transform);
+            HelpOverlay.Create(root.Transform);
             Toast.Create(root.Transform);
             return root;
         }

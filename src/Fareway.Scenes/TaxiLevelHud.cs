@@ -161,7 +161,7 @@ public static class TaxiLevelHud
         gm.fuelLow = Label(box.transform, "FuelLowText", "", 20, BottomCenter, new Vector2(0, -2), new Vector2(280, 24), Color.Hex(0xFC8181));
         // Pause sits left of the gauges, the map button below it.
         Button(c, "PauseButton", "II", TopRight, new Vector2(-20, 18), new Vector2(64, 64), gm.pause, fontSize: 28);
-        Tooltip.Add(KeyShortcut.Bind(Button(c, "MapButton", "MAP", TopRight, new Vector2(-20, 92), new Vector2(64, 44), gm.mapOpen, fontSize: 18), Key.M),
+        Tooltip.Add(KeyShortcut.Bind(Button(c, "MapButton", "MAP", TopRight, new Vector2(-20, 92), new Vector2(64, 44), gm.mapOpen, fontSize: 18), InputAction.Map),
             "City map (M)");
         return health;
     }
@@ -186,10 +186,10 @@ public static class TaxiLevelHud
         var left = Button(c, "SteerLeft", "<", BottomLeft, new Vector2(24, -24), new Vector2(100, 100), () => { }, fontSize: 44);
         var right = Button(c, "SteerRight", ">", BottomLeft, new Vector2(140, -24), new Vector2(100, 100), () => { }, fontSize: 44);
         var on = Button(c, "EngineOnButton", "START", BottomRight, new Vector2(-250, -24), new Vector2(92, 92), gm.turnOnEngine, Style.Primary, 20);
-        KeyShortcut.Bind(on, Key.E);
+        KeyShortcut.Bind(on, InputAction.Engine);
         on.CornerRadius = 46;
         var off = Button(c, "EngineOffButton", "STOP", BottomRight, new Vector2(-250, -24), new Vector2(92, 92), gm.turnOffEngine, Style.Danger, 20);
-        KeyShortcut.Bind(off, Key.E);
+        KeyShortcut.Bind(off, InputAction.Engine);
         off.CornerRadius = 46;
         gm.engineOn = on.gameObject;
         gm.engoneOff = off.gameObject;
@@ -276,7 +276,7 @@ public static class TaxiLevelHud
         offerScreen.CornerRadius = 14;
         Label(offer.Transform, "RideTitle", "New ride!", 28, TopCenter, new Vector2(0, 26), new Vector2(200, 36), TaxiYellow);
         offerText = Label(offer.Transform, "RideText", "A fare is waiting.\nFollow the arrow\nto the pick-up.", 18, Center, new Vector2(0, -10), new Vector2(200, 80));
-        KeyShortcut.Bind(Button(offer.Transform, "AcceptRideButton", "Accept", BottomCenter, new Vector2(0, -64), new Vector2(170, 44), gm.acceptRide, Style.Primary, 22), Key.Enter);
+        KeyShortcut.Bind(Button(offer.Transform, "AcceptRideButton", "Accept", BottomCenter, new Vector2(0, -64), new Vector2(170, 44), gm.acceptRide, Style.Primary, 22), InputAction.AcceptRide);
         Button(offer.Transform, "DeclineRideButton", "Decline", BottomCenter, new Vector2(0, -12), new Vector2(170, 40), gm.declineRide, Style.Danger, 20);
         gm.ridePanel = offer;
         offer.SetActive(false);
@@ -346,7 +346,7 @@ public static class TaxiLevelHud
         var side = Panel(map.Transform, "CityMapSide", TopLeft, new Vector2(50, 120), new Vector2(220, 250), Glass, radius: 16);
         Label(side.transform, "CityMapTitle", "City map", 30, TopLeft, new Vector2(16, 12), new Vector2(200, 40), TaxiYellow, TextAlign.Left);
         Legend(side.transform, "CityMapLegend", 20, new Vector2(200, 36), columns: 1, new Vector2(18, 62));
-        KeyShortcut.Bind(Button(map.Transform, "MapCloseButton", "Close", TopRight, new Vector2(-30, 20), new Vector2(120, 50), gm.mapClose, Style.Danger, 22), Key.M);
+        KeyShortcut.Bind(Button(map.Transform, "MapCloseButton", "Close", TopRight, new Vector2(-30, 20), new Vector2(120, 50), gm.mapClose, Style.Danger, 22), InputAction.Map);
         gm.mini_map = map;
         map.SetActive(false);
         return view;
@@ -406,6 +406,8 @@ public static class TaxiLevelHud
         gm.buttonBorder = Border(buttons.transform, "ButtonBorder");
         gm.SteeringBorder = Border(wheel.transform, "SteeringBorder");
         Button(card, "MoreGamesButton", "More games", BottomCenter, new Vector2(0, -20), new Vector2(220, 40), () => gm.GamesAds(GameLinks.MoreGames), fontSize: 18);
+        Button(card, "PauseOptionsButton", "Options", BottomLeft, new Vector2(20, -20), new Vector2(120, 40), () => OptionsMenu.Open(), fontSize: 18);
+        Button(card, "PauseHelpButton", "?", TopRight, new Vector2(-20, 24), new Vector2(48, 48), HelpOverlay.Toggle, fontSize: 28);
     }
 
     private static void Complete(GUIManager gm, Transform p)

@@ -124,6 +124,7 @@ public static class TaxiLevelScene
         people.Graph = graph;
         people.Taxis = traffic.Taxis;
         people.Traffic = traffic;
+        people.Count = Pedestrians.CountFor(traffic.CarCount);
         TaxiAutoplay.AttachIfRequested(gm, graph, rides);
         yield return 1f;
     }

@@ -11,7 +11,7 @@ internal sealed class CommandLine
           --data-dir DIR     where settings, the log, progress and saves live
           --scene N|NAME     start in this scene, as if the splash had run
           --level N          the level to start on, 1 to 20
-          --race TRACK       start a race on the track of that scene name
+          --race TRACK       race a circuit on this track (HarbourCircuit, HillRoad, CityStreets)
           --headless         no window, no sound
           --frames N         quit after N frames
           --seconds S        quit after S seconds of frame time

@@ -32,6 +32,10 @@ public sealed class ClassicCabsTests
             Assert.False(app.IsShown("MainMenuPanel"));
             Assert.True(app.IsShown("ClassicCamera"));
             Assert.All(Shown(app), Assert.False);
+            // The focus pulls from the street onto the stage and stays.
+            var pull = app.Get<lerpDOF>("ClassicCamera");
+            Assert.True(app.RunUntil(() => !pull.Enabled, 30));
+            Assert.InRange(app.Get<Fareway.Packages.Effects.DepthOfField>("ClassicCamera").FocalLength, pull.lerpTo - pull.Optimizer, pull.lerpTo + pull.Optimizer);
             app.Click("ClassicBackButton");
             Assert.False(app.IsShown("ClassicFivePanel"));
             Assert.True(app.IsShown("MainMenuPanel"));

@@ -81,4 +81,17 @@ public sealed class GarageCatalogTests
             Assert.Equal(k < CarCatalog.PaintableCount ? 5 : 1, car.GetRequired<VehicleGraphic>().textures.Length);
         }
     }
+
+    [Theory]
+    [InlineData(7)]
+    [InlineData(12)]
+    public void A_racing_or_parado_car_drives_one_taxi_in_the_real_level_and_shows_only_that_one(int stored)
+    {
+        using var app = TestApp.Launch();
+        Settings.SetInt("CurrentCar", stored);
+        app.LoadScene(GameScenes.TaxiLevel);
+        app.Step(3);
+        var shown = Enumerable.Range(0, 5).Where(k => app.Find(CarCatalog.NameOf(k)).ActiveInHierarchy).ToArray();
+        Assert.Equal([GUIManager.carIndex], shown);
+    }
 }

@@ -50,6 +50,26 @@ public class RaceTrackTests
     }
 
     [Fact]
+    public void The_grid_counts_down_three_two_one_and_nobody_moves_before_go()
+    {
+        var (app, m) = Launch(RaceTracks.City, 1);
+        using var _ = app;
+        var start = m.Cars.Select(c => c.Transform.Position).ToArray();
+        var seen = new List<string>();
+        Assert.True(app.RunUntil(() =>
+        {
+            string t = app.TextOf("RaceCountdown");
+            if (t.Length > 0 && (seen.Count == 0 || seen[^1] != t)) seen.Add(t);
+            if (m.Phase != RacePhase.Racing)
+                for (int i = 0; i < start.Length; i++) Assert.True(Vector3.Distance(start[i], m.Cars[i].Transform.Position) < 0.05f, m.Cars[i].Racer.Name);
+            return m.Phase == RacePhase.Racing && m.SinceStart > 1.5f;
+        }, 10));
+        Assert.Equal(["3", "2", "1", "GO!"], seen);
+        Assert.Equal("", app.TextOf("RaceCountdown"));
+        Assert.Contains(m.Cars, c => Vector3.Distance(c.Transform.Position, start[m.Cars.ToList().IndexOf(c)]) > 2f);
+    }
+
+    [Fact]
     public void Opponents_of_each_difficulty_lap_at_measurably_different_paces()
     {
         double Mean(AiDifficulty d)
@@ -91,7 +111,7 @@ public class RaceTrackTests
     }
 
     [Fact]
-    public void A_finished_player_keeps_a_better_time_and_opens_the_next_track_by_winning()
+    public void A_time_trial_keeps_a_better_best_lap_and_opens_nothing()
     {
         var (app, m) = Launch(RaceTracks.Harbour, 1, m =>
         {
@@ -103,9 +123,25 @@ public class RaceTrackTests
         Assert.True(app.RunUntil(() => m.Phase == RacePhase.Finished, 200));
         var player = m.Player!;
         Assert.Equal(RaceSession.FormatTime(player.BestLap), Settings.GetString("BestTimeHarbourCircuit"));
-        Assert.Equal(1, Settings.GetInt("1"));
+        Assert.False(Settings.HasKey("1"));
         Assert.True(app.IsShown("RaceResultsPanel"));
         Assert.Equal("1.  Player", app.TextOf("RaceResultRow0"));
+    }
+
+    [Fact]
+    public void Beating_the_opponents_opens_the_next_track_and_a_slower_lap_keeps_the_stored_best()
+    {
+        var (app, m) = Launch(RaceTracks.Harbour, 1, m =>
+        {
+            m.autoplayPlayer = true;
+            m.totalRacers = 2;
+            m.aiDifficulty = AiDifficulty.Easy;
+        }, () => Settings.SetString("BestTimeHarbourCircuit", "00:20:00"));
+        using var _ = app;
+        Assert.True(app.RunUntil(() => m.Phase == RacePhase.Finished, 200));
+        Assert.Same(m.Player, m.Results[0]);
+        Assert.Equal(1, Settings.GetInt("1"));
+        Assert.Equal("00:20:00", Settings.GetString("BestTimeHarbourCircuit"));
     }
 
     [Fact]

@@ -218,6 +218,7 @@ public sealed class TrafficTests
         app.LoadScene(GameScenes.TaxiLevel);
         app.Step(2);
         Assert.Equal(cars, TrafficSystem.Instance!.Cars.Count);
+        Assert.Equal(cars == 0, app.Get<Pedestrians>("Pedestrians").Walkers.Count == 0);
         Assert.Equal(stored is < 0 && commandLine == null, Log.Contains("TrafficDensity -3"));
     }
 }

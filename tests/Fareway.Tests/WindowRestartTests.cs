@@ -34,7 +34,10 @@ public class WindowRestartTests
                 Frames(10);
             }
 
-            Assert.InRange(window.MeshCount, 1, first + first / 10);
+            // How much is uploaded ahead in ten frames depends on the machine's speed; what may never happen is
+            // the cache holding meshes no renderer of the running game uses any more.
+            int live = runtime.Renderers.Where(r => r.Mesh != null).Select(r => r.Mesh).Distinct().Count();
+            Assert.InRange(window.MeshCount, 1, live);
             runtime.Dispose();
         }
         finally

@@ -8,6 +8,9 @@ public sealed class AudioSource : Component
     public AudioClip? Clip;
     public bool Loop;
     public bool PlayOnStart;
+    public AudioGroup Group = AudioGroup.Effects;
+    /// <summary>What the speaker plays: own volume × the group's volume.</summary>
+    public float EffectiveVolume => _volume * Audio.GroupVolume(Group);
     public float Volume { get => _volume; set => _volume = Math.Clamp(value, 0f, 1f); }
     public float Pitch { get => _pitch; set => _pitch = Math.Clamp(value, 0.05f, 4f); }
     public bool IsPlaying { get; private set; }

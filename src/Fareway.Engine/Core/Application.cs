@@ -9,6 +9,8 @@ public static class Application
     public static int VSyncCount { get; set; } = 1;
     /// <summary>False hides and captures the pointer (mouse look).</summary>
     public static bool CursorVisible { get; set; } = true;
+    /// <summary>True fills the screen with a borderless window.</summary>
+    public static bool Fullscreen { get; set; }
 
     /// <summary>Back to what a fresh start has; a new runtime calls it.</summary>
     public static void Reset()
@@ -16,5 +18,7 @@ public static class Application
         TargetFrameRate = 0;
         VSyncCount = 1;
         CursorVisible = true;
+        Fullscreen = false;
+        Canvas.UserScale = 1f;
     }
 }

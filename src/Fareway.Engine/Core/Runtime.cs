@@ -61,6 +61,7 @@ public sealed class Runtime : IDisposable
         Time.Reset();
         Audio.Reset();
         Application.Reset();
+        InputMap.Reset();
         Engine.Input.Attach(Input);
     }
 

@@ -6,7 +6,6 @@ namespace Fareway.Engine;
 public static class Input
 {
     private static InputState _state = new();
-    private const float StickDeadZone = 0.15f;
 
     internal static void Attach(InputState state)
     {
@@ -22,7 +21,11 @@ public static class Input
 
     /// <summary>The device's back key: Escape here. False for the rest of a frame once something took it.</summary>
     public static bool BackPressed =>
-        (_state.Pressed(Key.Escape) || _state.Pressed(GamepadButton.Back)) && _backTakenOnFrame != Time.FrameCount;
+        (_state.Pressed(Key.Escape) || _state.Pressed(GamepadButton.Back) || (PadBIsBack && _state.Pressed(GamepadButton.B)))
+        && _backTakenOnFrame != Time.FrameCount;
+
+    /// <summary>In menus the pad's B goes back too; while driving it is the handbrake. The menu focus sets it each frame.</summary>
+    public static bool PadBIsBack { get; set; }
 
     /// <summary>Keeps this frame's back key from everyone asking later (a panel on top closed with it).</summary>
     public static void TakeBack() => _backTakenOnFrame = Time.FrameCount;
@@ -35,6 +38,7 @@ public static class Input
     public static int TouchCount => _state.PointerHeld ? 1 : 0;
     public static Vector3 Acceleration => _state.Tilt;
     public static bool GamepadConnected => _state.GamepadConnected;
+    public static bool WindowFocused => _state.WindowFocused;
     public static float GetPadAxis(GamepadAxis a) => _state.PadAxes[(int)a];
     public static bool GetPadButton(GamepadButton b) => _state.Held(b);
     public static bool GetPadButtonDown(GamepadButton b) => _state.Pressed(b);
@@ -42,8 +46,8 @@ public static class Input
     /// <summary>Named axes: "Horizontal", "Vertical", "Mouse X", "Mouse Y", "Mouse ScrollWheel".</summary>
     public static float GetAxis(string name) => name switch
     {
-        "Horizontal" => Combine(Keys(Key.D, Key.Right) - Keys(Key.A, Key.Left), Stick(GamepadAxis.LeftX)),
-        "Vertical" => Combine(Keys(Key.W, Key.Up) - Keys(Key.S, Key.Down), -Stick(GamepadAxis.LeftY)),
+        "Horizontal" => Combine(Action(InputAction.SteerRight, Key.Right) - Action(InputAction.SteerLeft, Key.Left), Stick(GamepadAxis.LeftX)),
+        "Vertical" => Combine(Action(InputAction.Throttle, Key.Up) - Action(InputAction.Brake, Key.Down), -Stick(GamepadAxis.LeftY)),
         "Mouse X" => _state.PointerDeltaPixels.X * 0.1f,
         "Mouse Y" => -_state.PointerDeltaPixels.Y * 0.1f,
         "Mouse ScrollWheel" => _state.Wheel * 0.1f,
@@ -58,12 +62,14 @@ public static class Input
         _ => throw new ArgumentException($"Unknown input button '{name}'."),
     };
 
-    private static float Keys(Key a, Key b) => _state.Held(a) || _state.Held(b) ? 1f : 0f;
+    /// <summary>The action's binding, or the arrow key beside it while no action has taken that arrow.</summary>
+    private static float Action(InputAction a, Key arrow) =>
+        InputMap.Held(a) || (_state.Held(arrow) && InputMap.ActionOfKey(arrow) == null) ? 1f : 0f;
 
     private static float Stick(GamepadAxis a)
     {
         float v = _state.GamepadConnected ? _state.PadAxes[(int)a] : 0f;
-        return MathF.Abs(v) < StickDeadZone ? 0f : v;
+        return MathF.Abs(v) < InputMap.DeadZone ? 0f : v;
     }
 
     private static float Combine(float keys, float stick) => Math.Clamp(keys != 0 ? keys : stick, -1f, 1f);

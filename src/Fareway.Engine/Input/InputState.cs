@@ -25,6 +25,8 @@ public sealed class InputState
     /// <summary>Device tilt as an acceleration vector (desktop backends emulate it).</summary>
     public Vector3 Tilt;
     public int WindowWidth = 1280, WindowHeight = 720;
+    /// <summary>False while another window has the keyboard.</summary>
+    public bool WindowFocused = true;
 
     public bool PointerPressedThisFrame { get; private set; }
     public bool PointerReleasedThisFrame { get; private set; }

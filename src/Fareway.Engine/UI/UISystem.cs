@@ -161,5 +161,5 @@ public sealed class UISystem
             if (c.IsActiveAndEnabled) call(c, e);
     }
 
-    internal void PlayClick(AudioClip clip) => Audio.PlayOneShot(clip);
+    internal void PlayClick(AudioClip clip) => Audio.PlayOneShot(clip, 1f, AudioGroup.Menu);
 }

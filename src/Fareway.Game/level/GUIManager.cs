@@ -161,7 +161,8 @@ public partial class GUIManager : Component
         if (DropStand.completed) RideCompletion();
         OfferScheduling();
         // The back key toggles: desktop players expect Escape to close the pause panel it opened.
-        if (Input.BackPressed)
+        // Escape comes through the back key, which a panel on top may have taken; a rebound pause key or Start joins it.
+        if (Input.BackPressed || (InputMap.Down(InputAction.Pause) && !Input.GetKeyDown(Key.Escape)))
         {
             if (IsPaused) resume();
             else pause();

@@ -14,7 +14,6 @@ public sealed class WalkMode : Component
     public const string StopFirst = "Stop the taxi to step out";
     public const string WalkBack = "Walk back to the taxi to get in";
 
-    public Key key = Key.F;
     /// <summary>The taxis by car index.</summary>
     public VehicleController[] cars = [];
     /// <summary>The walker: a <see cref="PlayerMove"/> with its head camera, made fresh at each step out.</summary>
@@ -42,7 +41,7 @@ public sealed class WalkMode : Component
     protected override void OnFrame()
     {
         // Paused or failed: the key waits for the game.
-        if (Time.Scale < 0.5f || !Input.GetKeyDown(key)) return;
+        if (Time.Scale < 0.5f || !InputMap.Down(InputAction.Walk)) return;
         if (Walking) GetIn();
         else StepOut();
     }

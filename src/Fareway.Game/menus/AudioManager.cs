@@ -16,6 +16,7 @@ public partial class AudioManager : Component
         foreach (var clip in audioList)
         {
             var source = gameObject.AddComponent<AudioSource>();
+            source.Group = AudioGroup.Menu;
             source.Clip = clip;
             sources.Add(source);
         }

@@ -7,7 +7,8 @@ public sealed class CompletionStars : Component
 {
     public int level;
     public Image[] stars = [];
-    public Color Lit = Color.Hex(0xF6C343), Unlit = Color.Hex(0x000000, 0.3f);
+    /// <summary>Lit stars are gold with a dark rim, so they read on the yellow open tile as well as the grey locked ones.</summary>
+    public Color Lit = Color.Hex(0xF6C343), Unlit = Color.Hex(0xFFFFFF, 0.28f), Rim = Color.Hex(0x1A202C);
 
     public int Shown { get; private set; }
 
@@ -15,6 +16,10 @@ public sealed class CompletionStars : Component
     {
         int mark = Settings.GetInt(StoredKeys.LevelMark(level));
         Shown = Math.Clamp(mark, 0, stars.Length);
-        for (int k = 0; k < stars.Length; k++) stars[k].Color = k < Shown ? Lit : Unlit;
+        for (int k = 0; k < stars.Length; k++)
+        {
+            stars[k].Color = k < Shown ? Lit : Unlit;
+            stars[k].Outline = k < Shown ? Rim : null;
+        }
     }
 }

@@ -100,7 +100,10 @@ public partial class MainMenu : Component
     protected override void OnFrame()
     {
         ShowCoins();
-        if (Input.BackPressed && !PressShownBack()) OnQuit();
+        if (!Input.BackPressed || PressShownBack()) return;
+        // A desktop player backs out of the settings panel with Escape; anywhere else it asks to quit.
+        if (settingPanel != null && settingPanel.ActiveSelf) OnClose();
+        else OnQuit();
     }
 
     private bool PressShownBack()

@@ -13,15 +13,20 @@ public sealed class KeyShortcut : Component
     private static readonly Dictionary<Key, (Runtime Runtime, long Frame)> HandledOnFrame = new();
 
     public Key Key;
+    /// <summary>When set, the key and pad button come from the player's bindings for this action instead.</summary>
+    public InputAction? Action;
+
+    private Key CurrentKey => Action is { } a ? InputMap.KeyFor(a) : Key;
 
     protected override void OnFrame()
     {
-        if (!Input.GetKeyDown(Key)) return;
-        if (HandledOnFrame.TryGetValue(Key, out var mark) && mark == (Runtime, Time.FrameCount)) return;
-        HandledOnFrame[Key] = (Runtime, Time.FrameCount);
+        if (Action is { } act ? !InputMap.Down(act) : !Input.GetKeyDown(Key)) return;
+        var key = CurrentKey;
+        if (HandledOnFrame.TryGetValue(key, out var mark) && mark == (Runtime, Time.FrameCount)) return;
+        HandledOnFrame[key] = (Runtime, Time.FrameCount);
         Button? top = null;
         foreach (var element in Runtime.UI.DrawOrder())
-            if (element is Button { Interactable: true } b && b.GetComponent<KeyShortcut>()?.Key == Key) top = b;
+            if (element is Button { Interactable: true } b && b.GetComponent<KeyShortcut>()?.CurrentKey == key) top = b;
         if (top != null && Reachable(top)) top.Click();
     }
 
@@ -38,6 +43,15 @@ public sealed class KeyShortcut : Component
     public static Button Bind(Button button, Key key)
     {
         button.gameObject.AddComponent<KeyShortcut>().Key = key;
+        return button;
+    }
+
+    /// <summary>Clicks the button by the player's current binding of <paramref name="action"/>.</summary>
+    public static Button Bind(Button button, InputAction action)
+    {
+        var s = button.gameObject.AddComponent<KeyShortcut>();
+        s.Action = action;
+        s.Key = InputMap.KeyFor(action);
         return button;
     }
 }

@@ -2,7 +2,7 @@ using Fareway.Engine;
 
 namespace Fareway.Game;
 
-/// <summary>A car lamp switched by a key: Q for the outside lights, T for the interior light.</summary>
+/// <summary>A car lamp switched by its binding: Q for the outside lights, T for the interior light, by default.</summary>
 public sealed class car_light_control : Component
 {
     public Light? light;
@@ -17,7 +17,7 @@ public sealed class car_light_control : Component
 
     protected override void OnFrame()
     {
-        if (Input.GetKeyDown(Key.Q) && !interior_light_bool && light != null) light.Enabled = !light.Enabled;
-        if (Input.GetKeyDown(Key.T) && interior_light_bool && interior_light != null) interior_light.Enabled = !interior_light.Enabled;
+        if (InputMap.Down(InputAction.Headlights) && !interior_light_bool && light != null) light.Enabled = !light.Enabled;
+        if (InputMap.Down(InputAction.InteriorLight) && interior_light_bool && interior_light != null) interior_light.Enabled = !interior_light.Enabled;
     }
 }

@@ -14,6 +14,8 @@ public sealed class RaceAI : Component
     public const float PassLookAhead = 16f, PassWidth = 3.2f, PassOffset = 3.2f, PassHold = 2.5f;
     public const float FollowGap = 7f, OffsetRate = 2.5f, MistakePace = 0.6f, CoolDownPace = 0.5f;
     public const int RouteLaps = 2;
+    /// <summary>Drift races: the handbrake is pulled into corners taken above this speed, for at most this long.</summary>
+    public const float DriftEntrySpeed = 12f, DriftPull = 0.9f, DriftSteer = 0.25f, DriftCornerGrip = 1.4f;
     public const float RerouteWithin = 150f;
 
     private RaceManager _manager = null!;
@@ -22,6 +24,8 @@ public sealed class RaceAI : Component
     private Random _rng = new(1);
     private float _startDelay, _nextMistake, _mistakeLeft, _offset, _targetOffset, _passLeft;
     private bool _rolling;
+    private float _handbrakeFor;
+    private bool _cornerTaken;
 
     public AiProfile Profile { get; private set; }
     public bool InMistake => _mistakeLeft > 0;
@@ -82,6 +86,8 @@ public sealed class RaceAI : Component
             grip *= 0.85f;
         }
         if (!_car.Racer.Running) pace = MathF.Min(pace, CoolDownPace);
+        // Drifters carry more speed into the corners than grip allows; the slide takes up the rest.
+        if (_manager.raceType == RaceType.Drift) grip *= DriftCornerGrip;
         float cruise = pace * top;
 
         Traffic(ref cruise);
@@ -92,6 +98,24 @@ public sealed class RaceAI : Component
         _driver.CruiseSpeed = MathF.Max(4f, cruise);
         _driver.CornerAccel = grip;
         if (!_driver.HasRoute || _driver.Arrived || _driver.RemainingDistance < RerouteWithin) Reroute();
+        if (_manager.raceType == RaceType.Drift && _car.Racer.Running) Slide(dt);
+    }
+
+    /// <summary>In a drift race the driver kicks the tail out into each fast corner with a tug of the handbrake.</summary>
+    private void Slide(float dt)
+    {
+        var c = _car.Controller;
+        if (c.ScriptedInput is not { } input) return;
+        bool corner = MathF.Abs(input.Steer) > DriftSteer && c.ForwardSpeed > DriftEntrySpeed;
+        if (!corner) _cornerTaken = false;
+        else if (!_cornerTaken)
+        {
+            _cornerTaken = true;
+            _handbrakeFor = DriftPull * (0.6f + 0.4f * Profile.Pace);
+        }
+        if (_handbrakeFor <= 0) return;
+        _handbrakeFor -= dt;
+        c.ScriptedInput = input with { Handbrake = true };
     }
 
     private void Hold()

@@ -24,7 +24,7 @@ public sealed class RaceHud : Component
 
     public RaceManager manager = null!;
     public Text Position = null!, Lap = null!, RaceTime = null!, LastLap = null!, BestLap = null!, Speed = null!;
-    public Text TypeLine = null!, Countdown = null!, Warning1 = null!, Message = null!, FinishedNote = null!;
+    public Text TypeLine = null!, Countdown = null!, WarningText = null!, Message = null!, FinishedNote = null!;
     public Text ResultsTitle = null!;
     public Text[] ResultRows = [], ResultTimes = [];
     public GameObject ResultsPanel = null!, DrivePanel = null!, ResetButton = null!, SkipButton = null!;
@@ -74,7 +74,7 @@ public sealed class RaceHud : Component
         hud.ResetButton = reset.gameObject;
 
         hud.Countdown = Label(c, "RaceCountdown", "", 160, new(0.5f, 0.5f), new(0, -60), new(600, 200), Accent);
-        hud.Warning1 = Label(c, "RaceWarning", "", 46, new(0.5f, 0.5f), new(0, 80), new(800, 60), Warning);
+        hud.WarningText = Label(c, "RaceWarning", "", 46, new(0.5f, 0.5f), new(0, 80), new(800, 60), Warning);
         hud.Message = Label(c, "RaceMessage", "", 30, new(0.5f, 0), new(0, 140), new(900, 40), Color.White);
         hud.FinishedNote = Label(c, "RaceFinishedNote", "", 40, new(0.5f, 0.5f), new(0, -120), new(900, 60), Accent);
         var skip = new GameObject("RaceSkipButton", c).AddComponent<Button>();
@@ -178,7 +178,7 @@ public sealed class RaceHud : Component
             if (SkipButton.ActiveSelf != waiting) SkipButton.SetActive(waiting);
             if (waiting && (Input.GetKeyDown(Key.Enter))) m.FinishNow();
         }
-        Show(Warning1, m.WrongWay ? "WRONG WAY" : m.WrongCheckpoint ? "Wrong checkpoint" : "");
+        Show(WarningText, m.WrongWay ? "WRONG WAY" : m.WrongCheckpoint ? "Wrong checkpoint" : "");
         Show(Message, m.Phase != RacePhase.Finished && Time.Now - m.AnnouncedAt < AnnounceSeconds ? m.Announcement : "");
         bool resettable = m.Phase == RacePhase.Racing && player != null && player.Racer.Running;
         if (ResetButton.ActiveSelf != resettable) ResetButton.SetActive(resettable);

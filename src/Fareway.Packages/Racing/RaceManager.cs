@@ -52,8 +52,12 @@ public sealed class RaceManager : Component
     public Key resetKey = Key.R;
     /// <summary>The opponents' driving under the Custom difficulty.</summary>
     public AiProfile customProfile = new(0.84f, 5.6f, 20f, 1.2f, 0.25f, 0.45f);
-    /// <summary>Seconds each checkpoint adds in a Checkpoints race, by difficulty Custom, Easy, Meduim, Hard.</summary>
-    public float[] checkpointBonus = [14f, 18f, 14f, 11f];
+    /// <summary>
+    /// Checkpoints race: each checkpoint adds the time to drive to the next one at this speed (m/s), times the
+    /// difficulty's share (Custom, Easy, Meduim, Hard).
+    /// </summary>
+    public float checkpointPace = 24f;
+    public float[] checkpointShare = [1.15f, 1.25f, 1.1f, 1f];
 
     private readonly List<RaceCar> _cars = new();
     private float _phaseTime;
@@ -100,7 +104,7 @@ public sealed class RaceManager : Component
         if (track.GateCount < 2) throw new InvalidOperationException($"Track '{track.trackName}' needs at least two gates.");
         totalLaps = Math.Clamp(totalLaps, 1, 1000);
         int count = raceType == RaceType.TimeTrial ? 1 : Math.Clamp(totalRacers, 1, MaxRacers);
-        if (!HasKeyOfName()) SavePlayerName(playerName);
+        if (!HasPlayerName()) SavePlayerName(playerName);
 
         var racers = new List<Racer>();
         int aiIndex = 0;
@@ -149,7 +153,8 @@ public sealed class RaceManager : Component
                     c.Controller.SetMaxBrake(PlayerCar.Controller.MaxBrake);
                 }
 
-        float bonus = checkpointBonus.Length > (int)aiDifficulty ? checkpointBonus[(int)aiDifficulty] : 15f;
+        float share = (int)aiDifficulty >= 0 && (int)aiDifficulty < checkpointShare.Length ? checkpointShare[(int)aiDifficulty] : 1f;
+        float bonus = track.Centre.Length / track.GateCount / MathF.Max(1f, checkpointPace) * share;
         Session = new RaceSession(raceType, totalLaps, track.GateCount, track.Centre.Length, racers, bonus)
         {
             IsTrap = track.IsSpeedTrap,
@@ -171,7 +176,7 @@ public sealed class RaceManager : Component
         Log.Info($"Race: {raceType} on {track.trackName}, {totalLaps} laps, {racers.Count} racers, {aiDifficulty}");
     }
 
-    private bool HasKeyOfName() => Settings.HasKey(PlayerNameKey) && Settings.GetString(PlayerNameKey).Length > 0;
+    private bool HasPlayerName() => Settings.HasKey(PlayerNameKey) && Settings.GetString(PlayerNameKey).Length > 0;
 
     private AiProfile Profile() => AiProfile.For(aiDifficulty, customProfile);
 
@@ -340,7 +345,8 @@ public sealed class RaceManager : Component
         {
             SaveBestTime(sceneName, player.BestLap);
         }
-        if (player != null && unlockOnWin >= 0 && Results.Count > 0 && Results[0] == player && !player.Estimated)
+        // A win needs someone to beat: a time trial alone opens nothing.
+        if (player != null && unlockOnWin >= 0 && Results.Count > 1 && Results[0] == player && !player.Estimated)
             UnlockTrack(unlockOnWin);
         foreach (var c in _cars)
             if (c.Driver == null) c.Controller.ScriptedInput = VehicleInput.Hold;

@@ -10,8 +10,10 @@ public sealed class RaceSession
     public const float EliminationPerRacer = 1.5f;
     public static readonly float[] EliminationRounds = [30f, 20f, 10f];
     /// <summary>Drift: a slide starts above this slip (rad) and speed (m/s) and ends below the lower slip.</summary>
-    public const float DriftMinSpeed = 10f, DriftStartSlip = 0.2f, DriftEndSlip = 0.1f, DriftMaxSlip = MathF.PI / 2;
+    public const float DriftMinSpeed = 10f, DriftStartSlip = 0.12f, DriftEndSlip = 0.06f, DriftMaxSlip = MathF.PI / 2;
     public const float DriftChainSeconds = 1.5f;
+    /// <summary>Points a second for each degree of slide at each km/h, per hundred.</summary>
+    public const float DriftPointScale = 10f;
     public const int DriftMaxCombo = 6;
     /// <summary>Seconds the others get to finish once the first racer is across the line.</summary>
     public const float FinishGrace = 60f;
@@ -177,7 +179,7 @@ public sealed class RaceSession
             r.SinceDrift = 0;
             return;
         }
-        r.DriftPoints += b * (180f / MathF.PI) * speed * 3.6f / 100f * r.DriftCombo * dt;
+        r.DriftPoints += DriftPointScale * b * (180f / MathF.PI) * speed * 3.6f / 100f * r.DriftCombo * dt;
     }
 
     /// <summary>A hit ends any slide and the chain of slides.</summary>

@@ -103,6 +103,7 @@ public static class CarFactory
         smoke.SetActive(false);
 
         var engine = new GameObject("EngineSound", car.Transform).AddComponent<AudioSource>();
+        engine.Group = AudioGroup.Engine;
         engine.Loop = true;
         controller.EngineSound = engine;
         controller.CrashSound = new GameObject("CrashSound", car.Transform).AddComponent<AudioSource>();

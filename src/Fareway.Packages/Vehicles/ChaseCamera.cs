@@ -4,7 +4,7 @@ using Fareway.Engine;
 namespace Fareway.Packages.Vehicles;
 
 /// <summary>
-/// Follows a car from behind and above, swinging round smoothly as it turns; holding the look-back key (C)
+/// Follows a car from behind and above, swinging round smoothly as it turns; holding the look-back binding (C)
 /// looks out of the rear window instead. Walls between car and camera pull the camera in.
 /// </summary>
 public sealed class ChaseCamera : Component
@@ -15,14 +15,13 @@ public sealed class ChaseCamera : Component
     public float SpeedPullBack = 0.04f;
     /// <summary>How quickly (1/s) the camera swings round behind the car.</summary>
     public float TurnSharpness = 4f;
-    public Key LookBackKey = Key.C;
     public bool AvoidWalls = true;
     private const float MinDistance = 1.5f, WallMargin = 0.3f;
 
     private float _yaw;
     private bool _placed;
 
-    public bool LookingBack => Input.GetKey(LookBackKey) || Input.GetPadButton(GamepadButton.Y);
+    public bool LookingBack => InputMap.Held(InputAction.LookBack);
 
     /// <summary>Jumps straight behind the target on the next frame (after a teleport or a car switch).</summary>
     public void Snap() => _placed = false;

@@ -27,14 +27,13 @@ public partial class VehicleController
     public VehicleInput ReadPlayerInput()
     {
         float throttle = Input.GetAxis("Vertical");
-        float steer = Input.GetAxis("Horizontal");
-        bool handbrake = Input.GetKey(Key.Space);
+        float steer = Math.Clamp(Input.GetAxis("Horizontal") * InputMap.Sensitivity, -1f, 1f);
+        bool handbrake = InputMap.Held(InputAction.Handbrake);
         if (Input.GamepadConnected)
         {
             float rt = Input.GetPadAxis(GamepadAxis.RightTrigger), lt = Input.GetPadAxis(GamepadAxis.LeftTrigger);
             if (rt > TriggerDeadZone && rt > throttle) throttle = rt;
             if (lt > TriggerDeadZone && -lt < throttle) throttle = -lt;
-            handbrake |= Input.GetPadButton(GamepadButton.B) || Input.GetPadButton(GamepadButton.X);
         }
 
         if (Held(GasPedal)) throttle = 1f;

@@ -157,6 +157,7 @@ public partial class VehicleController
         if (EngineSound == null)
         {
             EngineSound = gameObject.AddComponent<AudioSource>();
+            EngineSound.Group = AudioGroup.Engine;
         }
         EngineSound.Clip ??= EngineClip ?? VehicleSounds.EngineLoop;
         EngineSound.Loop = true;

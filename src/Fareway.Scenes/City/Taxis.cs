@@ -83,21 +83,24 @@ public static class Taxis
     }
 
     /// <summary>
-    /// A floating 3D arrow over the roof; its forward axis points at the goal. Tipped a little nose-up so the
-    /// chase camera, riding barely above it, sees its back as well as its side.
+    /// A floating 3D arrow over the roof; its forward axis points at the goal. Its top is tipped towards the
+    /// chase camera, which rides barely above it, so its outline reads whichever way it points.
     /// </summary>
     private static GameObject Arrow(Transform parent, string name, Mesh mesh, float height)
     {
         var root = new GameObject(name, parent);
         root.Transform.LocalPosition = new Vector3(0, height, 0);
         var shape = new GameObject(name + "Shape", root.Transform);
-        shape.Transform.LocalRotation = MathUtil.FromEuler(new Vector3(-ArrowTilt, 0, 0));
         shape.AddComponent<MeshRenderer>().Set(mesh, ArrowMat);
+        var tilt = shape.AddComponent<TiltToCamera>();
+        tilt.CameraName = DriveCameraName;
+        tilt.Degrees = ArrowTilt;
         root.SetActive(false);
         return root;
     }
 
-    private const float ArrowTilt = 30f;
+    private const float ArrowTilt = 35f;
+    public const string DriveCameraName = "DriveCamera";
     private const float MapMarkerScale = 26f;
     private static readonly Material MapMarkerMat = new("taxi map marker", MapColours.Taxi) { Unlit = true };
     public static readonly Mesh RideArrowMesh = ArrowMeshes.Build("RideArrow", RideYellow, OutlineInk, ArrowSymbol.None);

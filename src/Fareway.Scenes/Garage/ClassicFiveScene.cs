@@ -1,6 +1,7 @@
 using System.Numerics;
 using Fareway.Engine;
 using Fareway.Game;
+using Fareway.Packages.Effects;
 using static Fareway.Scenes.MenuUi;
 
 namespace Fareway.Scenes.Garage;
@@ -12,6 +13,7 @@ namespace Fareway.Scenes.Garage;
 public static class ClassicFiveScene
 {
     public static readonly Vector3 Stage = new(22, 0, 15);
+    public const float FocusFrom = 40f, FocusPullRate = 1.5f;
     private static readonly string[] PriceTexts = ["yellowBusPrice", "redBusPrice", "blueBusPrice", "lemonBusPrice"];
 
     public static CarSelection Build(Transform root, MainMenu menu)
@@ -43,6 +45,14 @@ public static class ClassicFiveScene
         cam.FogDistance = 140f;
         camGo.Transform.Position = Stage + new Vector3(6.5f, 2.6f, -7.5f);
         camGo.Transform.LookAt(Stage + new Vector3(0, 0.8f, 0));
+        // A pull of focus from the street onto the stage as the screen opens; it stays there, the street soft.
+        var dof = camGo.AddComponent<DepthOfField>();
+        dof.FocalLength = FocusFrom;
+        dof.FocalSize = 4f;
+        var pull = camGo.AddComponent<lerpDOF>();
+        pull.lerpTo = Vector3.Distance(camGo.Transform.Position, Stage);
+        pull.damping = FocusPullRate;
+        pull.PingPong = false;
         camGo.SetActive(false);
         selection.cameraTaxiSelection = camGo;
         selection.cameraMain = menu.cameraMain;

@@ -55,7 +55,6 @@ public static class Showroom
             car.Layer = CarLayer;
             car.AddComponent<CarRotation>().angle = 4f;
             var body = car.GetRequired<CarBody>();
-            body.HeadlightsOn = true;
             if (k < CarCatalog.PaintableCount)
             {
                 bodies[k] = body.BodyRenderer;
@@ -174,7 +173,8 @@ public static class Showroom
             lamp.Transform.LocalPosition = new Vector3(0, 0.55f, 0);
         }
 
-        foreach (var (x, z) in new[] { (-4f, 3f), (4f, -3f) })
+        // One lamp over the turntable: every lamp is paid for on every pixel it reaches.
+        foreach (var (x, z) in new[] { (-4f, 3f) })
         {
             var spot = new GameObject("ShowroomSpot", root);
             spot.Transform.LocalPosition = new Vector3(x, 7, z);
@@ -182,7 +182,7 @@ public static class Showroom
             var light = spot.AddComponent<Light>();
             light.Kind = LightKind.Spot;
             light.Color = Color.Hex(0xFFF1DC);
-            light.Intensity = 1.8f;
+            light.Intensity = 2.2f;
             light.Range = 16f;
             light.SpotAngle = 60f;
         }

@@ -44,4 +44,10 @@ public sealed class RaceLaunch : Component
     }
 
     public void QuitRun() => Runtime.Quit();
+
+    // The back key leaves the race for the setup screen.
+    protected override void OnFrame()
+    {
+        if (Input.BackPressed) SceneManager.LoadScene(TrackScene.SetupScene);
+    }
 }

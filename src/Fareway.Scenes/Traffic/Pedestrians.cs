@@ -19,6 +19,9 @@ public sealed class Pedestrians : Component
     /// <summary>A crossing is only started with at least this much of the walk phase left.</summary>
     public const float CrossingSeconds = 9f;
     private const float StepHz = 1.9f;
+    /// <summary>Frames between two looks at whether a person should be taken away.</summary>
+    private const int RecycleEvery = 15;
+    private int _frame;
 
     public RoadGraph? Graph;
     public Transform[] Taxis = [];
@@ -50,6 +53,10 @@ public sealed class Pedestrians : Component
     public IReadOnlyList<Walker> Walkers => _walkers;
     /// <summary>Raised when a person is placed (again): the person and the spot they left, null the first time.</summary>
     public event Action<Walker, Vector3?>? Placed;
+
+    /// <summary>People to go with a traffic density: none in an empty city, more in a busier one.</summary>
+    public static int CountFor(int cars) =>
+        Math.Clamp((int)MathF.Round(DefaultCount * cars / (float)TrafficSettings.DefaultDensity), 0, 2 * DefaultCount);
 
     public Vector3 PointOf(Corner c) => Graph!.Nodes[c.Node] + new Vector3(c.Qx * PavementLine, CityPlan.KerbHeight, c.Qz * PavementLine);
 
@@ -173,8 +180,10 @@ public sealed class Pedestrians : Component
         var taxi = Taxi;
         var onRoad = Traffic?.PeopleOnRoad;
         onRoad?.Clear();
-        foreach (var w in _walkers)
+        _frame++;
+        for (int k = 0; k < _walkers.Count; k++)
         {
+            var w = _walkers[k];
             if (!w.Active)
             {
                 if (_rng.NextDouble() < 0.02) Place(w, null);
@@ -182,7 +191,7 @@ public sealed class Pedestrians : Component
             }
             Walk(w, now, dt);
             if (w.Crossing) onRoad?.Add(w.Position);
-            if (!w.Crossing && taxi != null && Vector3.Distance(MathUtil.Flat(w.Position), MathUtil.Flat(taxi.Position)) > RecycleDistance
+            if (!w.Crossing && taxi != null && (_frame + k) % RecycleEvery == 0 && Vector3.Distance(MathUtil.Flat(w.Position), MathUtil.Flat(taxi.Position)) > RecycleDistance
                 && !ViewCheck.Seen(w.Position, 0.6f, 1.9f))
                 Place(w, w.Position);
         }

@@ -80,11 +80,11 @@ public static class RouteLookout
         foreach (var car in traffic.Cars)
         {
             if (car.Piece == null) continue;
-            var t = car.transform;
-            var rel = p - t.Position;
+            var rel = p - car.Pos;
             if (MathF.Abs(rel.X) > 8 || MathF.Abs(rel.Z) > 8) continue;
             const float margin = CarMargin;
-            float x = MathF.Abs(Vector3.Dot(rel, t.Right)), z = MathF.Abs(Vector3.Dot(rel, t.Forward));
+            var f = car.Fwd;
+            float x = MathF.Abs(rel.X * f.Z - rel.Z * f.X), z = MathF.Abs(Vector3.Dot(rel, f));
             if (x < car.HalfWidth + margin && z < car.HalfLength + 0.4f) return true;
         }
         foreach (var person in traffic.PeopleOnRoad)

@@ -33,6 +33,8 @@ public sealed class TrafficCar : Component
     internal float BackOffLeft;
     internal bool BackedOff;
     public bool Braking;
+    /// <summary>Where the car stands and the way it faces, kept as it is posed (cheaper than asking its transform).</summary>
+    public System.Numerics.Vector3 Pos, Fwd = System.Numerics.Vector3.UnitZ;
 
     public bool HazardsOn => Time.Now < HazardUntil;
 

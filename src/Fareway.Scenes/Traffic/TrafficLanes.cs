@@ -57,6 +57,10 @@ public sealed class LanePiece
     public Vector3 End => _p1;
     public Vector3 Direction => Vector3.Normalize(_p1 - _p0);
 
+    /// <summary>A circle round the piece: nothing outside it (less a car's width) is on the piece.</summary>
+    public Vector3 Centre { get; private set; }
+    public float Reach { get; private set; }
+
     private void Fill()
     {
         float s = 0;
@@ -66,6 +70,10 @@ public sealed class LanePiece
             if (k > 0) s += Vector3.Distance(_points[k - 1], _points[k]);
             _arc[k] = s;
         }
+        Centre = (_p0 + _p1 + _c) / 3;
+        float reach = 0;
+        foreach (var p in _points) reach = MathF.Max(reach, Vector3.Distance(p, Centre));
+        Reach = reach;
     }
 
     private Vector3 Bezier(float u) => (1 - u) * (1 - u) * _p0 + 2 * u * (1 - u) * _c + u * u * _p1;

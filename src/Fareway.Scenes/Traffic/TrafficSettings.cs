@@ -2,7 +2,10 @@ using Fareway.Engine;
 
 namespace Fareway.Scenes.Traffic;
 
-/// <summary>How many traffic cars the city has: the stored "TrafficDensity", or the command line's --traffic.</summary>
+/// <summary>
+/// How many traffic cars the city has (and with them how many people walk its pavements): the stored
+/// "TrafficDensity", or the command line's --traffic. 0 is the empty city.
+/// </summary>
 public static class TrafficSettings
 {
     public const string DensityKey = "TrafficDensity";

@@ -168,7 +168,7 @@ public sealed class TrafficSystem : Component
     private bool Crowded(TrafficCar car, Vector3 p)
     {
         foreach (var o in _cars)
-            if (o != car && o.Piece != null && Vector3.DistanceSquared(o.transform.Position, p) < 18f * 18f) return true;
+            if (o != car && o.Piece != null && Vector3.DistanceSquared(o.Pos, p) < 18f * 18f) return true;
         return false;
     }
 
@@ -197,11 +197,19 @@ public sealed class TrafficSystem : Component
 
     // ---- driving ----
 
+    /// <summary>Physics steps between two looks at whether a car should be taken away.</summary>
+    private const int RecycleEvery = 10;
+    private int _step;
+    private Vector3 _taxiVelocity;
+
     protected override void OnPhysicsStep()
     {
         float dt = Time.PhysicsStep;
         double now = Time.Now;
         var taxi = Taxi;
+        _taxiVelocity = taxi?.GameObject.GetComponent<Rigidbody>()?.Velocity ?? Vector3.Zero;
+        _step++;
+        Bin();
         foreach (var car in _cars)
         {
             if (car.Piece == null)
@@ -211,13 +219,37 @@ public sealed class TrafficSystem : Component
                 continue;
             }
             Drive(car, taxi, now, dt);
-            Recycle(car, taxi);
+            // Each car is looked at in its own step of the round, so the sight checks spread out.
+            if ((_step + car.Id) % RecycleEvery == 0) Recycle(car, taxi);
+        }
+    }
+
+    // Cars binned in a coarse grid each step, so a car looks only at those in its own and the next cells.
+    private const float CellSize = LookAhead + 2f;
+    private static readonly int GridSide = (int)MathF.Ceiling((CityPlan.Max - CityPlan.Min + 40f) / CellSize) + 1;
+    private readonly List<TrafficCar>[] _grid = Enumerable.Range(0, GridSide * GridSide).Select(_ => new List<TrafficCar>(8)).ToArray();
+    private readonly List<int> _usedCells = new();
+
+    private static (int X, int Z) CellOf(Vector3 p) =>
+        (Math.Clamp((int)((p.X - CityPlan.Min + 20f) / CellSize), 0, GridSide - 1), Math.Clamp((int)((p.Z - CityPlan.Min + 20f) / CellSize), 0, GridSide - 1));
+
+    private void Bin()
+    {
+        foreach (int c in _usedCells) _grid[c].Clear();
+        _usedCells.Clear();
+        foreach (var car in _cars)
+        {
+            if (car.Piece == null) continue;
+            var (x, z) = CellOf(car.Pos);
+            int c = z * GridSide + x;
+            if (_grid[c].Count == 0) _usedCells.Add(c);
+            _grid[c].Add(car);
         }
     }
 
     private void Recycle(TrafficCar car, Transform? taxi)
     {
-        var p = car.transform.Position;
+        var p = car.Pos;
         bool far = taxi != null && Vector3.Distance(MathUtil.Flat(p), MathUtil.Flat(taxi.Position)) > RecycleDistance;
         bool stuck = car.StillFor > StuckSeconds && !car.HazardsOn;
         if (!far && !stuck) return;
@@ -332,12 +364,15 @@ public sealed class TrafficSystem : Component
         float best = float.MaxValue;
         leaderSpeed = 0;
         int leader = -1;
-        var pos = car.transform.Position;
-        var fwd = car.transform.Forward;
-        foreach (var o in _cars)
+        var pos = car.Pos;
+        var fwd = car.Fwd;
+        var (cx, cz) = CellOf(pos);
+        for (int gz = Math.Max(0, cz - 1); gz <= Math.Min(GridSide - 1, cz + 1); gz++)
+        for (int gx = Math.Max(0, cx - 1); gx <= Math.Min(GridSide - 1, cx + 1); gx++)
+        foreach (var o in _grid[gz * GridSide + gx])
         {
             if (o == car || o.Piece == null) continue;
-            var op = o.transform.Position;
+            var op = o.Pos;
             var rel = op - pos;
             if (rel.LengthSquared() > LookAhead * LookAhead || Vector3.Dot(rel, fwd) < -2f) continue;
             // Two cars each waiting for the other: the lower number goes first.
@@ -348,7 +383,7 @@ public sealed class TrafficSystem : Component
             if (g < best)
             {
                 best = g;
-                leaderSpeed = MathF.Max(0, o.Speed * Vector3.Dot(o.transform.Forward, fwd));
+                leaderSpeed = MathF.Max(0, o.Speed * Vector3.Dot(o.Fwd, fwd));
                 leader = o.Id;
             }
         }
@@ -362,8 +397,7 @@ public sealed class TrafficSystem : Component
                 if (ahead > 0 && ahead - car.HalfLength - TaxiHalfLength < best)
                 {
                     best = ahead - car.HalfLength - TaxiHalfLength;
-                    var tv = taxi.GameObject.GetComponent<Rigidbody>()?.Velocity ?? Vector3.Zero;
-                    leaderSpeed = MathF.Max(0, Vector3.Dot(tv, fwd));
+                    leaderSpeed = MathF.Max(0, Vector3.Dot(_taxiVelocity, fwd));
                     leader = -2;
                 }
             }
@@ -401,6 +435,13 @@ public sealed class TrafficSystem : Component
         for (int k = 0; k < _ahead.Length; k++)
         {
             var piece = _ahead[k]!;
+            float r = piece.Reach + width + 0.5f;
+            if (Vector3.DistanceSquared(piece.Centre, p) > r * r)
+            {
+                start += piece.Length;
+                if (start > LookAhead) break;
+                continue;
+            }
             var (along, side) = piece.Project(p);
             if (side < width && along >= -0.5f && along <= piece.Length + 0.5f)
             {
@@ -460,7 +501,7 @@ public sealed class TrafficSystem : Component
         if (taxi != null)
         {
             var (along, side) = oncoming.Project(taxi.Position);
-            var tv = taxi.GameObject.GetComponent<Rigidbody>()?.Velocity ?? Vector3.Zero;
+            var tv = _taxiVelocity;
             if (side < 5f && along > oncoming.Length - 45f && along < oncoming.Length + 8f && Vector3.Dot(tv, oncoming.Direction) > 1f) return true;
         }
         return false;
@@ -476,7 +517,9 @@ public sealed class TrafficSystem : Component
 
     private static void Pose(TrafficCar car, Vector3 p, Vector3 dir)
     {
-        car.transform.Position = new Vector3(p.X, 0, p.Z);
+        car.Pos = new Vector3(p.X, 0, p.Z);
+        car.Fwd = MathUtil.Flat(dir);
+        car.transform.Position = car.Pos;
         car.transform.Rotation = MathUtil.YawRotation(MathUtil.Yaw(dir));
     }
 

@@ -15,10 +15,12 @@ namespace Fareway.Backend;
 /// </summary>
 internal sealed class DepthOfFieldPass : IDisposable
 {
-    private const int Taps = 12;
+    private const int Taps = 10;
+    /// <summary>The blur runs on a picture this many times smaller each way: the soft parts need no more.</summary>
+    private const int Downscale = 2;
     private Shader _prep, _blur, _compose;
     private readonly int _prepDepth, _prepPlanes, _prepFocus, _blurTexel, _blurFocus;
-    private readonly int _compDepth, _compBlur, _compPlanes, _compFocus;
+    private readonly int _compBlur, _compFocus;
     private uint _fbo, _colorId, _depthId;
     private RenderTexture2D _half, _halfBlur;
     private int _w, _h;
@@ -38,7 +40,7 @@ internal sealed class DepthOfFieldPass : IDisposable
     {
         _prep = Raylib.LoadShaderFromMemory(null, Common + PrepFragment);
         _blur = Raylib.LoadShaderFromMemory(null, BlurFragment.Replace("__TAPS__", Taps.ToString(System.Globalization.CultureInfo.InvariantCulture)));
-        _compose = Raylib.LoadShaderFromMemory(null, Common + ComposeFragment);
+        _compose = Raylib.LoadShaderFromMemory(null, ComposeFragment);
         Valid = Raylib.IsShaderValid(_prep) && Raylib.IsShaderValid(_blur) && Raylib.IsShaderValid(_compose);
         if (!Valid) Log.Error("the depth-of-field shaders did not compile; cameras draw without it");
         _prepDepth = Raylib.GetShaderLocation(_prep, "depthTex");
@@ -46,9 +48,7 @@ internal sealed class DepthOfFieldPass : IDisposable
         _prepFocus = Raylib.GetShaderLocation(_prep, "focus");
         _blurTexel = Raylib.GetShaderLocation(_blur, "texel");
         _blurFocus = Raylib.GetShaderLocation(_blur, "focus");
-        _compDepth = Raylib.GetShaderLocation(_compose, "depthTex");
         _compBlur = Raylib.GetShaderLocation(_compose, "blurTex");
-        _compPlanes = Raylib.GetShaderLocation(_compose, "planes");
         _compFocus = Raylib.GetShaderLocation(_compose, "focus");
     }
 
@@ -78,10 +78,14 @@ internal sealed class DepthOfFieldPass : IDisposable
         var color = Texture(_colorId, _w, _h);
         var depth = Texture(_depthId, _w, _h);
         int hw = _half.Texture.Width, hh = _half.Texture.Height;
-        // The blur runs at half size: a quarter of the pixels, each tap worth four.
-        var halfFocus = focus with { W = focus.W * 0.5f };
+        // The blur runs on the small picture: a quarter of the pixels, each tap worth four.
+        var halfFocus = focus with { W = focus.W / Downscale };
 
-        // 1. Half-size colour with each pixel's blur in alpha.
+        // The small pictures carry the blur amount in alpha: written as is, not blended.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
+
+        // 1. A small copy of the picture with each pixel's blur in alpha.
         Raylib.BeginTextureMode(_half);
         Raylib.BeginShaderMode(_prep);
         Raylib.SetShaderValue(_prep, _prepPlanes, planes, ShaderUniformDataType.Vec2);
@@ -91,7 +95,7 @@ internal sealed class DepthOfFieldPass : IDisposable
         Raylib.EndShaderMode();
         Raylib.EndTextureMode();
 
-        // 2. The blur itself, at half size.
+        // 2. The blur itself, on the small picture.
         Raylib.BeginTextureMode(_halfBlur);
         Raylib.BeginShaderMode(_blur);
         Raylib.SetShaderValue(_blur, _blurTexel, new Vector2(1f / hw, 1f / hh), ShaderUniformDataType.Vec2);
@@ -99,12 +103,12 @@ internal sealed class DepthOfFieldPass : IDisposable
         Raylib.DrawTexturePro(_half.Texture, new Rectangle(0, 0, hw, -hh), new Rectangle(0, 0, hw, hh), Vector2.Zero, 0, Raylib_cs.Color.White);
         Raylib.EndShaderMode();
         Raylib.EndTextureMode();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
 
         // 3. Full size: the sharp picture where it is in focus, the blurred one where it is not.
         Raylib.BeginShaderMode(_compose);
-        Raylib.SetShaderValue(_compose, _compPlanes, planes, ShaderUniformDataType.Vec2);
         Raylib.SetShaderValue(_compose, _compFocus, focus, ShaderUniformDataType.Vec4);
-        Raylib.SetShaderValueTexture(_compose, _compDepth, depth);
         Raylib.SetShaderValueTexture(_compose, _compBlur, _halfBlur.Texture);
         Raylib.DrawTexturePro(color, new Rectangle(0, 0, _w, -_h), new Rectangle(0, 0, fbW, fbH), Vector2.Zero, 0, Raylib_cs.Color.White);
         Raylib.EndShaderMode();
@@ -135,10 +139,10 @@ internal sealed class DepthOfFieldPass : IDisposable
             Release();
             return false;
         }
-        // Linear filtering makes the half-size copy an average of four pixels for free.
+        // Linear filtering makes the small copy average neighbouring pixels for free.
         Raylib.SetTextureFilter(Texture(_colorId, w, h), TextureFilter.Bilinear);
-        _half = Raylib.LoadRenderTexture(Math.Max(1, w / 2), Math.Max(1, h / 2));
-        _halfBlur = Raylib.LoadRenderTexture(Math.Max(1, w / 2), Math.Max(1, h / 2));
+        _half = Raylib.LoadRenderTexture(Math.Max(1, w / Downscale), Math.Max(1, h / Downscale));
+        _halfBlur = Raylib.LoadRenderTexture(Math.Max(1, w / Downscale), Math.Max(1, h / Downscale));
         // Taps past an edge repeat the edge instead of wrapping round to the far side of the picture.
         foreach (var t in new[] { Texture(_colorId, w, h), Texture(_depthId, w, h), _half.Texture, _halfBlur.Texture })
             Raylib.SetTextureWrap(t, TextureWrap.Clamp);
@@ -221,14 +225,21 @@ internal sealed class DepthOfFieldPass : IDisposable
         }
         """;
 
+    // The blur amount comes back from the small picture's alpha, so the full-size pass reads two textures
+    // and no depth; at a sharp edge the blended amount fades the soft picture in over a pixel or two.
     private const string ComposeFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        uniform sampler2D texture0;
         uniform sampler2D blurTex;
+        uniform vec4 focus;
+        out vec4 finalColor;
         void main() {
+            vec4 soft = texture(blurTex, fragTexCoord);
             vec3 sharp = texture(texture0, fragTexCoord).rgb;
-            float radius = blurAt(linearDepth(fragTexCoord)) * focus.w;
-            if (radius < 0.5) { finalColor = vec4(sharp, 1.0); return; }
-            vec3 soft = texture(blurTex, fragTexCoord).rgb;
-            finalColor = vec4(mix(sharp, soft, smoothstep(0.5, 2.0, radius)), 1.0);
+            float radius = soft.a * focus.w;
+            finalColor = vec4(mix(sharp, soft.rgb, smoothstep(0.5, 2.0, radius)), 1.0);
         }
         """;
 }

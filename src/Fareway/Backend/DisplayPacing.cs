@@ -9,6 +9,7 @@ internal sealed class DisplayPacing(bool vsyncAtStart)
     private int _fps;
     private int _vsync = vsyncAtStart ? 1 : 0;
     private bool _cursor = true;
+    private bool _fullscreen;
 
     /// <summary>Benchmarks measure the frame itself: no cap and no waiting for the display, whatever the game asks.</summary>
     public bool Uncapped { get; set; }
@@ -27,6 +28,11 @@ internal sealed class DisplayPacing(bool vsyncAtStart)
             _vsync = vsync;
             if (vsync == 1) Raylib.SetWindowState(ConfigFlags.VSyncHint);
             else Raylib.ClearWindowState(ConfigFlags.VSyncHint);
+        }
+        if (Application.Fullscreen != _fullscreen)
+        {
+            _fullscreen = Application.Fullscreen;
+            Raylib.ToggleBorderlessWindowed();
         }
         if (Application.CursorVisible != _cursor)
         {

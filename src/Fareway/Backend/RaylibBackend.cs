@@ -138,9 +138,10 @@ internal sealed class RaylibBackend : IBackend, IDisposable
         // The per-frame down state misses a tap that began and ended between two frames; the queue does not.
         for (int code = Raylib.GetKeyPressed(); code != 0; code = Raylib.GetKeyPressed())
             if (_keysByCode.TryGetValue(code, out var tapped)) input.MarkPressed(tapped);
-        if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
+        if (Raylib.IsKeyPressed(KeyboardKey.F11)) Application.Fullscreen = !Application.Fullscreen;
         if (Raylib.IsKeyPressed(KeyboardKey.F12)) _screenshotRequested = true;
 
+        input.WindowFocused = Raylib.IsWindowFocused();
         input.WindowWidth = Math.Max(1, Raylib.GetScreenWidth());
         input.WindowHeight = Math.Max(1, Raylib.GetScreenHeight());
         var prev = input.PointerPixels;

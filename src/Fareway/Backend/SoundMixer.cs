@@ -59,7 +59,7 @@ internal sealed unsafe class SoundMixer : IDisposable
                 Stop(v);
                 continue;
             }
-            float vol = src.Volume * master;
+            float vol = src.EffectiveVolume * master;
             if (v.Looping)
             {
                 Raylib.SetMusicVolume(v.Music, vol);

@@ -135,7 +135,7 @@ public class RaceSessionTests
         Assert.Equal(2, r[0].DriftCombo);
         float before = r[0].DriftPoints;
         Slide(1);
-        Assert.Equal(2 * 0.4f * 180 / MathF.PI * 72 / 100, r[0].DriftPoints - before, 0);
+        Assert.Equal(RaceSession.DriftPointScale * 2 * 0.4f * 180 / MathF.PI * 72 / 100, r[0].DriftPoints - before, 0);
         s.Impact(r[0]);
         Assert.Equal((1, false), (r[0].DriftCombo, r[0].Drifting));
         Grip(0.5f); Slide(1);

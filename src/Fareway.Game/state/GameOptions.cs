@@ -1,0 +1,122 @@
+using Fareway.Engine;
+
+namespace Fareway.Game;
+
+/// <summary>
+/// The desktop options: volumes, display, interface scale and a few game choices, each under its own stored
+/// key. <see cref="Load"/> applies what is stored at start; the setters apply at once and store. A stored
+/// value that is unknown or out of range falls back to the default with a log line.
+/// </summary>
+public static class GameOptions
+{
+    public const string VolumeMaster = "VolumeMaster", VolumeEngine = "VolumeEngine", VolumeEffects = "VolumeEffects",
+        VolumeMenu = "VolumeMenu", Fullscreen = "Fullscreen", VSync = "VSync", UiScale = "UiScale",
+        ColorBlindHud = "ColorBlindHud", PauseOnFocusLoss = "PauseOnFocusLoss", SpeedUnit = "SpeedUnit";
+    public const int MinUiScale = 75, MaxUiScale = 150, UiScaleStep = 25;
+    public const string Kmh = "kmh", Mph = "mph";
+    public const float MilesPerKm = 0.621371f;
+    /// <summary>Frame caps the options offer; the stored value may be any number in the store's range.</summary>
+    public static readonly int[] FrameCaps = [30, 60, 90, 120, 144, 240];
+
+    public static bool IsFullscreen { get; private set; }
+    public static bool VSyncOn { get; private set; }
+    public static int UiScalePercent { get; private set; } = 100;
+    public static bool ColorBlind { get; private set; }
+    public static bool PauseWhenUnfocused { get; private set; } = true;
+    public static bool UseMph { get; private set; }
+
+    public static void Load()
+    {
+        InputMap.Load();
+        Audio.MasterVolume = Percent(VolumeMaster, 100, 0, 100) / 100f;
+        Audio.SetGroupVolume(AudioGroup.Engine, Percent(VolumeEngine, 100, 0, 100) / 100f);
+        Audio.SetGroupVolume(AudioGroup.Effects, Percent(VolumeEffects, 100, 0, 100) / 100f);
+        Audio.SetGroupVolume(AudioGroup.Menu, Percent(VolumeMenu, 100, 0, 100) / 100f);
+        IsFullscreen = Percent(Fullscreen, 0, 0, 1) == 1;
+        Application.Fullscreen = IsFullscreen;
+        VSyncOn = Percent(VSync, 0, 0, 1) == 1;
+        int scale = Percent(UiScale, 100, MinUiScale, MaxUiScale);
+        UiScalePercent = scale;
+        Canvas.UserScale = scale / 100f;
+        ColorBlind = Percent(ColorBlindHud, 0, 0, 1) == 1;
+        PauseWhenUnfocused = Percent(PauseOnFocusLoss, 1, 0, 1) == 1;
+        UseMph = ReadUnit() == Mph;
+    }
+
+    public static int Volume(AudioGroup? g) => (int)MathF.Round((g is { } x ? Audio.GroupVolume(x) : Audio.MasterVolume) * 100);
+
+    public static void SetVolume(AudioGroup? g, int percent)
+    {
+        percent = Math.Clamp(percent, 0, 100);
+        if (g is { } x) Audio.SetGroupVolume(x, percent / 100f);
+        else Audio.MasterVolume = percent / 100f;
+        Settings.SetInt(g switch { AudioGroup.Engine => VolumeEngine, AudioGroup.Effects => VolumeEffects, AudioGroup.Menu => VolumeMenu, _ => VolumeMaster }, percent);
+    }
+
+    public static void SetFullscreen(bool on)
+    {
+        IsFullscreen = on;
+        Application.Fullscreen = on;
+        Settings.SetInt(Fullscreen, on ? 1 : 0);
+    }
+
+    public static void SetVSync(bool on)
+    {
+        VSyncOn = on;
+        Application.VSyncCount = on ? 1 : 0;
+        Settings.SetInt(VSync, on ? 1 : 0);
+    }
+
+    /// <summary>Stores the frame cap and hands it to the scene's frame holder at once.</summary>
+    public static void SetFrameCap(int fps)
+    {
+        Settings.SetInt(StoredKeys.TargetFrameRate, fps);
+        if (Runtime.Current != null)
+            foreach (var holder in Component.FindObjectsOfType<FPSTarget>(includeInactive: true)) holder.target = fps;
+        Application.TargetFrameRate = fps;
+    }
+
+    public static void SetUiScale(int percent)
+    {
+        percent = Math.Clamp(percent, MinUiScale, MaxUiScale);
+        UiScalePercent = percent;
+        Canvas.UserScale = percent / 100f;
+        Settings.SetInt(UiScale, percent);
+    }
+
+    public static void SetColorBlind(bool on)
+    {
+        ColorBlind = on;
+        Settings.SetInt(ColorBlindHud, on ? 1 : 0);
+    }
+
+    public static void SetPauseOnFocusLoss(bool on)
+    {
+        PauseWhenUnfocused = on;
+        Settings.SetInt(PauseOnFocusLoss, on ? 1 : 0);
+    }
+
+    public static void SetMph(bool on)
+    {
+        UseMph = on;
+        Settings.SetString(SpeedUnit, on ? Mph : Kmh);
+    }
+
+    private static int Percent(string key, int fallback, int min, int max)
+    {
+        if (!Settings.HasKey(key)) return fallback;
+        int v = Settings.GetInt(key);
+        if (v >= min && v <= max && Settings.GetString(key) == "" && Settings.GetFloat(key) == v) return v;
+        Log.Error($"Options: the stored {key} is not a whole number from {min} to {max}; using {fallback}");
+        return fallback;
+    }
+
+    private static string ReadUnit()
+    {
+        if (!Settings.HasKey(SpeedUnit)) return Kmh;
+        var u = Settings.GetString(SpeedUnit);
+        if (u is Kmh or Mph) return u;
+        Log.Error($"Options: the stored {SpeedUnit} '{u}' is neither {Kmh} nor {Mph}; using {Kmh}");
+        return Kmh;
+    }
+}
