@@ -8,28 +8,27 @@ namespace Fareway.Game;
 /// </summary>
 public sealed class BackKeyButtons : Component
 {
-    public Button[] buttons = [];
+    /// <summary>Where the buttons live, and their names in the order Escape tries them.</summary>
+    public Transform[] roots = [];
+    public string[] names = [];
 
-    /// <summary>Adds the component to <paramref name="host"/> with the buttons named, found under <paramref name="root"/>, in that order.</summary>
-    public static BackKeyButtons Bind(GameObject host, Transform root, params string[] names)
+    /// <summary>Adds the component to <paramref name="host"/>; names are looked up at each press, so sheets built on opening count too.</summary>
+    public static BackKeyButtons Bind(GameObject host, Transform root, params string[] names) => Bind(host, [root], names);
+
+    public static BackKeyButtons Bind(GameObject host, Transform[] roots, params string[] names)
     {
-        var found = new List<Button>();
-        foreach (var name in names)
-        {
-            var button = Under(root, name)?.GetComponent<Button>();
-            if (button == null) Log.Error("Back key: no button named " + name);
-            else found.Add(button);
-        }
         var keys = host.AddComponent<BackKeyButtons>();
-        keys.buttons = found.ToArray();
+        keys.roots = roots;
+        keys.names = names;
         return keys;
     }
 
     /// <summary>Presses the first shown button; true when one took the press.</summary>
     public bool PressShown()
     {
-        foreach (var b in buttons)
-            if (b.Click()) return true;
+        foreach (var name in names)
+            foreach (var root in roots)
+                if (Shown(root, name) is { } button && button.Click()) return true;
         return false;
     }
 
@@ -38,12 +37,13 @@ public sealed class BackKeyButtons : Component
         if (Input.BackPressed && PressShown()) Input.TakeBack();
     }
 
-    private static GameObject? Under(Transform t, string name)
+    private static Button? Shown(Transform t, string name)
     {
         foreach (var child in t.Children)
         {
-            if (child.GameObject.Name == name) return child.GameObject;
-            if (Under(child, name) is { } deeper) return deeper;
+            if (!child.GameObject.ActiveSelf) continue;
+            if (child.GameObject.Name == name && child.GameObject.GetComponent<Button>() is { } b) return b;
+            if (Shown(child, name) is { } deeper) return deeper;
         }
         return null;
     }

@@ -78,7 +78,7 @@ public static class DailyRewardsMenu
         }
     }
 
-    internal static IEnumerable<GameObject> Descendants(Transform t)
+    private static IEnumerable<GameObject> Descendants(Transform t)
     {
         foreach (var child in t.Children)
         {

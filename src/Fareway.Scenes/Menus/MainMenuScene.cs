@@ -87,7 +87,10 @@ public static class MainMenuScene
         BuildQuit(root, menu);
         var prize = DailyRewardsMenu.Build(root);
         DailyRewardsMenu.KeepAdvertsClear(root);
-        menu.backButtons = BackButtons(prize.transform, root);
+        // MainMenu presses them itself, so that Escape with none shown still asks to quit.
+        var backKeys = BackKeyButtons.Bind(host, [prize.transform, root], BackOrder);
+        backKeys.Enabled = false;
+        menu.pressShownBack = backKeys.PressShown;
         yield return 1f;
     }
 
@@ -97,13 +100,6 @@ public static class MainMenuScene
         "DailyRewardCloseButton", "QuitNoButton", "CarDetailsCloseButton", "CarListCloseButton", "ButtonNo",
         "CloseSettingsButton", "GarageBackButton", "ClassicBackButton",
     ];
-
-    private static Button[] BackButtons(params Transform[] roots)
-    {
-        var byName = roots.SelectMany(DailyRewardsMenu.Descendants).Where(go => BackOrder.Contains(go.Name))
-            .Select(go => go.GetComponent<Button>()).OfType<Button>().ToList();
-        return BackOrder.SelectMany(name => byName.Where(b => b.gameObject.Name == name)).ToArray();
-    }
 
     private static void BuildSettings(Transform root, MainMenu menu, MenuManager nav)
     {

@@ -155,6 +155,23 @@ public class MainMenuTests
     }
 
     [Fact]
+    public void Escape_closes_the_car_details_sheet_and_leaves_the_garage_open()
+    {
+        using var app = TestApp.LaunchScene(GameScenes.MainMenu);
+        app.Step(2);
+        if (app.IsShown("DailyRewardPanel")) app.Click("DailyRewardCloseButton");
+        app.Click("PlayButton");
+        app.Step();
+        app.Click("DetailsButton");
+        app.Step();
+        Assert.True(app.IsShown("CarDetailsCloseButton"));
+        app.Press(Key.Escape);
+        app.Step();
+        Assert.Null(app.Runtime.Find("CarDetailsCloseButton"));
+        Assert.True(app.IsShown("GaragePanel"));
+    }
+
+    [Fact]
     public void Coins_show_the_wallet_and_follow_it()
     {
         using var app = TestApp.Launch();
