@@ -85,7 +85,8 @@ public static class MainMenuScene
         if (LaunchOptions.Garage) host.AddComponent<OpenGarageAtStart>().Open = play;
         BuildSettings(root, menu, nav);
         BuildQuit(root, menu);
-        var prize = DailyRewardsMenu.Build(root);
+        // The reopen button belongs to the menu panel: the garage and the classic cabs hide it with the panel.
+        var prize = DailyRewardsMenu.Build(main.Transform);
         DailyRewardsMenu.KeepAdvertsClear(root);
         // MainMenu presses them itself, so that Escape with none shown still asks to quit.
         var backKeys = BackKeyButtons.Bind(host, [prize.transform, root], BackOrder);
