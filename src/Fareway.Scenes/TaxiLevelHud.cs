@@ -65,6 +65,14 @@ public static class TaxiLevelHud
         Services(gm, c);
         var cityMap = CityMap(gm, c);
         KeepClearOfAdverts(c);
+        UIElement Part(string name) => c.Find(name)!.GameObject.GetRequired<UIElement>();
+        c.GameObject.AddComponent<HudLayout>().Init(new HudLayout.Parts
+        {
+            Phone = Part("Phone"), LevelLabel = Part("LevelNumberText"), Coins = Part("CoinsBox"), Gauges = Part("GaugesBox"),
+            Dashboard = Part("Dashboard"), Engine = Part("EngineOnButton"), Gas = gas, Cancel = Part("CancelGoToButton"),
+            Fix = Part("RepairCarButton"), Timer = gm.timerBg.GetRequired<UIElement>(), Alert = gm.RideAlertPanel.GetRequired<UIElement>(),
+            SteerLeft = left, SteerRight = right, Wheel = wheel.gameObject.GetRequired<UIElement>(), TiltHint = Part("TiltHint"),
+        });
 
         var panels = Canvas("Panels");
         panels.SortOrder = 5;
