@@ -16,7 +16,7 @@ public static class DailyRewardsMenu
     private const int SortOrder = 8; // over the menu, under full-screen adverts
     private static readonly Vector2 CardSize = new(960, 440);
 
-    public static DailyRewardsPanel Build(Transform menuRoot)
+    public static DailyRewardsPanel Build(Transform menuPanel)
     {
         var canvas = Canvas("DailyRewardCanvas");
         canvas.SortOrder = SortOrder;
@@ -63,7 +63,7 @@ public static class DailyRewardsMenu
         panel.SetActive(false);
 
         // Reopens the week from the menu, under the coin balance.
-        Button(menuRoot, "DailyRewardButton", "Daily prize", TopRight, new Vector2(-40, 104), new Vector2(220, 50), host.Open,
+        Button(menuPanel, "DailyRewardButton", "Daily prize", TopRight, new Vector2(-40, 104), new Vector2(220, 50), host.Open,
             fontSize: 22);
         return host;
     }

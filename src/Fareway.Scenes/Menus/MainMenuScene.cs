@@ -85,7 +85,8 @@ public static class MainMenuScene
         if (LaunchOptions.Garage) host.AddComponent<OpenGarageAtStart>().Open = play;
         BuildSettings(root, menu, nav);
         BuildQuit(root, menu);
-        DailyRewardsMenu.Build(root);
+        // The reopen button belongs to the menu panel: the garage and the classic cabs hide it with the panel.
+        DailyRewardsMenu.Build(main.Transform);
         DailyRewardsMenu.KeepAdvertsClear(root);
         yield return 1f;
     }

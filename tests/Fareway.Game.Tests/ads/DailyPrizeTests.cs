@@ -83,6 +83,11 @@ public sealed class DailyPrizeTests : IDisposable
             Assert.False(app.IsShown("DailyRewardPanel"));
             app.Click("DailyRewardButton");
             Assert.True(app.IsShown("DailyRewardPanel"));
+            app.Click("DailyRewardCloseButton");
+            // The reopen button goes with the menu panel: the garage has its own top bar there.
+            app.Click("PlayButton");
+            app.Step();
+            Assert.False(app.IsShown("DailyRewardButton"));
 
             _clock.Now = _clock.Now.AddDays(1);
             app.LoadScene("MainMenu");
