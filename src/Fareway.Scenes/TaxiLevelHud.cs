@@ -170,7 +170,10 @@ public static class TaxiLevelHud
     {
         var dash = Panel(c, "Dashboard", BottomCenter, new Vector2(0, -16), new Vector2(220, 84), Glass, radius: 22);
         gm.speedKMPH = Label(dash.transform, "SpeedKMPH", "0", 46, new Vector2(0.4f, 0.45f), Vector2.Zero, new Vector2(120, 50));
-        Label(dash.transform, "SpeedUnit", "km/h", 16, new Vector2(0.4f, 0.85f), Vector2.Zero, new Vector2(120, 20), Muted);
+        var unit = Label(dash.transform, "SpeedUnit", "km/h", 16, new Vector2(0.4f, 0.85f), Vector2.Zero, new Vector2(120, 20), Muted);
+        var units = dash.gameObject.AddComponent<SpeedUnitDisplay>();
+        units.speed = gm.speedKMPH;
+        units.unit = unit;
         var gearBox = Panel(dash.transform, "GearBox", new Vector2(0.83f, 0.5f), Vector2.Zero, new Vector2(52, 52), Color.Hex(0x000000, 0.5f), ImageShape.Circle);
         gm.gear = Label(gearBox.transform, "Gear", "N", 28, Center, Vector2.Zero, new Vector2(52, 52), TaxiYellow);
     }
@@ -288,8 +291,8 @@ public static class TaxiLevelHud
         var you = Panel(mapView.transform, "MiniMapTaxi", Center, Vector2.Zero, new Vector2(18, 18), TaxiYellow, ImageShape.Arrow);
         you.Rotation = 0; // the map turns with the taxi, so the taxi always heads up
         gm.mobileMiniMap = mapView.gameObject;
-        // What the marks mean, under the phone while its map shows.
-        var key = Panel(mapView.transform, "MiniMapLegend", BottomCenter, new Vector2(0, 78), new Vector2(230, 56), Glass, radius: 12);
+        // What the marks mean, under the phone and the route distance while its map shows.
+        var key = Panel(mapView.transform, "MiniMapLegend", BottomCenter, new Vector2(0, 124), new Vector2(230, 56), Glass, radius: 12);
         Legend(key.transform, "MiniMapLegend", 13, new Vector2(76, 22), columns: 3, new Vector2(6, 6));
         mapView.gameObject.SetActive(false);
 
@@ -304,12 +307,15 @@ public static class TaxiLevelHud
         return mapView;
     }
 
-    /// <summary>The metres left to the route's goal, in a pill under the phone; hidden while there is no route.</summary>
+    /// <summary>
+    /// The metres left to the route's goal, in a pill over the phone (the map's legend sits under it); it
+    /// moves with the phone when adverts push the phone aside. Hidden while there is no route.
+    /// </summary>
     private static Text RouteDistance(Transform c)
     {
-        var pill = Panel(c, "RouteDistancePanel", new Vector2(0, 0.5f), new Vector2(20, 146), new Vector2(230, 38), Glass, radius: 19);
-        pill.Pivot = new Vector2(0, 0.5f);
-        var text = Label(pill.transform, "RouteDistanceText", "", 20, Center, Vector2.Zero, new Vector2(230, 38), Color.Hex(0x8CC4FF));
+        var phone = c.Find("Phone") ?? c;
+        var pill = Panel(phone, "RouteDistancePanel", TopCenter, new Vector2(0, -44), new Vector2(200, 36), Glass, radius: 18);
+        var text = Label(pill.transform, "RouteDistanceText", "", 20, Center, Vector2.Zero, new Vector2(200, 36), Color.Hex(0x8CC4FF));
         pill.gameObject.SetActive(false);
         return text;
     }

@@ -75,7 +75,8 @@ public static class TaxiLevelScene
 
         var driveCam = DriveCamera(taxis, gm);
         DayLight.Apply(sun, driveCam.GetRequired<Camera>(), LevelManager.levelNumber);
-        Walker.Attach(gm, driveCam.GetRequired<Camera>());
+        Walker.Attach(gm, driveCam.GetRequired<Camera>(), hud.Canvas);
+        new GameObject("EngineHint").AddComponent<EngineHint>().gm = gm;
         repair.targetCar = gm.targetCar;
         repair.cars = taxiObjects;
         repair.smoke = taxis.Select(t => t.Smoke).ToArray();

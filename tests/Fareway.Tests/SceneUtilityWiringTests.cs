@@ -111,9 +111,11 @@ public sealed class SceneUtilityWiringTests
         var walk = app.Get<WalkMode>("WalkMode");
         var taxi = app.Get<GUIManager>("GUIManager").targetCar[GUIManager.carIndex];
 
+        Assert.True(app.IsShown("EngineOnButton"));
         app.Press(Key.F);
         Assert.True(walk.Walking);
         Assert.False(app.IsShown("DriveCamera"));
+        Assert.False(app.IsShown("Dashboard") || app.IsShown("EngineOnButton") || app.IsShown("SteerButtons"));
         Assert.Same(walk.Walker!.Transform.Find("Camera")!.GameObject.GetComponent<Camera>(), Camera.Main);
         Assert.Equal(WalkMode.StepOutHint, app.Get<Toast>(Toast.ObjectName).Current);
         var taxiAt = taxi.transform.Position;
@@ -130,6 +132,8 @@ public sealed class SceneUtilityWiringTests
         app.Press(Key.F);
         Assert.False(walk.Walking);
         Assert.True(app.IsShown("DriveCamera"));
+        Assert.True(app.IsShown("Dashboard") && app.IsShown("EngineOnButton") && app.IsShown("SteerButtons"));
+        Assert.False(app.IsShown("EngineOffButton")); // what was hidden before stays hidden
         Assert.Null(taxi.ScriptedInput);
         Assert.True(Application.CursorVisible);
 
@@ -166,5 +170,27 @@ public sealed class SceneUtilityWiringTests
         app.Backend.Script = s => { s.PointerPixels = at; s.PointerHeld = false; };
         app.Step();
         Assert.False(drag.Rotation.canDrag);
+    }
+
+    [Fact]
+    public void Throttle_with_the_engine_off_says_how_to_start_it_once_in_a_while()
+    {
+        using var app = TestApp.Launch();
+        LevelManager.levelNumber = 1;
+        app.LoadScene(GameScenes.TaxiLevel);
+        app.Step(2);
+        var toast = app.Get<Toast>(Toast.ObjectName);
+        app.Backend.Script = s => s.SetKey(Key.W, true);
+        app.Step(3);
+        Assert.Equal(EngineHint.Text, toast.Current);
+        app.Backend.Script = null;
+        app.RunFor(Toast.ShowSeconds + Toast.FadeSeconds + 0.2);
+        Assert.Null(toast.Current);
+
+        app.Click("EngineOnButton");
+        app.Backend.Script = s => s.SetKey(Key.W, true);
+        app.RunFor(EngineHint.Every + 1);
+        app.Backend.Script = null;
+        Assert.Null(toast.Current);
     }
 }

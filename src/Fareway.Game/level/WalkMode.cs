@@ -19,6 +19,8 @@ public sealed class WalkMode : Component
     /// <summary>The walker: a <see cref="PlayerMove"/> with its head camera, made fresh at each step out.</summary>
     public Prefab? walkerTemplate;
     public GameObject? driveCamera;
+    /// <summary>The driving controls and readouts, put away while on foot.</summary>
+    public GameObject[] drivingHud = [];
     /// <summary>How near the taxi the walker must be to get in, in metres.</summary>
     public float reach = 6f;
     /// <summary>Below this speed (km/h) the taxi counts as stopped.</summary>
@@ -27,6 +29,7 @@ public sealed class WalkMode : Component
     public float doorSide = 2.4f;
 
     public GameObject? Walker { get; private set; }
+    private readonly List<GameObject> _putAway = new();
     public bool Walking => Walker != null;
 
     private VehicleController? Taxi
@@ -62,6 +65,14 @@ public sealed class WalkMode : Component
         if (look != null) look.mouseLook.X = MathUtil.Yaw(t.Forward);
         taxi.ScriptedInput = VehicleInput.Hold;
         driveCamera?.SetActive(false);
+        // Only what shows now comes back: the pedals, say, follow the engine.
+        _putAway.Clear();
+        foreach (var hud in drivingHud)
+            if (hud != null && hud.ActiveSelf)
+            {
+                hud.SetActive(false);
+                _putAway.Add(hud);
+            }
         Toast.Show(StepOutHint);
     }
 
@@ -79,6 +90,8 @@ public sealed class WalkMode : Component
         Walker = null;
         taxi.ScriptedInput = null;
         driveCamera?.SetActive(true);
+        foreach (var hud in _putAway) hud.SetActive(true);
+        _putAway.Clear();
         Application.CursorVisible = true;
     }
 }

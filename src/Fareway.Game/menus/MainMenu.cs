@@ -20,6 +20,8 @@ public partial class MainMenu : Component
     public GameObject? ButtonSoundOn, ButtonSoundOff;
     public GameObject? buttonBorder, tiltBorder, SteeringBorder;
     public Text? coins;
+    /// <summary>Presses the shown close or back button on top, if any: Escape tries it before it asks to quit.</summary>
+    public Func<bool>? pressShownBack;
     public string gameid = "";
     public bool testmode;
     public string subject = "Fareway";
@@ -98,7 +100,7 @@ public partial class MainMenu : Component
     protected override void OnFrame()
     {
         ShowCoins();
-        if (!Input.BackPressed) return;
+        if (!Input.BackPressed || pressShownBack?.Invoke() == true) return;
         // A desktop player backs out of the settings panel with Escape; anywhere else it asks to quit.
         if (settingPanel != null && settingPanel.ActiveSelf) OnClose();
         else OnQuit();

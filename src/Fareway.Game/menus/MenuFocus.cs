@@ -35,7 +35,8 @@ public sealed class MenuFocus : Component
         {
             if (OptionsMenu.Instance is { IsOpen: true } || HelpOverlay.Instance is { IsShown: true }) return false;
             if (Time.Scale < 0.5f) return false;
-            if (GUIManager.Instance != null) return true;
+            // The pause panel opens at once; the game only slows down a moment later.
+            if (GUIManager.Instance is { } gm) return !gm.IsPaused && !gm.panelComplete.ActiveSelf;
             if (Time.FrameCount - _drivingCheckedAt >= DrivingRecheckFrames || Time.FrameCount < _drivingCheckedAt)
             {
                 _drivingCheckedAt = Time.FrameCount;
@@ -50,7 +51,7 @@ public sealed class MenuFocus : Component
     {
         var canvas = Runtime.UI.CanvasSize;
         var list = new List<(Button B, Vector2 C)>();
-        foreach (var e in Runtime.UI.DrawOrder())
+        foreach (var e in Runtime.UI.DrawOrder().ToArray()) // hit tests below refill the shared list
         {
             if (e is not Button { Interactable: true } b) continue;
             var (min, size) = b.Rect(canvas);
@@ -84,18 +85,18 @@ public sealed class MenuFocus : Component
 
         var all = Candidates();
         if (all.Count == 0) { Hide(); return; }
-        if (Focused == null || !all.Contains(Focused))
+        if (Focused == null || !all.Contains(Focused) || !Visible)
         {
-            // The first move only shows where the focus is; Enter with nothing shown presses nothing.
-            if (press && !Visible) return;
-            Focus(all[0]);
+            // The first move shows the focus on the screen's first button; Enter with nothing shown presses nothing.
+            if (!press) Focus(all[0]);
             return;
         }
-        if (!Visible && !press) { Focus(Focused); return; }
         if (press)
         {
-            // Enter also drives the HUD's own shortcuts; the shown focus wins only when it is up.
-            if (Visible) Focused.Click();
+            // One press, one button: the shortcuts bound to Enter (or to pad A's action) stand aside this frame.
+            KeyShortcut.Consume(Key.Enter);
+            KeyShortcut.Consume(InputMap.KeyFor(InputAction.AcceptRide));
+            Focused.Click();
             return;
         }
         if (tab)

@@ -180,8 +180,11 @@ public sealed class OptionsMenu : Component
     {
         var actions = InputMap.Actions;
         int perColumn = (actions.Count + 1) / 2;
-        Text(page, "ControlsHeadKeys", "Action            Key              Pad", 18, new(0, 0), new Vector2(60, 132), new Vector2(480, 24), Muted, TextAlign.Left);
-        Text(page, "ControlsHeadKeys2", "Action            Key              Pad", 18, new(0, 0), new Vector2(590, 132), new Vector2(480, 24), Muted, TextAlign.Left);
+        foreach (var (col, cx) in new[] { ("Left", 40f), ("Right", 570f) })
+        {
+            Text(page, "ControlsHeadKey" + col, "Key", 18, new(0, 0), new Vector2(cx + 275, 140), new Vector2(120, 24), Muted);
+            Text(page, "ControlsHeadPad" + col, "Gamepad", 18, new(0, 0), new Vector2(cx + 415, 140), new Vector2(140, 24), Muted);
+        }
         for (int i = 0; i < actions.Count; i++)
         {
             var a = actions[i];
@@ -229,7 +232,6 @@ public sealed class OptionsMenu : Component
         });
         Stepper(page, "UiScale", "Interface scale", new Vector2(300, 370), () => GameOptions.UiScalePercent + " %",
             d => GameOptions.SetUiScale(GameOptions.UiScalePercent + d * GameOptions.UiScaleStep));
-        Toggle(page, "ColorBlind", "Colour-blind-safe HUD", new Vector2(300, 440), () => GameOptions.ColorBlind, GameOptions.SetColorBlind);
     }
 
     private static int CurrentCap()

@@ -40,6 +40,12 @@ public sealed class KeyShortcut : Component
         return false;
     }
 
+    /// <summary>Keeps this frame's press of <paramref name="key"/> from every shortcut (the menu focus pressed a button with it).</summary>
+    public static void Consume(Key key)
+    {
+        if (Runtime.Current is { } r) HandledOnFrame[key] = (r, Time.FrameCount);
+    }
+
     public static Button Bind(Button button, Key key)
     {
         button.gameObject.AddComponent<KeyShortcut>().Key = key;

@@ -11,8 +11,9 @@ public static class GameOptions
 {
     public const string VolumeMaster = "VolumeMaster", VolumeEngine = "VolumeEngine", VolumeEffects = "VolumeEffects",
         VolumeMenu = "VolumeMenu", Fullscreen = "Fullscreen", VSync = "VSync", UiScale = "UiScale",
-        ColorBlindHud = "ColorBlindHud", PauseOnFocusLoss = "PauseOnFocusLoss", SpeedUnit = "SpeedUnit";
-    public const int MinUiScale = 75, MaxUiScale = 150, UiScaleStep = 25;
+        PauseOnFocusLoss = "PauseOnFocusLoss", SpeedUnit = "SpeedUnit";
+    /// <summary>Larger scales wait for the HUD to lay itself out by the room it has: above 100 % the phone meets its neighbours.</summary>
+    public const int MinUiScale = 75, MaxUiScale = 100, UiScaleStep = 25;
     public const string Kmh = "kmh", Mph = "mph";
     public const float MilesPerKm = 0.621371f;
     /// <summary>Frame caps the options offer; the stored value may be any number in the store's range.</summary>
@@ -21,7 +22,6 @@ public static class GameOptions
     public static bool IsFullscreen { get; private set; }
     public static bool VSyncOn { get; private set; }
     public static int UiScalePercent { get; private set; } = 100;
-    public static bool ColorBlind { get; private set; }
     public static bool PauseWhenUnfocused { get; private set; } = true;
     public static bool UseMph { get; private set; }
 
@@ -38,7 +38,6 @@ public static class GameOptions
         int scale = Percent(UiScale, 100, MinUiScale, MaxUiScale);
         UiScalePercent = scale;
         Canvas.UserScale = scale / 100f;
-        ColorBlind = Percent(ColorBlindHud, 0, 0, 1) == 1;
         PauseWhenUnfocused = Percent(PauseOnFocusLoss, 1, 0, 1) == 1;
         UseMph = ReadUnit() == Mph;
     }
@@ -82,12 +81,6 @@ public static class GameOptions
         UiScalePercent = percent;
         Canvas.UserScale = percent / 100f;
         Settings.SetInt(UiScale, percent);
-    }
-
-    public static void SetColorBlind(bool on)
-    {
-        ColorBlind = on;
-        Settings.SetInt(ColorBlindHud, on ? 1 : 0);
     }
 
     public static void SetPauseOnFocusLoss(bool on)

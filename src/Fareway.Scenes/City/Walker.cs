@@ -8,14 +8,28 @@ namespace Fareway.Scenes.City;
 public static class Walker
 {
     public const float EyeHeight = 1.7f, BodyRadius = 0.35f;
+    /// <summary>The HUD's driving controls and readouts, away while on foot.</summary>
+    public static readonly string[] DrivingHud =
+        ["Dashboard", "GasPedal", "BrakePedal", "EngineOnButton", "EngineOffButton", "SteerButtons", "SteeringWheel", "TiltHint"];
 
-    public static WalkMode Attach(GUIManager gm, Camera driveCamera)
+    public static WalkMode Attach(GUIManager gm, Camera driveCamera, Transform hud)
     {
         var mode = new GameObject("WalkMode").AddComponent<WalkMode>();
         mode.cars = gm.targetCar;
         mode.driveCamera = driveCamera.gameObject;
         mode.walkerTemplate = new Prefab("Walker", () => Build(driveCamera));
+        mode.drivingHud = DrivingHud.Select(n => Descendant(hud, n)).OfType<GameObject>().ToArray();
         return mode;
+    }
+
+    private static GameObject? Descendant(Transform root, string name)
+    {
+        foreach (var child in root.Children)
+        {
+            if (child.GameObject.Name == name) return child.GameObject;
+            if (Descendant(child, name) is { } found) return found;
+        }
+        return null;
     }
 
     private static GameObject Build(Camera like)

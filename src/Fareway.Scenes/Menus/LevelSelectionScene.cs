@@ -25,6 +25,7 @@ public static class LevelSelectionScene
         BuildModes(root, manager);
         yield return 0.5f;
         BuildLevels(root, manager);
+        BackKeyButtons.Bind(host, root, "CloseComingSoonButton", "BackToModesButton", "MainMenuButton");
         yield return 1f;
     }
 

@@ -86,10 +86,21 @@ public static class MainMenuScene
         BuildSettings(root, menu, nav);
         BuildQuit(root, menu);
         // The reopen button belongs to the menu panel: the garage and the classic cabs hide it with the panel.
-        DailyRewardsMenu.Build(main.Transform);
+        var prize = DailyRewardsMenu.Build(main.Transform);
         DailyRewardsMenu.KeepAdvertsClear(root);
+        // MainMenu presses them itself, so that Escape with none shown still asks to quit.
+        var backKeys = BackKeyButtons.Bind(host, [prize.transform, root], BackOrder);
+        backKeys.Enabled = false;
+        menu.pressShownBack = backKeys.PressShown;
         yield return 1f;
     }
+
+    // Escape backs out of whatever is on top, as the player would with these buttons.
+    private static readonly string[] BackOrder =
+    [
+        "DailyRewardCloseButton", "QuitNoButton", "CarDetailsCloseButton", "CarListCloseButton", "ButtonNo",
+        "CloseSettingsButton", "GarageBackButton", "ClassicBackButton",
+    ];
 
     private static void BuildSettings(Transform root, MainMenu menu, MenuManager nav)
     {

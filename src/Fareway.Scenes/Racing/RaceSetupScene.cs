@@ -57,6 +57,7 @@ public static class RaceSetupScene
         Label(loading.Transform, "LoadingText", "LOADING TRACK…", 48, Center, Vector2.Zero, new Vector2(800, 80), TaxiYellow);
         loading.SetActive(false);
         manager.LoadingPanel = loading;
+        BackKeyButtons.Bind(host, root, "RaceSetupBackButton");
         yield return 1f;
     }
 

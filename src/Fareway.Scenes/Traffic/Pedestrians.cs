@@ -43,6 +43,8 @@ public sealed class Pedestrians : Component
         public double WaitUntil;
         public float Phase;
         public Vector3 Position;
+        internal Vector3 Heading;
+        internal int Pose = -1;
     }
 
     private readonly List<Walker> _walkers = new();
@@ -265,7 +267,16 @@ public sealed class Pedestrians : Component
     {
         var t = w.Go!.Transform;
         t.Position = w.Position;
-        if (heading.LengthSquared() > 1e-4f) t.Rotation = MathUtil.YawRotation(MathUtil.Yaw(heading));
-        w.Renderer!.Mesh = PedestrianMeshes.Get(w.Look, pose);
+        // Turned and re-posed only when that changes: a crowd is cheap to move.
+        if (heading.LengthSquared() > 1e-4f && Vector3.DistanceSquared(heading, w.Heading) > 1e-4f)
+        {
+            w.Heading = heading;
+            t.Rotation = MathUtil.YawRotation(MathUtil.Yaw(heading));
+        }
+        if (pose != w.Pose)
+        {
+            w.Pose = pose;
+            w.Renderer!.Mesh = PedestrianMeshes.Get(w.Look, pose);
+        }
     }
 }

@@ -28,6 +28,11 @@ public static class RouteLookout
         float end = MathF.Min(along + driver.RemainingDistance, along + Range);
         var pos = driver.transform.Position;
         float v = MathF.Abs(driver.Car?.ForwardSpeed ?? 0);
+        // Only the cars within reach of the look are tried at each point.
+        Near.Clear();
+        if (traffic != null)
+            foreach (var car in traffic.Cars)
+                if (car.Piece != null && Vector3.DistanceSquared(car.Pos, pos) < (Range + 10f) * (Range + 10f)) Near.Add(car);
         // Straight ahead of the nose too, where the taxi goes if it drifts off its line (wide out of a turn).
         var fwd = MathUtil.Flat(driver.transform.Forward);
         // Only when moving: a standing taxi waits on its route alone, so it never waits for a car waiting for it.
@@ -75,11 +80,12 @@ public static class RouteLookout
         return MathF.Abs(p.X - n.X) < reach && MathF.Abs(p.Z - n.Z) < reach;
     }
 
+    private static readonly List<TrafficCar> Near = new();
+
     private static bool InTheWay(TrafficSystem traffic, Vector3 p, Vector3 taxi)
     {
-        foreach (var car in traffic.Cars)
+        foreach (var car in Near)
         {
-            if (car.Piece == null) continue;
             var rel = p - car.Pos;
             if (MathF.Abs(rel.X) > 8 || MathF.Abs(rel.Z) > 8) continue;
             const float margin = CarMargin;

@@ -73,18 +73,24 @@ public static class SignalPosts
     }
 }
 
-/// <summary>Shows the lit lamps of every signalled junction for the moment's phase; a mesh changes only when a light does.</summary>
+/// <summary>
+/// Shows the lit lamps of every signalled junction for the moment's phase. A junction's lamps are drawn in
+/// its own space, so junctions of the same shape share one mesh per pair of lights; a mesh changes only
+/// when a light does.
+/// </summary>
 public sealed class SignalLamps : Component
 {
     public sealed class Junction
     {
         public int Node;
+        /// <summary>Which streets leave the junction: bit 0 north, 1 east, 2 south, 3 west.</summary>
+        public int Shape;
         public SignalPosts.Head[] Heads = [];
         public MeshRenderer? Renderer;
-        internal readonly Dictionary<(SignalLight, SignalLight), Mesh> Meshes = new();
         internal (SignalLight, SignalLight)? Shown;
     }
 
+    private static readonly Dictionary<(int, SignalLight, SignalLight), Mesh> Shared = new();
     public readonly List<Junction> Junctions = new();
 
     protected override void OnFrame() => Show(Time.Now);
@@ -96,7 +102,10 @@ public sealed class SignalLamps : Component
             var key = (SignalTiming.Light(j.Node, true, time), SignalTiming.Light(j.Node, false, time));
             if (j.Shown == key || j.Renderer == null) continue;
             j.Shown = key;
-            if (!j.Meshes.TryGetValue(key, out var mesh)) j.Meshes[key] = mesh = SignalPosts.LitMesh(j.Heads, key.Item1, key.Item2);
+            Mesh? mesh;
+            lock (Shared)
+                if (!Shared.TryGetValue((j.Shape, key.Item1, key.Item2), out mesh))
+                    Shared[(j.Shape, key.Item1, key.Item2)] = mesh = SignalPosts.LitMesh(j.Heads, key.Item1, key.Item2);
             j.Renderer.Mesh = mesh;
         }
     }
@@ -109,8 +118,17 @@ public sealed class SignalLamps : Component
         for (int node = 0; node < graph.Nodes.Length; node++)
         {
             if (!SignalTiming.IsSignalled(graph, node)) continue;
+            var at = graph.Nodes[node];
             var go = new GameObject($"SignalLamps_{node}", root.Transform);
-            var j = new Junction { Node = node, Heads = SignalPosts.Heads(graph, node).ToArray() };
+            go.Transform.Position = at;
+            int shape = 0;
+            foreach (int n in graph.Neighbours(node))
+            {
+                var d = graph.Nodes[n] - at;
+                shape |= MathF.Abs(d.Z) > MathF.Abs(d.X) ? (d.Z > 0 ? 1 : 4) : (d.X > 0 ? 2 : 8);
+            }
+            var heads = SignalPosts.Heads(graph, node).Select(h => h with { Position = h.Position - at }).ToArray();
+            var j = new Junction { Node = node, Shape = shape, Heads = heads };
             j.Renderer = go.AddComponent<MeshRenderer>().Set(Mesh.Cube, glow);
             lamps.Junctions.Add(j);
         }

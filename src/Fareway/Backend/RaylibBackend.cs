@@ -87,6 +87,7 @@ internal sealed class RaylibBackend : IBackend, IDisposable
         Raylib.SetWindowMinSize(MinWidth, MinHeight);
         // Escape is the game's back key, not a way out.
         Raylib.SetExitKey(KeyboardKey.Null);
+        GamepadMappings.Load();
         _gpu = new GpuCache();
         _world = new WorldRenderer(_gpu);
         _dof = new DepthOfFieldPass();

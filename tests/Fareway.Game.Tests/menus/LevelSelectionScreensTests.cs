@@ -40,4 +40,32 @@ public class LevelSelectionScreensTests
         app.Step();
         Assert.Equal((false, true), Drawn(app));
     }
+
+    [Fact]
+    public void Escape_backs_out_step_by_step_from_a_dialog_to_the_main_menu()
+    {
+        using var app = TestApp.LaunchScene(GameScenes.LevelSelection);
+        app.Step(2);
+        app.Click("SurvivalModeButton");
+        app.Step();
+        Assert.True(app.IsShown("CloseComingSoonButton"));
+        app.Press(Key.Escape);
+        Assert.False(app.IsShown("CloseComingSoonButton"));
+        Assert.Equal((true, false), Drawn(app));
+
+        app.Click("PassengerModeButton");
+        app.Step();
+        app.Press(Key.Escape);
+        app.Step();
+        Assert.Equal((true, false), Drawn(app));
+
+        app.Click("RacingModeButton");
+        Assert.True(app.RunUntil(() => app.Runtime.Scenes.ActiveScene?.Name == GameScenes.RaceSetup, 10));
+        app.Step(2);
+        app.Press(Key.Escape);
+        Assert.True(app.RunUntil(() => app.Runtime.Scenes.ActiveScene?.Name == GameScenes.LevelSelection, 10));
+        app.Step(2);
+        app.Press(Key.Escape);
+        Assert.True(app.RunUntil(() => app.Runtime.Scenes.ActiveScene?.Name == GameScenes.MainMenu, 10));
+    }
 }

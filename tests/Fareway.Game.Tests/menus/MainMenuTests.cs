@@ -118,6 +118,7 @@ public class MainMenuTests
     {
         using var app = TestApp.LaunchScene(GameScenes.MainMenu);
         app.Step();
+        if (app.IsShown("DailyRewardPanel")) app.Click("DailyRewardCloseButton"); // Escape would close it first
         Assert.False(app.IsShown("QuitPanel"));
         for (int i = 0; i < 2; i++)
         {
@@ -129,6 +130,45 @@ public class MainMenuTests
         app.Press(Key.Escape);
         app.Click("QuitYesButton");
         Assert.True(app.Runtime.QuitRequested);
+    }
+
+    [Theory]
+    [InlineData("DailyRewardButton", "DailyRewardPanel")]
+    [InlineData("SettingsButton", "SettingsPanel")]
+    [InlineData("PlayButton", "GaragePanel")]
+    [InlineData("ClassicCabsButton", "ClassicFivePanel")]
+    [InlineData("QuitButton", "QuitPanel")]
+    public void Escape_closes_the_panel_on_top_and_only_then_asks_to_quit(string opener, string panel)
+    {
+        using var app = TestApp.LaunchScene(GameScenes.MainMenu);
+        app.Step(2);
+        if (app.IsShown("DailyRewardPanel")) app.Click("DailyRewardCloseButton");
+        app.Click(opener);
+        app.Step();
+        Assert.True(app.IsShown(panel));
+        app.Press(Key.Escape);
+        Assert.False(app.IsShown(panel));
+        Assert.False(app.IsShown("QuitPanel"));
+        Assert.True(app.IsShown("MainMenuPanel"));
+        app.Press(Key.Escape);
+        Assert.True(app.IsShown("QuitPanel"));
+    }
+
+    [Fact]
+    public void Escape_closes_the_car_details_sheet_and_leaves_the_garage_open()
+    {
+        using var app = TestApp.LaunchScene(GameScenes.MainMenu);
+        app.Step(2);
+        if (app.IsShown("DailyRewardPanel")) app.Click("DailyRewardCloseButton");
+        app.Click("PlayButton");
+        app.Step();
+        app.Click("DetailsButton");
+        app.Step();
+        Assert.True(app.IsShown("CarDetailsCloseButton"));
+        app.Press(Key.Escape);
+        app.Step();
+        Assert.Null(app.Runtime.Find("CarDetailsCloseButton"));
+        Assert.True(app.IsShown("GaragePanel"));
     }
 
     [Fact]

@@ -157,8 +157,8 @@ public class OptionsTests
             Assert.Equal(0.8f, Audio.GroupVolume(AudioGroup.Engine), 3);
             Assert.Equal("80 %", app.TextOf("VolumeEngineValue"));
             OptionsMenu.Instance!.SelectTab(OptionsMenu.Tab.Display);
-            app.Click("UiScaleUp");
-            Assert.Equal(1.25f, Canvas.UserScale);
+            app.Click("UiScaleDown");
+            Assert.Equal(0.75f, Canvas.UserScale);
             app.Click("FrameCapUp");
             Assert.Equal(90, app.Get<FPSTarget>(GameScenes.FrameTargetObject).target);
             app.Click("VSyncToggle");
@@ -168,7 +168,7 @@ public class OptionsTests
             app.Click("PauseOnFocusToggle");
             app = app.Restart();
             Assert.Equal(0.8f, Audio.GroupVolume(AudioGroup.Engine), 3);
-            Assert.Equal(1.25f, Canvas.UserScale);
+            Assert.Equal(0.75f, Canvas.UserScale);
             Assert.True(GameOptions.UseMph);
             Assert.False(GameOptions.PauseWhenUnfocused);
             app.LoadScene(GameScenes.MainMenu);
@@ -228,5 +228,23 @@ public class OptionsTests
         app.Press(Key.Escape);
         Assert.False(OptionsMenu.Instance.IsOpen);
         Assert.True(GUIManager.Instance.IsPaused);
+    }
+
+    [Fact]
+    public void The_dashboard_shows_mph_when_chosen()
+    {
+        using var app = TestApp.Launch();
+        GameOptions.SetMph(true);
+        LevelManager.levelNumber = 1;
+        app.LoadScene(GameScenes.TaxiLevel);
+        app.Step(3);
+        GUIManager.Instance!.speedText!.Content = "100";
+        app.Step();
+        Assert.Equal("mph", app.TextOf("SpeedUnit"));
+        Assert.Equal("62", app.TextOf("SpeedKMPH"));
+        GameOptions.SetMph(false);
+        app.Step();
+        Assert.Equal("km/h", app.TextOf("SpeedUnit"));
+        Assert.Equal("100", app.TextOf("SpeedKMPH"));
     }
 }

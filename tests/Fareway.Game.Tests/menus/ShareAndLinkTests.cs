@@ -120,6 +120,7 @@ public class ShareAndLinkTests
     {
         using var app = TestApp.LaunchScene(scene);
         app.Step(3);
+        if (scene == GameScenes.MainMenu && app.IsShown("DailyRewardPanel")) app.Click("DailyRewardCloseButton");
         LinkFallbackPanel.Show(GameLinks.MoreGames);
         app.Step();
         var panel = app.Get<LinkFallbackPanel>(LinkFallbackPanel.ObjectName);
