@@ -79,6 +79,28 @@ public static class MathUtil
 
     public static Vector3 Flat(Vector3 v) => new(v.X, 0, v.Z);
 
+    /// <summary>Where <paramref name="p"/> comes nearest the segment a→b: the share <paramref name="u"/> (0..1) along it; returns the squared distance.</summary>
+    public static float NearestOnSegment(Vector3 p, Vector3 a, Vector3 b, out float u)
+    {
+        var ab = b - a;
+        float len2 = ab.LengthSquared();
+        u = len2 < 1e-9f ? 0 : Math.Clamp(Vector3.Dot(p - a, ab) / len2, 0f, 1f);
+        return Vector3.DistanceSquared(p, a + ab * u);
+    }
+
+    /// <summary>Fills <paramref name="arc"/> with the distance along the polyline to each of its points; returns the whole length.</summary>
+    public static float ArcLengths(IReadOnlyList<Vector3> points, List<float> arc)
+    {
+        arc.Clear();
+        float s = 0;
+        for (int i = 0; i < points.Count; i++)
+        {
+            if (i > 0) s += Vector3.Distance(points[i - 1], points[i]);
+            arc.Add(s);
+        }
+        return s;
+    }
+
     public static float SmoothDamp(float current, float target, ref float velocity, float smoothTime, float dt)
     {
         smoothTime = MathF.Max(0.0001f, smoothTime);

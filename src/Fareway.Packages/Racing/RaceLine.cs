@@ -1,4 +1,5 @@
 using System.Numerics;
+using Fareway.Engine;
 
 namespace Fareway.Packages.Racing;
 
@@ -82,15 +83,13 @@ public sealed class RaceLine
         {
             int i = ((k % Count) + Count) % Count;
             var a = _points[i];
-            var ab = _points[(i + 1) % Count] - a;
-            float len2 = ab.LengthSquared();
-            float u = len2 < 1e-9f ? 0 : Math.Clamp(Vector3.Dot(p - a, ab) / len2, 0f, 1f);
-            float d = Vector3.DistanceSquared(p, a + ab * u);
+            var b = _points[(i + 1) % Count];
+            float d = MathUtil.NearestOnSegment(p, a, b, out float u);
             if (d < best)
             {
                 best = d;
                 bestSeg = i;
-                bestArc = _arc[i] + MathF.Sqrt(len2) * u;
+                bestArc = _arc[i] + Vector3.Distance(a, b) * u;
             }
         }
         segment = bestSeg;

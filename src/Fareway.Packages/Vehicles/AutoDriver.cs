@@ -62,13 +62,7 @@ public sealed class AutoDriver : Component
             if (!float.IsFinite(f.X) || !float.IsFinite(f.Z)) { Log.Error($"AutoDriver '{name}': route point {p} ignored."); continue; }
             if (Vector3.DistanceSquared(f, _points[^1]) > 0.01f) _points.Add(f);
         }
-        _arc.Clear();
-        float s = 0;
-        for (int i = 0; i < _points.Count; i++)
-        {
-            if (i > 0) s += Vector3.Distance(_points[i - 1], _points[i]);
-            _arc.Add(s);
-        }
+        float s = MathUtil.ArcLengths(_points, _arc);
         _segment = 0;
         _stuckTime = _reverseTime = 0;
         Arrived = _points.Count < 2;
@@ -215,16 +209,12 @@ public sealed class AutoDriver : Component
         // Look a few segments ahead only, so a route that crosses itself is followed in order.
         for (int i = _segment; i < _points.Count - 1 && i <= _segment + 3; i++)
         {
-            var a = _points[i];
-            var ab = _points[i + 1] - a;
-            float len2 = ab.LengthSquared();
-            float u = len2 < 1e-9f ? 0 : Math.Clamp(Vector3.Dot(pos - a, ab) / len2, 0f, 1f);
-            float dist = Vector3.DistanceSquared(pos, a + ab * u);
+            float dist = MathUtil.NearestOnSegment(pos, _points[i], _points[i + 1], out float u);
             if (dist < best - 1e-4f)
             {
                 best = dist;
                 bestSeg = i;
-                bestArc = _arc[i] + MathF.Sqrt(len2) * u;
+                bestArc = _arc[i] + (_arc[i + 1] - _arc[i]) * u;
             }
         }
         _segment = bestSeg;

@@ -105,13 +105,7 @@ public sealed class RouteGuide : Component
         _targetAt = target.Transform.Position;
         _points.Clear();
         foreach (var p in RoadRoutes.Path(Graph!, pos, heading, _targetAt)) _points.Add(MathUtil.Flat(p));
-        _arc.Clear();
-        float s = 0;
-        for (int i = 0; i < _points.Count; i++)
-        {
-            if (i > 0) s += Vector3.Distance(_points[i - 1], _points[i]);
-            _arc.Add(s);
-        }
+        MathUtil.ArcLengths(_points, _arc);
         _segment = 0;
         _drawnFrom = -1;
         Computed++;
@@ -131,16 +125,12 @@ public sealed class RouteGuide : Component
         int bestSeg = _segment;
         for (int i = Math.Max(0, _segment - 1); i < _points.Count - 1 && i <= _segment + 4; i++)
         {
-            var a = _points[i];
-            var ab = _points[i + 1] - a;
-            float len2 = ab.LengthSquared();
-            float u = len2 < 1e-6f ? 0 : Math.Clamp(Vector3.Dot(pos - a, ab) / len2, 0, 1);
-            float d = Vector3.DistanceSquared(pos, a + ab * u);
+            float d = MathUtil.NearestOnSegment(pos, _points[i], _points[i + 1], out float u);
             if (d < best)
             {
                 best = d;
                 bestSeg = i;
-                bestArc = _arc[i] + MathF.Sqrt(len2) * u;
+                bestArc = _arc[i] + (_arc[i + 1] - _arc[i]) * u;
             }
         }
         _segment = bestSeg;

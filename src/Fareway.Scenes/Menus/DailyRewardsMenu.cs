@@ -68,13 +68,21 @@ public static class DailyRewardsMenu
         return host;
     }
 
-    /// <summary>Marks the menu's own boxes and dialog cards so the banner and rectangle fit around them.</summary>
+    /// <summary>What the garage's player reaches for: never under an advert.</summary>
+    public static readonly string[] GarageControls =
+    [
+        "GarageBackButton", "GarageCoinsBox", "DetailsButton", "CarsButton", "CategoryTabs", "CarFiguresCard", "CarNamePlate",
+        "PrevCarButton", "NextCarButton", "CarPriceText", "BuyButton", "SelectButton", "UpgradeButton", "PaintPanel",
+    ];
+
+    /// <summary>Marks the menu's and the garage's own boxes and dialog cards so the banner and rectangle fit around them.</summary>
     public static void KeepAdvertsClear(Transform menuRoot)
     {
         foreach (var go in Descendants(menuRoot))
         {
             if (go.Name is "MenuColumn" or "CoinsBox" or "DailyRewardButton" or "MenuFooter") AdKeepClear.On(go);
-            else if (go.Name is "SettingsCard" or "QuitCard") AdKeepClear.On(go, soft: true);
+            else if (Array.IndexOf(GarageControls, go.Name) >= 0) AdKeepClear.On(go);
+            else if (go.Name is "SettingsCard" or "QuitCard" or "CarListPanel" or "LessCoinsPanel") AdKeepClear.On(go, soft: true);
         }
     }
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Fareway.Engine;
 using Fareway.Scenes.City;
 
 namespace Fareway.Scenes.Traffic;
@@ -112,11 +113,7 @@ public sealed class LanePiece
         float best = float.MaxValue, bestAlong = 0;
         for (int k = 0; k < CurveSamples; k++)
         {
-            var a = _points[k];
-            var ab = _points[k + 1] - a;
-            float len2 = ab.LengthSquared();
-            float u = len2 < 1e-8f ? 0 : Math.Clamp(Vector3.Dot(p - a, ab) / len2, 0, 1);
-            float dist = Vector3.DistanceSquared(p, a + ab * u);
+            float dist = MathUtil.NearestOnSegment(p, _points[k], _points[k + 1], out float u);
             if (dist < best)
             {
                 best = dist;

@@ -16,11 +16,15 @@ namespace Fareway.Backend;
 internal sealed class DepthOfFieldPass : IDisposable
 {
     private const int Taps = 10;
-    /// <summary>The blur runs on a picture this many times smaller each way: the soft parts need no more.</summary>
-    private const int Downscale = 2;
+    /// <summary>
+    /// The blur runs on a picture this many times smaller each way: the soft parts need no more, and on a
+    /// software renderer the blur's cost is its pixel count. The sharp/soft edge is decided at full size from
+    /// the depth, so the small picture's blockiness never shows along the car's outline.
+    /// </summary>
+    private const int Downscale = 4;
     private Shader _prep, _blur, _compose;
     private readonly int _prepDepth, _prepPlanes, _prepFocus, _blurTexel, _blurFocus;
-    private readonly int _compBlur, _compFocus;
+    private readonly int _compBlur, _compFocus, _compDepth, _compPlanes;
     private uint _fbo, _colorId, _depthId;
     private RenderTexture2D _half, _halfBlur;
     private int _w, _h;
@@ -40,7 +44,7 @@ internal sealed class DepthOfFieldPass : IDisposable
     {
         _prep = Raylib.LoadShaderFromMemory(null, Common + PrepFragment);
         _blur = Raylib.LoadShaderFromMemory(null, BlurFragment.Replace("__TAPS__", Taps.ToString(System.Globalization.CultureInfo.InvariantCulture)));
-        _compose = Raylib.LoadShaderFromMemory(null, ComposeFragment);
+        _compose = Raylib.LoadShaderFromMemory(null, Common + ComposeFragment);
         Valid = Raylib.IsShaderValid(_prep) && Raylib.IsShaderValid(_blur) && Raylib.IsShaderValid(_compose);
         if (!Valid) Log.Error("the depth-of-field shaders did not compile; cameras draw without it");
         _prepDepth = Raylib.GetShaderLocation(_prep, "depthTex");
@@ -50,6 +54,8 @@ internal sealed class DepthOfFieldPass : IDisposable
         _blurFocus = Raylib.GetShaderLocation(_blur, "focus");
         _compBlur = Raylib.GetShaderLocation(_compose, "blurTex");
         _compFocus = Raylib.GetShaderLocation(_compose, "focus");
+        _compDepth = Raylib.GetShaderLocation(_compose, "depthTex");
+        _compPlanes = Raylib.GetShaderLocation(_compose, "planes");
     }
 
     /// <summary>Draws <paramref name="cam"/> with its depth of field; false (nothing drawn) when it has none switched on.</summary>
@@ -78,7 +84,7 @@ internal sealed class DepthOfFieldPass : IDisposable
         var color = Texture(_colorId, _w, _h);
         var depth = Texture(_depthId, _w, _h);
         int hw = _half.Texture.Width, hh = _half.Texture.Height;
-        // The blur runs on the small picture: a quarter of the pixels, each tap worth four.
+        // The blur runs on the small picture: radii in its own pixels.
         var halfFocus = focus with { W = focus.W / Downscale };
 
         // The small pictures carry the blur amount in alpha: written as is, not blended.
@@ -109,7 +115,9 @@ internal sealed class DepthOfFieldPass : IDisposable
         // 3. Full size: the sharp picture where it is in focus, the blurred one where it is not.
         Raylib.BeginShaderMode(_compose);
         Raylib.SetShaderValue(_compose, _compFocus, focus, ShaderUniformDataType.Vec4);
+        Raylib.SetShaderValue(_compose, _compPlanes, planes, ShaderUniformDataType.Vec2);
         Raylib.SetShaderValueTexture(_compose, _compBlur, _halfBlur.Texture);
+        Raylib.SetShaderValueTexture(_compose, _compDepth, depth);
         Raylib.DrawTexturePro(color, new Rectangle(0, 0, _w, -_h), new Rectangle(0, 0, fbW, fbH), Vector2.Zero, 0, Raylib_cs.Color.White);
         Raylib.EndShaderMode();
         Rlgl.DrawRenderBatchActive();
@@ -225,21 +233,16 @@ internal sealed class DepthOfFieldPass : IDisposable
         }
         """;
 
-    // The blur amount comes back from the small picture's alpha, so the full-size pass reads two textures
-    // and no depth; at a sharp edge the blended amount fades the soft picture in over a pixel or two.
+    // The sharp/soft mix is decided per full-size pixel from its own depth, so the edge of the car stays as
+    // crisp as the picture however small the blurred copy is.
     private const string ComposeFragment = """
-        #version 330
-        in vec2 fragTexCoord;
-        in vec4 fragColor;
-        uniform sampler2D texture0;
         uniform sampler2D blurTex;
-        uniform vec4 focus;
-        out vec4 finalColor;
         void main() {
-            vec4 soft = texture(blurTex, fragTexCoord);
             vec3 sharp = texture(texture0, fragTexCoord).rgb;
-            float radius = soft.a * focus.w;
-            finalColor = vec4(mix(sharp, soft.rgb, smoothstep(0.5, 2.0, radius)), 1.0);
+            float radius = blurAt(linearDepth(fragTexCoord)) * focus.w;
+            if (radius < 0.5) { finalColor = vec4(sharp, 1.0); return; }
+            vec3 soft = texture(blurTex, fragTexCoord).rgb;
+            finalColor = vec4(mix(sharp, soft, smoothstep(0.5, 2.0, radius)), 1.0);
         }
         """;
 }
