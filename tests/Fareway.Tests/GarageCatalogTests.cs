@@ -24,8 +24,8 @@ public sealed class GarageCatalogTests
                 var path = Path.Combine(app.DataDir, name + ".info");
                 Assert.True(File.Exists(path), name);
                 var info = SaveCarInfo.LoadInfo(name)!;
-                var spec = CarCatalog.All[k];
-                Assert.Equal((spec.Name, spec.Category, spec.Price, spec.UpgradePrice, k != 0, false),
+                var design = CarCatalog.All[k];
+                Assert.Equal((design.Name, design.Category, design.Price, design.UpgradePrice, k != 0, false),
                     (info.carName, info.carCategory, info.carPrice, info.upgradePrice, info.locked, info.upgraded));
                 written[path] = (File.ReadAllBytes(path), File.GetLastWriteTimeUtc(path));
             }

@@ -6,7 +6,7 @@ using Fareway.Packages.Vehicles;
 namespace Fareway.Scenes.Garage;
 
 /// <summary>One car of the garage: its factory record, its body and the paints it can wear.</summary>
-public sealed record CarModelSpec(
+public sealed record CarDesign(
     string Name, string Category, CarBodyStyle Style, CarExtras Extras,
     int Price, float MaxSpeed, float Brake, int Rpm, int Gears, float Fuel, int UpgradePrice, string Transmission,
     Color[] Paints, Color Accent);
@@ -38,7 +38,7 @@ public static class CarCatalog
     private static readonly Color White = Color.Hex(0xF4F5F7), Black = Color.Hex(0x16181C);
 
     // Prices against fares of 700 to 1499 coins: a second taxi after three rides, the dearest car after forty-odd.
-    public static readonly CarModelSpec[] All =
+    public static readonly CarDesign[] All =
     [
         new("Car_1", TaxiCategory, CarBodyStyle.Sedan, CarExtras.None, 0, 140f, 2500f, 6000, 5, 0.45f, 2000, "Automatic",
             [Color.Hex(0xF6C343), Color.Hex(0xEDEFF2), Color.Hex(0xE8792B), Color.Hex(0x22252B), Color.Hex(0x3C8DD6)], Black),
@@ -125,13 +125,13 @@ public static class CarCatalog
     /// </summary>
     public static GameObject Build(int k, Vector3 position, float yaw, Transform? parent = null, bool withRecord = true)
     {
-        var spec = All[k];
+        var design = All[k];
         var paints = Paints(k);
-        var car = CarFactory.Build(spec.Name, paints[0].Color, position, yaw, spec.Style, parent);
+        var car = CarFactory.Build(design.Name, paints[0].Color, position, yaw, design.Style, parent);
         var body = car.GetRequired<CarBody>();
         if (body.BodyRenderer != null) body.BodyRenderer.Material = paints[0];
-        CarExtraParts.Add(car, spec);
-        if (spec.Extras.HasFlag(CarExtras.Raised)) Raise(car, RaisedWheelScale);
+        CarExtraParts.Add(car, design);
+        if (design.Extras.HasFlag(CarExtras.Raised)) Raise(car, RaisedWheelScale);
 
         var graphic = car.AddComponent<VehicleGraphic>();
         graphic.vehicle01 = body.BodyRenderer;

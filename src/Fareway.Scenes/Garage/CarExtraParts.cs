@@ -12,11 +12,11 @@ public static class CarExtraParts
 {
     private static readonly Color Carbon = Color.Hex(0x1C1E22), Steel = Color.Hex(0x9AA3AD), Lamp = Color.Hex(0xFFF2C8);
 
-    public static void Add(GameObject car, CarModelSpec spec)
+    public static void Add(GameObject car, CarDesign design)
     {
-        var e = spec.Extras;
+        var e = design.Extras;
         if ((e & ~CarExtras.Raised) == CarExtras.None) return;
-        var s = CarShape.For(spec.Style);
+        var s = CarShape.For(design.Style);
         float hw = s.Width / 2, hl = s.Length / 2;
         var dark = new MeshBuilder();
         var accent = new MeshBuilder();
@@ -104,9 +104,9 @@ public static class CarExtraParts
             dark.Box(new Vector3(x, s.Roof + 0.08f, z + 0.08f), new Vector3(0.14f, 0.14f, 0.28f));
         }
 
-        Emit(car, "Extras", dark, new Material($"{spec.Name} extras", Carbon));
-        Emit(car, "ExtrasAccent", accent, new Material($"{spec.Name} accent", spec.Accent == Color.Hex(0x16181C) ? Steel : spec.Accent));
-        Emit(car, "ExtraLamps", lamps, new Material($"{spec.Name} extra lamps", Lamp) { Unlit = true });
+        Emit(car, "Extras", dark, new Material($"{design.Name} extras", Carbon));
+        Emit(car, "ExtrasAccent", accent, new Material($"{design.Name} accent", design.Accent == Color.Hex(0x16181C) ? Steel : design.Accent));
+        Emit(car, "ExtraLamps", lamps, new Material($"{design.Name} extra lamps", Lamp) { Unlit = true });
     }
 
     private static void Emit(GameObject car, string name, MeshBuilder b, Material m)

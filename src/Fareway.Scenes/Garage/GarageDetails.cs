@@ -6,7 +6,7 @@ using static Fareway.Scenes.MenuUi;
 namespace Fareway.Scenes.Garage;
 
 /// <summary>
-/// The spec sheet of the car on show: built fresh each time it opens, so its <see cref="UI"/> describes the
+/// The details sheet of the car on show: built fresh each time it opens, so its <see cref="UI"/> describes the
 /// car shown at that moment; closing removes it.
 /// </summary>
 public sealed class GarageDetails : Component

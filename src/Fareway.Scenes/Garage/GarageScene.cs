@@ -8,7 +8,7 @@ namespace Fareway.Scenes.Garage;
 
 /// <summary>
 /// The garage panel of the main menu: category tabs, the car on show with its figures, buy, upgrade and
-/// select, paints, the car list, the not-enough-coins panel and the spec sheet, over the showroom.
+/// select, paints, the car list, the not-enough-coins panel and the details sheet, over the showroom.
 /// </summary>
 public static class GarageScene
 {
@@ -186,12 +186,12 @@ public static class GarageScene
             for (int j = 0; j < CarCatalog.PerCategory; j++)
             {
                 int k = cat * CarCatalog.PerCategory + j;
-                var spec = CarCatalog.All[k];
+                var design = CarCatalog.All[k];
                 var b = Button(group.Transform, ListButtonPrefix[cat] + (j + 1), "", new Vector2(0, 0.5f), new Vector2(24 + j * 172, 0), new Vector2(160, 110),
                     () => select.SelectCar(k));
                 b.Pivot = new Vector2(0, 0.5f);
-                Panel(b.transform, $"CarChip{k}", TopCenter, new Vector2(0, 14), new Vector2(120, 44), spec.Paints[0], ImageShape.Rounded, 10).Pivot = TopCenter;
-                Label(b.transform, $"CarChipName{k}", spec.Name.Replace('_', ' '), 20, BottomCenter, new Vector2(0, -12), new Vector2(150, 28), Color.White).Pivot = BottomCenter;
+                Panel(b.transform, $"CarChip{k}", TopCenter, new Vector2(0, 14), new Vector2(120, 44), design.Paints[0], ImageShape.Rounded, 10).Pivot = TopCenter;
+                Label(b.transform, $"CarChipName{k}", design.Name.Replace('_', ' '), 20, BottomCenter, new Vector2(0, -12), new Vector2(150, 28), Color.White).Pivot = BottomCenter;
                 var ring = new GameObject($"CarSelected{k}", b.transform).AddComponent<Image>();
                 ring.Stretch(-4);
                 ring.Color = Color.Clear;

@@ -84,7 +84,7 @@ public static class RaceSetupScene
     }
 
     /// <summary>A dotted outline of the track over the preview, shown while that track is.</summary>
-    private static void Outline(Transform preview, TrackSpec t)
+    private static void Outline(Transform preview, TrackDesign t)
     {
         var group = Group(preview, "TrackOutline" + t.Index);
         var line = t.Centre;

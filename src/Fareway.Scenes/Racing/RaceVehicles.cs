@@ -26,9 +26,9 @@ public static class RaceVehicles
     /// <summary>The opponents' cars, one template each.</summary>
     public static Prefab[] OpponentCars() => Opponents.Select((o, i) => new Prefab("Opponent" + i, () =>
     {
-        var spec = CarCatalog.All[FirstRacingCar + i % CarCatalog.PerCategory];
-        var go = CarFactory.Build("Opponent" + i, o.Paint, System.Numerics.Vector3.Zero, 0, spec.Style);
-        CarExtraParts.Add(go, spec);
+        var design = CarCatalog.All[FirstRacingCar + i % CarCatalog.PerCategory];
+        var go = CarFactory.Build("Opponent" + i, o.Paint, System.Numerics.Vector3.Zero, 0, design.Style);
+        CarExtraParts.Add(go, design);
         var controller = go.GetRequired<VehicleController>();
         controller.SetMaxSpeed(OpponentTopSpeed);
         controller.SetMaxBrake(OpponentBrake);

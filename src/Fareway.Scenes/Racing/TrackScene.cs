@@ -20,11 +20,11 @@ public static class TrackScene
 
     private static readonly Color KerbRed = Color.Hex(0xD63031), KerbWhite = Color.Hex(0xF2F2EE);
 
-    public static SceneBuilder For(TrackSpec spec) => () => Build(spec);
+    public static SceneBuilder For(TrackDesign design) => () => Build(design);
 
-    public static IEnumerable<float> Build(TrackSpec spec)
+    public static IEnumerable<float> Build(TrackDesign design)
     {
-        var centre = spec.Centre;
+        var centre = design.Centre;
         var mats = new CityMaterials();
         var sun = new GameObject("Sun").AddComponent<Light>();
         sun.transform.Rotation = MathUtil.FromEuler(new Vector3(50, -30, 0));
@@ -37,37 +37,37 @@ public static class TrackScene
         cam.FogDistance = Fog;
         cam.Far = Fog + 5;
         cam.Clear = ClearMode.Sky;
-        cam.ClearColor = spec.Theme == TrackTheme.Harbour ? Color.Hex(0xA7C8E8) : Color.Hex(0x9CC7E8);
+        cam.ClearColor = design.Theme == TrackTheme.Harbour ? Color.Hex(0xA7C8E8) : Color.Hex(0x9CC7E8);
         var chase = camGo.AddComponent<ChaseCamera>();
         camGo.Transform.Position = centre.PointAt(0) + new Vector3(0, 4, -8);
 
         var root = new GameObject("Track").Transform;
         var solids = new GameObject("Barriers", root).Transform;
         var m = new ChunkMeshes();
-        float startArc = StartArc(spec);
-        Ground(m, mats, spec);
-        Road(m, mats, centre, spec.Width);
-        Kerbs(m, mats, centre, spec.Width);
-        Barriers(m, mats, centre, spec, solids);
-        StartLine(m, mats, centre, spec.Width, startArc);
+        float startArc = StartArc(design);
+        Ground(m, mats, design);
+        Road(m, mats, centre, design.Width);
+        Kerbs(m, mats, centre, design.Width);
+        Barriers(m, mats, centre, design, solids);
+        StartLine(m, mats, centre, design.Width, startArc);
         yield return 0.4f;
-        if (spec.Theme == TrackTheme.City) CityBlocks(m, mats, spec);
+        if (design.Theme == TrackTheme.City) CityBlocks(m, mats, design);
         m.Emit(root, "Track", mats);
         yield return 0.6f;
 
         // The race itself: track, then the command line's wishes, then the manager that reads both.
         var track = new GameObject("RaceTrack").AddComponent<RaceTrack>();
-        track.trackName = spec.Name;
+        track.trackName = design.Name;
         track.Centre = centre;
-        track.RacingLine = centre.Tightened(spec.Width / 2 - 2.5f);
-        track.width = spec.Width;
-        track.gates = Enumerable.Range(0, spec.Gates).Select(g => centre.Wrap(startArc + g * centre.Length / spec.Gates)).ToArray();
-        track.speedTraps = spec.SpeedTraps;
+        track.RacingLine = centre.Tightened(design.Width / 2 - 2.5f);
+        track.width = design.Width;
+        track.gates = Enumerable.Range(0, design.Gates).Select(g => centre.Wrap(startArc + g * centre.Length / design.Gates)).ToArray();
+        track.speedTraps = design.SpeedTraps;
 
         var loads = new GameObject("LevelLoads").AddComponent<LevelLoads>();
-        var props = new TrackProps(mats, spec.Width);
+        var props = new TrackProps(mats, design.Width);
         loads.PrebafsObject = props.All();
-        loads.Levels = [Layout(spec, track, "Layout")];
+        loads.Levels = [Layout(design, track, "Layout")];
         new GameObject("TrackDressing").AddComponent<TrackDressing>().loader = loads;
         yield return 0.8f;
 
@@ -78,29 +78,29 @@ public static class TrackScene
         manager.track = track;
         // The kit's own difficulty is its custom one; a stored "Custom" keeps it.
         manager.aiDifficulty = AiDifficulty.Custom;
-        manager.sceneName = spec.Scene;
-        manager.unlockOnWin = spec.Index + 1 < RaceTracks.All.Length ? spec.Index + 1 : -1;
+        manager.sceneName = design.Scene;
+        manager.unlockOnWin = design.Index + 1 < RaceTracks.All.Length ? design.Index + 1 : -1;
         manager.aiVehicles = RaceVehicles.OpponentCars();
         manager.aiNames = RaceVehicles.OpponentNames;
         manager.playerVehicle = RaceVehicles.DefaultPlayerCar();
         manager.chaseCamera = chase;
         var loader = managerGo.AddComponent<LoadRacingData>();
         loader.raceManager = manager;
-        RaceHud.Build(manager, () => SceneManager.LoadScene(spec.Scene), () => SceneManager.LoadScene(SetupScene));
+        RaceHud.Build(manager, () => SceneManager.LoadScene(design.Scene), () => SceneManager.LoadScene(SetupScene));
         yield return 1f;
     }
 
     /// <summary>Where the start line crosses the first (northbound) straight.</summary>
-    public static float StartArc(TrackSpec spec)
+    public static float StartArc(TrackDesign design)
     {
         int seg = -1;
-        return spec.Centre.Project(new Vector3(spec.Controls[0].X, 0, spec.StartZ), ref seg);
+        return design.Centre.Project(new Vector3(design.Controls[0].X, 0, design.StartZ), ref seg);
     }
 
-    private static void Ground(ChunkMeshes m, CityMaterials mats, TrackSpec spec)
+    private static void Ground(ChunkMeshes m, CityMaterials mats, TrackDesign design)
     {
-        var (min, max) = Bounds(spec.Centre, 260f);
-        switch (spec.Theme)
+        var (min, max) = Bounds(design.Centre, 260f);
+        switch (design.Theme)
         {
             case TrackTheme.Harbour:
                 m.Flat(mats.Plain, min.X, min.Y, max.X, max.Y, -0.02f, Color.Hex(0x8E8D88));
@@ -164,11 +164,11 @@ public static class TrackScene
         }
     }
 
-    private static void Barriers(ChunkMeshes m, CityMaterials mats, RaceLine line, TrackSpec spec, Transform solids)
+    private static void Barriers(ChunkMeshes m, CityMaterials mats, RaceLine line, TrackDesign design, Transform solids)
     {
-        float offset = spec.Width / 2 + KerbWidth + BarrierGap;
+        float offset = design.Width / 2 + KerbWidth + BarrierGap;
         Color a, b;
-        (a, b) = spec.Theme switch
+        (a, b) = design.Theme switch
         {
             TrackTheme.Harbour => (Color.Hex(0xE53E3E), Color.Hex(0xF7FAFC)),
             TrackTheme.Hills => (Color.Hex(0xA0AEC0), Color.Hex(0xCBD5E0)),
@@ -228,9 +228,9 @@ public static class TrackScene
     }
 
     /// <summary>The blocks of the taxi city along the loop: its buildings, parks and the river, as the city plans them.</summary>
-    private static void CityBlocks(ChunkMeshes m, CityMaterials mats, TrackSpec spec)
+    private static void CityBlocks(ChunkMeshes m, CityMaterials mats, TrackDesign design)
     {
-        var rng = new Random(spec.Index * 7919 + 11);
+        var rng = new Random(design.Index * 7919 + 11);
         for (int bz = 4; bz <= 7; bz++)
             for (int bx = 2; bx <= 6; bx++)
             {
@@ -258,7 +258,7 @@ public static class TrackScene
                 }
             }
         // The side streets the loop crosses, seen over the barriers.
-        var line = spec.Centre;
+        var line = design.Centre;
         for (int i = 2; i <= 6; i++)
             for (int j = 4; j <= 8; j++)
             {
@@ -266,13 +266,13 @@ public static class TrackScene
                 foreach (var dir in (ReadOnlySpan<Vector3>)[Vector3.UnitX, -Vector3.UnitX, Vector3.UnitZ, -Vector3.UnitZ])
                 {
                     var mid = n + dir * 30f;
-                    if (DistanceToLine(line, mid) < spec.Width / 2 + 3 || DistanceToLine(line, n) > spec.Width) continue;
+                    if (DistanceToLine(line, mid) < design.Width / 2 + 3 || DistanceToLine(line, n) > design.Width) continue;
                     if (j == CityPlan.RiverRow + 1 && dir.Z < 0) continue;
                     var side = new Vector3(dir.Z, 0, -dir.X);
-                    var a0 = n + dir * (spec.Width / 2 + KerbWidth) - side * spec.Width / 2;
-                    var a1 = n + dir * 60f - side * spec.Width / 2;
-                    var b0 = n + dir * (spec.Width / 2 + KerbWidth) + side * spec.Width / 2;
-                    var b1 = n + dir * 60f + side * spec.Width / 2;
+                    var a0 = n + dir * (design.Width / 2 + KerbWidth) - side * design.Width / 2;
+                    var a1 = n + dir * 60f - side * design.Width / 2;
+                    var b0 = n + dir * (design.Width / 2 + KerbWidth) + side * design.Width / 2;
+                    var b1 = n + dir * 60f + side * design.Width / 2;
                     a0.Y = a1.Y = b0.Y = b1.Y = 0.005f;
                     m.For(mats.Asphalt).Quad(a0, a1, b1, b0, Vector3.UnitY, Color.White);
                 }
@@ -291,11 +291,11 @@ public static class TrackScene
     /// The layout: placeholders named after the templates (with a number behind), at the start line, at
     /// each checkpoint and along the roadside, well clear of the road.
     /// </summary>
-    private static Prefab Layout(TrackSpec spec, RaceTrack track, string name) => new(spec.Scene + name, () =>
+    private static Prefab Layout(TrackDesign design, RaceTrack track, string name) => new(design.Scene + name, () =>
     {
-        var rootGo = new GameObject(spec.Scene + name);
+        var rootGo = new GameObject(design.Scene + name);
         var root = rootGo.Transform;
-        var line = spec.Centre;
+        var line = design.Centre;
         int n = 0;
         void Place(string prefix, Vector3 at)
         {
@@ -303,14 +303,14 @@ public static class TrackScene
             go.Transform.Position = new Vector3(at.X, 0, at.Z);
         }
         Place(TrackProps.Gantry, track.GatePoint(0));
-        float post = spec.Width / 2 + KerbWidth + BarrierGap + 1.2f;
+        float post = design.Width / 2 + KerbWidth + BarrierGap + 1.2f;
         for (int g = 1; g < track.GateCount; g++)
             foreach (float side in (ReadOnlySpan<float>)[-1, 1])
                 Place(TrackProps.Checkpoint, track.GatePoint(g) + line.RightAt(track.gates[g]) * side * post);
 
-        var rng = new Random(spec.Index * 104729 + 3);
-        float clear = spec.Width / 2 + KerbWidth + BarrierGap + 3f;
-        (string Prefix, float Every, float Near, float Far)[] rows = spec.Theme switch
+        var rng = new Random(design.Index * 104729 + 3);
+        float clear = design.Width / 2 + KerbWidth + BarrierGap + 3f;
+        (string Prefix, float Every, float Near, float Far)[] rows = design.Theme switch
         {
             TrackTheme.Harbour =>
             [
@@ -334,10 +334,10 @@ public static class TrackScene
                 float minClear = prefix is TrackProps.Bollard or TrackProps.Tyres or TrackProps.Lamp ? clear - 2.5f : clear + near * 0.5f;
                 if (DistanceToLine(line, at) < minClear) continue;
                 if (Vector3.Distance(at, track.GatePoint(0)) < 20f) continue;
-                if (spec.Theme == TrackTheme.Harbour && at.X < -40f) continue;
+                if (design.Theme == TrackTheme.Harbour && at.X < -40f) continue;
                 Place(prefix, at);
             }
-        if (spec.Theme != TrackTheme.City)
+        if (design.Theme != TrackTheme.City)
         {
             // A grandstand facing the start line, across the barrier.
             var p = track.GatePoint(0) + line.RightAt(track.gates[0]) * -(clear + 12f);

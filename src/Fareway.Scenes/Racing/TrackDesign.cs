@@ -10,7 +10,7 @@ public enum TrackTheme { Harbour, Hills, City }
 /// One race track: its scene, the points its centre line is drawn through (the first stretch runs north,
 /// where the start line and gantry stand), road width, number of checkpoint gates and which are speed traps.
 /// </summary>
-public sealed record TrackSpec(int Index, string Scene, string Name, TrackTheme Theme, Vector3[] Controls, float Width,
+public sealed record TrackDesign(int Index, string Scene, string Name, TrackTheme Theme, Vector3[] Controls, float Width,
     float StartZ, int Gates, int[] SpeedTraps)
 {
     private RaceLine? _centre;
@@ -26,26 +26,26 @@ public static class RaceTracks
 {
     public const string Harbour = "HarbourCircuit", Hills = "HillRoad", City = "CityStreets";
 
-    public static readonly TrackSpec HarbourTrack = new(0, Harbour, "Harbour Circuit", TrackTheme.Harbour,
+    public static readonly TrackDesign HarbourTrack = new(0, Harbour, "Harbour Circuit", TrackTheme.Harbour,
     [
         new(0, 0, -120), new(0, 0, -40), new(0, 0, 40), new(0, 0, 100), new(15, 0, 140), new(60, 0, 158), new(110, 0, 150),
         new(140, 0, 115), new(135, 0, 70), new(105, 0, 45), new(95, 0, 10), new(120, 0, -25), new(170, 0, -40),
         new(205, 0, -75), new(200, 0, -125), new(165, 0, -160), new(100, 0, -175), new(40, 0, -170), new(10, 0, -150),
     ], 13f, 20f, 10, [1, 4, 7]);
 
-    public static readonly TrackSpec HillTrack = new(1, Hills, "Hill Road", TrackTheme.Hills,
+    public static readonly TrackDesign HillTrack = new(1, Hills, "Hill Road", TrackTheme.Hills,
     [
         new(0, 0, -100), new(0, 0, -20), new(0, 0, 60), new(20, 0, 110), new(70, 0, 130), new(120, 0, 110), new(150, 0, 150),
         new(200, 0, 170), new(250, 0, 140), new(260, 0, 80), new(225, 0, 40), new(250, 0, -10), new(240, 0, -70),
         new(190, 0, -90), new(150, 0, -60), new(110, 0, -90), new(80, 0, -150), new(30, 0, -160), new(5, 0, -135),
     ], 11f, 10f, 12, [2, 6, 9]);
 
-    public static readonly TrackSpec CityTrack = new(2, City, "City Streets", TrackTheme.City, CityLoop(), CityPlan.RoadWidth,
+    public static readonly TrackDesign CityTrack = new(2, City, "City Streets", TrackTheme.City, CityLoop(), CityPlan.RoadWidth,
         CityPlan.StreetZ(6) - 20f, 10, [1, 4, 8]);
 
-    public static readonly TrackSpec[] All = [HarbourTrack, HillTrack, CityTrack];
+    public static readonly TrackDesign[] All = [HarbourTrack, HillTrack, CityTrack];
 
-    public static TrackSpec? Find(string scene) => Array.Find(All, t => t.Scene == scene);
+    public static TrackDesign? Find(string scene) => Array.Find(All, t => t.Scene == scene);
 
     /// <summary>
     /// A loop through the taxi city's own streets: north up one avenue, east along a street, then back
