@@ -41,7 +41,16 @@ public sealed class HudLayout : Component
     private UIElement Wheel => _p!.Wheel;
     private UIElement TiltHint => _p!.TiltHint;
 
-    public void Init(Parts parts) => _p = parts;
+    public void Init(Parts parts)
+    {
+        _p = parts;
+        _steering = [parts.SteerLeft, parts.SteerRight, parts.Wheel, parts.TiltHint];
+        _watched = [.. _steering, parts.Timer, parts.Alert, parts.Cancel, parts.Gas, parts.Engine, parts.Dashboard];
+    }
+
+    private UIElement[] _steering = [], _watched = [];
+    /// <summary>What the last fit was made for: the canvas size and which of the watched elements showed.</summary>
+    private (Vector2 Canvas, int Shown)? _fittedFor;
 
     private Zoom? _phone, _wheel;
     private Vector2 _phoneOffset, _dashOffset, _timerOffset, _alertOffset, _cancelOffset;
@@ -52,7 +61,18 @@ public sealed class HudLayout : Component
     /// <summary>The phone's current size factor (1 = as built).</summary>
     public float PhoneZoom { get; private set; } = 1f;
 
-    protected override void OnAfterFrame() => Refit();
+    // The fit only changes with the canvas (window size, interface scale) or with what is shown.
+    protected override void OnAfterFrame()
+    {
+        if (_p == null) return;
+        int shown = 0;
+        for (int i = 0; i < _watched.Length; i++)
+            if (_watched[i].gameObject.ActiveInHierarchy) shown |= 1 << i;
+        var key = (Runtime.UI.CanvasSize, shown);
+        if (_fittedFor == key) return;
+        _fittedFor = key;
+        Refit();
+    }
 
     public void Refit()
     {
@@ -65,7 +85,7 @@ public sealed class HudLayout : Component
         _wheel.Apply(wheelK);
 
         float steerTop = canvas.Y, steerRight = 0;
-        foreach (var e in new[] { SteerLeft, SteerRight, Wheel, TiltHint })
+        foreach (var e in _steering)
         {
             if (!e.gameObject.ActiveInHierarchy) continue;
             var (min, size) = e.Rect(canvas);
