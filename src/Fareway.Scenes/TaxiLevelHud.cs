@@ -76,6 +76,7 @@ public static class TaxiLevelHud
 
         var panels = Canvas("Panels");
         panels.SortOrder = 5;
+        panels.gameObject.AddComponent<FitToCanvas>();
         var p = panels.transform;
         Complete(gm, p);
         gm.panelFailedLevelOnTime = Failure(p, "PanelFailedOnTime", "Time's up!", "The fare walked away.",
@@ -349,6 +350,7 @@ public static class TaxiLevelHud
     private static Image CityMap(GUIManager gm, Transform c)
     {
         var map = new GameObject("MiniMapFull", c);
+        map.AddComponent<FitToCanvas>();
         var shade = map.AddComponent<Image>();
         shade.Stretch();
         shade.Color = new Color(0, 0, 0, 0.75f);

@@ -66,6 +66,7 @@ public sealed class HelpOverlay : Component
         var help = root.AddComponent<HelpOverlay>();
         var screen = new GameObject("HelpScreen", root.Transform);
         screen.AddComponent<UIElement>().Stretch();
+        screen.AddComponent<FitToCanvas>();
         help._root = screen;
         var shade = new GameObject("HelpShade", screen.Transform).AddComponent<Image>();
         shade.Stretch();

@@ -27,6 +27,8 @@ public static class MainMenuScene
 
         var canvas = Canvas();
         var root = canvas.transform;
+        // The garage's car list opens over its figures card on purpose.
+        canvas.gameObject.AddComponent<FitToCanvas>().Overlays = ["CarListPanel"];
 
         // Main panel: title and the column of actions on the left.
         var main = Group(root, "MainMenuPanel");
