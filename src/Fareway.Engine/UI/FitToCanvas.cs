@@ -12,6 +12,10 @@ public sealed class FitToCanvas : Component
 {
     /// <summary>How finely it searches for the largest factor that fits.</summary>
     public const float Step = 0.025f;
+    /// <summary>Room it keeps along the canvas sides once it has to shrink, so nothing sits on the window's edge.</summary>
+    public const float Edge = 12f;
+    /// <summary>Room it keeps between pieces that must stand apart once it has to shrink.</summary>
+    public const float Gap = 6f;
     /// <summary>Panels that open over the screen on purpose (see <see cref="UiLayout"/>).</summary>
     public string[] Overlays = [];
 
@@ -61,7 +65,7 @@ public sealed class FitToCanvas : Component
     {
         _order.Clear();
         Collect(transform);
-        return UiLayout.Faults(_order, canvas, Overlays).Count == 0;
+        return UiLayout.Faults(_order, canvas, Edge, Gap, Overlays).Count == 0;
     }
 
     private void Collect(Transform t)

@@ -12,19 +12,28 @@ public static class UiLayout
 
     /// <param name="overlays">Panels that open over their screen on purpose, covering what lies beside them.</param>
     public static List<string> Faults(Runtime runtime, params string[] overlays) =>
-        Faults(runtime.UI.DrawOrder().ToList(), runtime.UI.CanvasSize, overlays);
+        Faults(runtime.UI.DrawOrder().ToList(), runtime.UI.CanvasSize, 0, 0, overlays);
 
-    /// <summary>The same over some elements, given back to front.</summary>
-    public static List<string> Faults(IReadOnlyList<UIElement> order, Vector2 canvas, params string[] overlays)
+    /// <summary>
+    /// The same over some elements, given back to front, keeping <paramref name="edge"/> clear along the canvas sides
+    /// and <paramref name="gap"/> between the pieces that must stand apart.
+    /// </summary>
+    public static List<string> Faults(IReadOnlyList<UIElement> order, Vector2 canvas, float edge, float gap, params string[] overlays)
     {
         var faults = new List<string>();
-        var rects = order.ToDictionary(e => e, e => e is Text t ? Ink(t, t.Rect(canvas)) : e.Rect(canvas));
+        var rects = order.ToDictionary(e => e, e => e switch
+        {
+            Text t => Ink(t, t.Rect(canvas)),
+            Slider { Interactable: true } s => WithKnob(s.Rect(canvas), s.Vertical),
+            _ => e.Rect(canvas),
+        });
 
         foreach (var e in order)
         {
             if (!Draws(e)) continue;
             var (min, size) = rects[e];
-            if (min.X < -Slack || min.Y < -Slack || min.X + size.X > canvas.X + Slack || min.Y + size.Y > canvas.Y + Slack)
+            float m = Covers(rects[e], canvas) ? -Slack : edge - Slack;
+            if (min.X < m || min.Y < m || min.X + size.X > canvas.X - m || min.Y + size.Y > canvas.Y - m)
                 faults.Add($"{e.gameObject.Name} off screen at {min} {size}");
         }
 
@@ -36,7 +45,7 @@ public static class UiLayout
         var controls = layer.Where(IsControl).ToList();
         for (int i = 0; i < controls.Count; i++)
             for (int j = i + 1; j < controls.Count; j++)
-                if (!Related(controls[i], controls[j]) && Overlap(rects[controls[i]], rects[controls[j]]))
+                if (!Related(controls[i], controls[j]) && Overlap(rects[controls[i]], rects[controls[j]], gap))
                     faults.Add($"{controls[i].gameObject.Name} overlaps {controls[j].gameObject.Name}");
         // Side by side in one place: a control and whatever shares its parent, and two of a screen's own panels.
         foreach (var group in layer.GroupBy(e => e.transform.Parent))
@@ -52,7 +61,7 @@ public static class UiLayout
                     if (a is Button { Transparent: true } || b is Button { Transparent: true }) continue; // a tap area over its own picture
                     bool pair = IsControl(a) || IsControl(b) || (screen && a is Image && b is Image);
                     if (!pair || overlays.Contains(a.gameObject.Name) || overlays.Contains(b.gameObject.Name)) continue;
-                    if (Overlap(rects[a], rects[b])) faults.Add($"{a.gameObject.Name} overlaps {b.gameObject.Name}");
+                    if (Overlap(rects[a], rects[b], gap)) faults.Add($"{a.gameObject.Name} overlaps {b.gameObject.Name}");
                 }
         }
         return faults;
@@ -84,6 +93,15 @@ public static class UiLayout
         return (new Vector2(x, rect.Min.Y + (rect.Size.Y - h) / 2), new Vector2(w, h));
     }
 
+    /// <summary>A slider's knob reaches past the bar's ends and sides: a circle of three quarters of the bar's thickness.</summary>
+    private static (Vector2 Min, Vector2 Size) WithKnob((Vector2 Min, Vector2 Size) bar, bool vertical)
+    {
+        float r = MathF.Max(MathF.Min(bar.Size.X, bar.Size.Y), 8f) * 0.75f;
+        float along = r, across = MathF.Max(0, r - MathF.Min(bar.Size.X, bar.Size.Y) / 2);
+        var grow = vertical ? new Vector2(across, along) : new Vector2(along, across);
+        return (bar.Min - grow, bar.Size + 2 * grow);
+    }
+
     private static bool Draws(UIElement e) => e switch
     {
         Text t => t.Content.Length > 0,
@@ -106,7 +124,10 @@ public static class UiLayout
         return false;
     }
 
-    private static bool Overlap((Vector2 Min, Vector2 Size) a, (Vector2 Min, Vector2 Size) b) =>
-        a.Min.X < b.Min.X + b.Size.X - Slack && b.Min.X < a.Min.X + a.Size.X - Slack &&
-        a.Min.Y < b.Min.Y + b.Size.Y - Slack && b.Min.Y < a.Min.Y + a.Size.Y - Slack;
+    private static bool Overlap((Vector2 Min, Vector2 Size) a, (Vector2 Min, Vector2 Size) b, float gap)
+    {
+        float g = gap - Slack;
+        return a.Min.X < b.Min.X + b.Size.X + g && b.Min.X < a.Min.X + a.Size.X + g &&
+               a.Min.Y < b.Min.Y + b.Size.Y + g && b.Min.Y < a.Min.Y + a.Size.Y + g;
+    }
 }
