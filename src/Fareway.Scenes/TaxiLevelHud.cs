@@ -171,7 +171,7 @@ public static class TaxiLevelHud
         // Pause sits left of the gauges, the map button below it.
         Button(c, "PauseButton", "II", TopRight, new Vector2(-20, 18), new Vector2(64, 64), gm.pause, fontSize: 28);
         Tooltip.Add(KeyShortcut.Bind(Button(c, "MapButton", "MAP", TopRight, new Vector2(-20, 92), new Vector2(64, 44), gm.mapOpen, fontSize: 18), InputAction.Map),
-            "City map (M)");
+            () => $"City map ({InputMap.KeyName(InputAction.Map)})");
         return health;
     }
 
