@@ -132,6 +132,9 @@ public class UiScaleTests
         using var app = Walk.Launch(GameScenes.TaxiLevel, percent, width, height);
         var walk = new Walk(app, percent, width, height);
         var gm = GUIManager.Instance!;
+        gm.turnOnEngine(); // the pedals come up with the engine
+        gm.rideNoti();
+        walk.Check("phone with an offer");
         app.Click("MapButton");
         walk.Check("city map");
         gm.mini_map.SetActive(false);

@@ -50,9 +50,11 @@ public static class UiLayout
         // Side by side in one place: a control and whatever shares its parent, and two of a screen's own panels.
         foreach (var group in layer.GroupBy(e => e.transform.Parent))
         {
-            var pieces = group.ToList();
             var parent = group.Key?.GameObject.GetComponent<UIElement>();
-            bool screen = parent == null || Covers(parent.Rect(canvas), canvas);
+            var parentRect = parent?.Rect(canvas) ?? (Vector2.Zero, canvas);
+            bool screen = Covers(parentRect, canvas);
+            // A backdrop filling its parent is the group's own background, not a piece beside the others.
+            var pieces = group.Where(e => !(e is Image && Fills(rects[e], parentRect))).ToList();
             for (int i = 0; i < pieces.Count; i++)
                 for (int j = i + 1; j < pieces.Count; j++)
                 {
@@ -110,6 +112,10 @@ public static class UiLayout
     };
 
     private static bool IsControl(UIElement e) => e is Button { Interactable: true } or Slider { Interactable: true };
+
+    private static bool Fills((Vector2 Min, Vector2 Size) r, (Vector2 Min, Vector2 Size) area) =>
+        r.Min.X <= area.Min.X + Slack && r.Min.Y <= area.Min.Y + Slack &&
+        r.Min.X + r.Size.X >= area.Min.X + area.Size.X - Slack && r.Min.Y + r.Size.Y >= area.Min.Y + area.Size.Y - Slack;
 
     private static bool Covers((Vector2 Min, Vector2 Size) r, Vector2 canvas) =>
         r.Min.X <= Slack && r.Min.Y <= Slack && r.Min.X + r.Size.X >= canvas.X - Slack && r.Min.Y + r.Size.Y >= canvas.Y - Slack;
