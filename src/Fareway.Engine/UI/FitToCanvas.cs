@@ -53,9 +53,9 @@ public sealed class FitToCanvas : Component
         var canvas = Runtime.UI.CanvasSize;
         _zoom ??= new UiZoom(transform);
         float floor = MathF.Min(1f, MathF.Min(canvas.X / Canvas.ReferenceWidth, canvas.Y / Canvas.ReferenceHeight));
-        for (float k = 1f; k > floor; k -= Step)
+        for (int i = 0; 1f - i * Step > floor; i++)
         {
-            _zoom.Apply(k);
+            _zoom.Apply(1f - i * Step);
             if (Fits(canvas)) return;
         }
         _zoom.Apply(floor);
