@@ -104,10 +104,17 @@ public class UiScaleTests
 
     [Theory]
     [MemberData(nameof(Scales))]
-    public void Mode_and_level_selection_and_the_race_set_up_fit(int percent, int width, int height)
+    public void The_start_up_screens_mode_and_level_selection_and_the_race_set_up_fit(int percent, int width, int height)
     {
-        using var app = Walk.Launch(GameScenes.LevelSelection, percent, width, height);
+        using var app = Walk.Launch(GameScenes.Splash, percent, width, height);
         var walk = new Walk(app, percent, width, height);
+        walk.Check("splash");
+        LevelManager.levelNumber = 1;
+        app.LoadScene(GameScenes.Loading);
+        app.Step(2);
+        walk.Check("loading");
+        app.LoadScene(GameScenes.LevelSelection);
+        app.Step(5);
         walk.Check("modes");
         app.Click("SurvivalModeButton");
         walk.Check("coming soon");
