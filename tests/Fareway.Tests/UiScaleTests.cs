@@ -104,7 +104,7 @@ public class UiScaleTests
 
     [Theory]
     [MemberData(nameof(Scales))]
-    public void The_start_up_screens_mode_and_level_selection_and_the_race_set_up_fit(int percent, int width, int height)
+    public void The_start_up_screens_mode_and_level_selection_the_race_set_up_and_a_race_fit(int percent, int width, int height)
     {
         using var app = Walk.Launch(GameScenes.Splash, percent, width, height);
         var walk = new Walk(app, percent, width, height);
@@ -128,6 +128,13 @@ public class UiScaleTests
         walk.Check("race set-up");
         app.Find("LoadingPanel").SetActive(true);
         walk.Check("race loading");
+        app.LoadScene(Fareway.Scenes.Racing.RaceTracks.City);
+        app.Step(5);
+        walk.Check("race");
+        var hud = app.Get<Fareway.Packages.Racing.RaceHud>("RaceHud");
+        hud.DrivePanel.SetActive(false);
+        hud.ResultsPanel.SetActive(true);
+        walk.Check("race results");
         walk.Done();
     }
 
