@@ -232,7 +232,10 @@ public sealed class OptionsMenu : Component
         });
         Stepper(page, "UiScale", "Interface scale", new Vector2(300, 370), () => GameOptions.UiScalePercent + " %",
             d => GameOptions.SetUiScale(GameOptions.UiScalePercent + d * GameOptions.UiScaleStep));
+        Toggle(page, "ColourSafe", ColourSafeTitle, new Vector2(300, 440), () => GameOptions.ColourSafeHud, GameOptions.SetColourSafeHud);
     }
+
+    public const string ColourSafeTitle = "Colour-blind-safe HUD";
 
     private static int CurrentCap()
     {
