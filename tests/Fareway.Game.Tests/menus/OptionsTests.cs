@@ -123,6 +123,8 @@ public class OptionsTests
     [InlineData(GameOptions.VolumeMaster, "loud", true)]
     [InlineData(GameOptions.SpeedUnit, "furlongs", true)]
     [InlineData(GameOptions.PauseOnFocusLoss, "2", false)]
+    [InlineData(GameOptions.ColourBlindHud, "-1", false)]
+    [InlineData(GameOptions.ColourBlindHud, "yes", true)]
     public void An_unknown_or_out_of_range_option_falls_back_with_a_log_line(string key, string value, bool asText)
     {
         var app = TestApp.Launch();
@@ -138,6 +140,7 @@ public class OptionsTests
             Assert.Equal(100, GameOptions.Volume(null));
             Assert.False(GameOptions.UseMph);
             Assert.True(GameOptions.PauseWhenUnfocused);
+            Assert.False(GameOptions.ColourSafeHud);
             Assert.Equal(40, GameOptions.Volume(AudioGroup.Engine));
         }
         finally { app.Dispose(); }
@@ -163,6 +166,8 @@ public class OptionsTests
             Assert.Equal(90, app.Get<FPSTarget>(GameScenes.FrameTargetObject).target);
             app.Click("VSyncToggle");
             Assert.Equal(1, Application.VSyncCount);
+            app.Click("ColourSafeToggle");
+            Assert.True(GameOptions.ColourSafeHud);
             OptionsMenu.Instance!.SelectTab(OptionsMenu.Tab.Game);
             app.Click("SpeedUnitUp");
             app.Click("PauseOnFocusToggle");
@@ -171,6 +176,7 @@ public class OptionsTests
             Assert.Equal(0.75f, Canvas.UserScale);
             Assert.True(GameOptions.UseMph);
             Assert.False(GameOptions.PauseWhenUnfocused);
+            Assert.True(GameOptions.ColourSafeHud);
             app.LoadScene(GameScenes.MainMenu);
             app.Step(2);
             Assert.Equal(90, Application.TargetFrameRate);
