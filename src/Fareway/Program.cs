@@ -85,6 +85,7 @@ public static class Program
             if (cl.Headless && cl.Frames == null && cl.Seconds == null)
                 Log.Info("headless run without --frames or --seconds: running until the game quits");
             var stats = RunLoop(runtime, window, cl);
+            var cpu = stats.CpuPerFrame();
             runtime.Dispose();
             if (cl.Bench)
             {
@@ -92,6 +93,9 @@ public static class Program
                 if (window != null)
                     Console.Error.WriteLine(FormattableString.Invariant(
                         $"bench detail: draw_calls={stats.MeanDrawCalls:0.0} triangles={stats.MeanTriangles:0} per frame (means), culled={window.Culled}, renderers={window.RendererCount}, meshes={window.MeshCount}, lamps={window.LampCount}"));
+                if (cpu is { } c)
+                    Console.Error.WriteLine(FormattableString.Invariant(
+                        $"bench cpu: main_thread_ms={c.MainThread:0.000} process_ms={c.Process:0.000} per measured frame"));
                 if (window is { DepthOfFieldSamples.Count: > 0 })
                     Console.Error.WriteLine(DepthOfFieldLine(window.DepthOfFieldSamples));
             }
