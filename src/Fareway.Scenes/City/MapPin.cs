@@ -17,6 +17,8 @@ public sealed class MapPin : Component
     public MeshRenderer? Body;
     public GameObject? LetterObject;
     private Transform? _mini, _city;
+    private bool? _safe;
+    private float _yaw = float.NaN;
 
     protected override void OnEnable() => Apply();
 
@@ -25,13 +27,21 @@ public sealed class MapPin : Component
     private void Apply()
     {
         bool safe = GameOptions.ColourSafeHud;
-        if (Body != null) Body.Material = MapColours.MaterialOf(Kind, safe);
-        if (LetterObject != null && LetterObject.ActiveSelf != safe) LetterObject.SetActive(safe);
+        if (_safe != safe)
+        {
+            _safe = safe;
+            if (Body != null) Body.Material = MapColours.MaterialOf(Kind, safe);
+            if (LetterObject != null) LetterObject.SetActive(safe);
+        }
         _mini ??= GameObject.Find(MiniCameraName)?.Transform;
         _city ??= GameObject.Find(CityCameraName)?.Transform;
         bool cityOpen = GUIManager.Instance?.mini_map is { } map && map.ActiveInHierarchy;
         var cam = cityOpen ? _city : _mini;
         // Looking straight down, the camera's up is the map's top (its Euler yaw is lost to gimbal lock there).
-        if (cam != null) transform.Rotation = MathUtil.YawRotation(MathUtil.Yaw(Vector3.Transform(Vector3.UnitY, cam.Rotation)));
+        if (cam == null) return;
+        float yaw = MathUtil.Yaw(Vector3.Transform(Vector3.UnitY, cam.Rotation));
+        if (yaw == _yaw) return;
+        _yaw = yaw;
+        transform.Rotation = MathUtil.YawRotation(yaw);
     }
 }

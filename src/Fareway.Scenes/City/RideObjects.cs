@@ -28,7 +28,7 @@ public static class RideObjects
     /// <summary>The stand's letter floats over its sign, this high and this tall (m), on the colour-blind-safe HUD.</summary>
     public const float LetterHeight = 6.5f, LetterSize = 2.6f;
     private static readonly Color LetterRim = Color.Hex(0x101010);
-    private static readonly Material LetterMat = new("stand letter", Color.White);
+    private static readonly Material LetterMat = new("stand letter", Color.White) { Unlit = true };
     private static readonly Material SignPost = new("sign post", Color.Hex(0x4A5568));
 
     public static RideParts Build(Transform parent, RoadGraph graph, Ride ride, GameObject[] taxis, TaxiHudParts hud)

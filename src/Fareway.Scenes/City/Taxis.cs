@@ -119,7 +119,7 @@ public static class Taxis
         glyph.Transform.LocalPosition = new Vector3(side * ArrowLetterSide, 0, 0);
         glyph.Transform.LocalScale = new Vector3(ArrowLetterSize, ArrowLetterSize, ArrowLetterSize);
         glyph.AddComponent<MeshRenderer>().Set(LetterMeshes.GetValueOrDefault(kind) ?? (LetterMeshes[kind] =
-            Glyphs.Upright(MapColours.LetterOf(kind), Color.White, OutlineInk)), ArrowMat);
+            Glyphs.Upright(MapColours.LetterOf(kind), Color.White, OutlineInk)), LetterMat);
         letter.AddComponent<TurnToCamera>().CameraName = DriveCameraName;
         var shown = arrow.AddComponent<ShownWhile>();
         shown.Target = letter;
@@ -128,6 +128,8 @@ public static class Taxis
     }
 
     private static readonly Dictionary<MapMark, Mesh> LetterMeshes = new();
+    // Unlit: a letter turned from the sun stays white, not grey.
+    private static readonly Material LetterMat = new("arrow letter", Color.White) { Unlit = true };
 
     private const float ArrowTilt = 35f;
     public const string DriveCameraName = "DriveCamera";
