@@ -357,6 +357,13 @@ public static class TaxiLevelHud
         var phone = c.Find("Phone") ?? c;
         var pill = Panel(phone, "RouteDistancePanel", TopCenter, new Vector2(0, -44), new Vector2(200, 36), Glass, radius: 18);
         var text = Label(pill.transform, "RouteDistanceText", "", 20, Center, Vector2.Zero, new Vector2(200, 36), Color.Hex(0x8CC4FF));
+        // The goal's map mark at the pill's left end, shown by the route on the colour-blind-safe HUD.
+        var mark = Panel(pill.transform, "RouteDistanceMark", new Vector2(0, 0.5f), new Vector2(10, 0), new Vector2(22, 22), MapColours.SafePickUp,
+            ImageShape.Circle);
+        mark.Rotation = 0;
+        var letter = Label(mark.transform, "RouteDistanceMarkLetter", "", 16, Center, Vector2.Zero, new Vector2(22, 22), Ink);
+        letter.Shadow = false;
+        mark.gameObject.SetActive(false);
         pill.gameObject.SetActive(false);
         return text;
     }

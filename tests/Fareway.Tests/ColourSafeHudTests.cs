@@ -22,6 +22,12 @@ public class ColourSafeHudTests
         return app;
     }
 
+    /// <summary>Checks only where <paramref name="when"/> holds: off the safe HUD the mark is hidden and keeps no meaning.</summary>
+    private static void AssertEqualWhen<T>(T expected, T actual, bool when)
+    {
+        if (when) Assert.Equal(expected, actual);
+    }
+
     private static void AssertPairwiseDifferent<T>(IReadOnlyList<T> values, string what)
     {
         for (int i = 0; i < values.Count; i++)
@@ -97,7 +103,10 @@ public class ColourSafeHudTests
         // The ride, fuel and repair arrows are different meshes (no symbol, a drop, a cross), whatever the palette.
         AssertPairwiseDifferent([MeshOf(gm.ArrowDesitnation[GUIManager.carIndex]), MeshOf(fuelArrow), MeshOf(repairArrow)], "arrow meshes");
         Assert.True(fuelArrow.ActiveInHierarchy);
-        Assert.Equal("Fuel", app.TextOf("RouteDistanceText").Split(' ')[0]);
+        // The route's words name the station; the safe HUD puts its map mark beside them.
+        Assert.Equal("Fuel", app.TextOf("RouteDistanceText").Trim().Split(' ')[0]);
+        Assert.Equal(safe, app.IsShown("RouteDistanceMark"));
+        AssertEqualWhen((ImageShape.Rectangle, "F"), (app.Get<Image>("RouteDistanceMark").Shape, app.TextOf("RouteDistanceMarkLetter")), safe);
 
         string[] ShownLetters() => Component.FindObjectsOfType<TurnToCamera>()
             .Where(t => t.gameObject.Name.StartsWith("ArrowLetter")).Select(t => t.gameObject.Name).Order().ToArray();
@@ -105,7 +114,8 @@ public class ColourSafeHudTests
         gm.GoToCarRepair();
         app.Step(2);
         Assert.True(repairArrow.ActiveInHierarchy);
-        Assert.Equal("Garage", app.TextOf("RouteDistanceText").Split(' ')[0]);
+        Assert.Equal("Garage", app.TextOf("RouteDistanceText").Trim().Split(' ')[0]);
+        AssertEqualWhen((ImageShape.Cross, "G"), (app.Get<Image>("RouteDistanceMark").Shape, app.TextOf("RouteDistanceMarkLetter")), safe);
         Assert.Equal(safe ? ["ArrowLetterG", "ArrowLetterP"] : [], ShownLetters());
         Movement.enter = true; // boarded: the ride arrow leads to the drop-off
         app.Step(2);
