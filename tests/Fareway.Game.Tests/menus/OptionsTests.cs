@@ -185,6 +185,26 @@ public class OptionsTests
         finally { app.Dispose(); }
     }
 
+    [Fact]
+    public void The_colour_blind_safe_toggle_is_reached_and_pressed_by_keyboard_and_pad()
+    {
+        using var app = TestApp.LaunchScene(GameScenes.MainMenu);
+        app.Step(3);
+        OptionsMenu.Open(OptionsMenu.Tab.Display);
+        app.Step();
+        var focus = MenuFocus.Instance!;
+        var toggle = app.Get<Button>("ColourSafeToggle");
+        Assert.Contains(toggle, focus.Candidates());
+        for (int i = 0; i < focus.Candidates().Count && focus.Focused != toggle; i++) app.Press(Key.Tab);
+        Assert.Same(toggle, focus.Focused);
+        app.Press(Key.Enter);
+        Assert.True(GameOptions.ColourSafeHud);
+        Assert.Equal("On", app.TextOf("ColourSafeToggleLabel"));
+        PressPad(app, GamepadButton.A);
+        Assert.False(GameOptions.ColourSafeHud);
+        Assert.Equal(0, Settings.GetInt(GameOptions.ColourBlindHud));
+    }
+
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
