@@ -145,6 +145,7 @@ public sealed class OptionsMenu : Component
         var menu = root.AddComponent<OptionsMenu>();
         var screen = new GameObject("OptionsScreen", root.Transform);
         screen.AddComponent<UIElement>().Stretch();
+        screen.AddComponent<FitToCanvas>();
         menu._root = screen;
         var shade = new GameObject("OptionsShade", screen.Transform).AddComponent<Image>();
         shade.Stretch();

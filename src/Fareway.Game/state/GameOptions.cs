@@ -12,8 +12,8 @@ public static class GameOptions
     public const string VolumeMaster = "VolumeMaster", VolumeEngine = "VolumeEngine", VolumeEffects = "VolumeEffects",
         VolumeMenu = "VolumeMenu", Fullscreen = "Fullscreen", VSync = "VSync", UiScale = "UiScale",
         PauseOnFocusLoss = "PauseOnFocusLoss", SpeedUnit = "SpeedUnit", ColourBlindHud = "ColourBlindHud";
-    /// <summary>The taxi HUD refits itself up to 150 %, but the open city map runs off a 125 % canvas and the menus off a 150 % one.</summary>
-    public const int MinUiScale = 75, MaxUiScale = 100, UiScaleStep = 25;
+    /// <summary>Every screen lays itself out again across this range; see the scale tests.</summary>
+    public const int MinUiScale = 75, MaxUiScale = 150, UiScaleStep = 25;
     public const string Kmh = "kmh", Mph = "mph";
     public const float MilesPerKm = 0.621371f;
     /// <summary>Frame caps the options offer; the stored value may be any number in the store's range.</summary>
