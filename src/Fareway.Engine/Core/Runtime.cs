@@ -212,7 +212,7 @@ public sealed class Runtime : IDisposable
     private void TryCreate(Component c)
     {
         if (c.IsDestroyed || !c.gameObject.ActiveInHierarchy) return;
-        _startChanges++;
+        if (!c.Started) _startChanges++;
         if (!c.Created)
         {
             c.Created = true;
@@ -242,7 +242,7 @@ public sealed class Runtime : IDisposable
 
     internal void EnabledChanged(Component c)
     {
-        _startChanges++;
+        if (!c.Started) _startChanges++;
         if (c.Enabled) ActiveChanged(c, c.gameObject.ActiveInHierarchy);
         else if (c.EnabledCalled)
         {

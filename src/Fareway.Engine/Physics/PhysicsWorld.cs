@@ -22,19 +22,19 @@ public sealed class PhysicsWorld
     private readonly List<Rigidbody> _bodies = new();
     // Statics whose transform changed or that were switched on or off since the last refresh.
     private readonly List<Collider> _moved = new();
-    private readonly Dictionary<long, List<Collider>> _grid = new();
+    private readonly Dictionary<long, List<Collider>> _grid = new(PackedKeys.Instance);
     private readonly List<List<Collider>> _cellPool = new();
     private bool _gridDirty = true;
     private int _nextId = 1;
     private int _queryStamp;
     private int[] _stamps = new int[64];
 
-    private HashSet<long> _touching = new(), _touchingNext = new();
-    private readonly Dictionary<long, (Collider A, Collider B)> _pairs = new();
+    private HashSet<long> _touching = new(PackedKeys.Instance), _touchingNext = new(PackedKeys.Instance);
+    private readonly Dictionary<long, (Collider A, Collider B)> _pairs = new(PackedKeys.Instance);
     private readonly List<Collider> _sweep = new();
     private bool _sweepDirty = true;
     private bool _inContacts;
-    private readonly Dictionary<long, double> _partedAt = new();
+    private readonly Dictionary<long, double> _partedAt = new(PackedKeys.Instance);
     private readonly List<long> _expired = new();
     private double _clock;
 
@@ -263,6 +263,17 @@ public sealed class PhysicsWorld
     }
 
     private static long Key(int x, int z) => ((long)x << 32) ^ (uint)z;
+
+    /// <summary>
+    /// Hashes keys packed from two ints (a cell's x and z, a pair's two ids). The default hash of a long folds
+    /// the halves together with xor, so the city's cells fell into a few dozen buckets; this mixes them first.
+    /// </summary>
+    private sealed class PackedKeys : IEqualityComparer<long>
+    {
+        public static readonly PackedKeys Instance = new();
+        public bool Equals(long a, long b) => a == b;
+        public int GetHashCode(long key) => (int)(((ulong)key * 0x9E3779B97F4A7C15UL) >> 32);
+    }
 
     private static long PairKey(Collider a, Collider b) =>
         a.Id < b.Id ? ((long)a.Id << 32) | (uint)b.Id : ((long)b.Id << 32) | (uint)a.Id;
