@@ -61,7 +61,14 @@ public sealed class Transform
             if (_parent == null) LocalPosition = value;
             else
             {
-                Matrix4x4.Invert(_parent.LocalToWorld, out var inv);
+                // Holders at the origin are common (the traffic, the crowd): no inverse needed under them.
+                var parentWorld = _parent.LocalToWorld;
+                if (parentWorld.IsIdentity)
+                {
+                    LocalPosition = value;
+                    return;
+                }
+                Matrix4x4.Invert(parentWorld, out var inv);
                 LocalPosition = Vector3.Transform(value, inv);
             }
         }
