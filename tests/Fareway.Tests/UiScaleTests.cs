@@ -34,10 +34,11 @@ public class UiScaleTests
         public void Done() =>
             Assert.True(_faults.Count == 0, $"at {percent} % in {width}x{height}:\n" + string.Join("\n", _faults));
 
-        public static TestApp Launch(string scene, int percent, int width, int height)
+        public static TestApp Launch(string scene, int percent, int width, int height, bool colourSafe = false)
         {
             var app = TestApp.Launch();
             GameOptions.SetUiScale(percent);
+            GameOptions.SetColourSafeHud(colourSafe);
             app.Backend.Script = s => (s.WindowWidth, s.WindowHeight) = (width, height);
             app.LoadScene(scene);
             app.Step(5);
@@ -138,12 +139,22 @@ public class UiScaleTests
         walk.Done();
     }
 
+    public static TheoryData<int, int, int, bool> RideScales()
+    {
+        var data = new TheoryData<int, int, int, bool>();
+        foreach (var row in Scales()) data.Add((int)row[0], (int)row[1], (int)row[2], false);
+        // The colour-blind-safe look adds marks and labels to the HUD and the map.
+        data.Add(150, 1280, 720, true);
+        data.Add(75, 1280, 720, true);
+        return data;
+    }
+
     [Theory]
-    [MemberData(nameof(Scales))]
-    public void The_ride_panels_and_the_open_city_map_fit(int percent, int width, int height)
+    [MemberData(nameof(RideScales))]
+    public void The_ride_panels_and_the_open_city_map_fit(int percent, int width, int height, bool colourSafe)
     {
         LevelManager.levelNumber = 1;
-        using var app = Walk.Launch(GameScenes.TaxiLevel, percent, width, height);
+        using var app = Walk.Launch(GameScenes.TaxiLevel, percent, width, height, colourSafe);
         var walk = new Walk(app, percent, width, height);
         var gm = GUIManager.Instance!;
         gm.turnOnEngine(); // the pedals come up with the engine
