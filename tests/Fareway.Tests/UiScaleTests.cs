@@ -70,6 +70,9 @@ public class UiScaleTests
         OptionsMenu.Instance!.Close();
         HelpOverlay.Instance!.SetShown(true);
         walk.Check("help");
+        HelpOverlay.Instance!.SetShown(false);
+        LinkFallbackPanel.Show(GameLinks.PrivacyPolicy);
+        walk.Check("link to copy");
         walk.Done();
     }
 
@@ -164,7 +167,7 @@ public class UiScaleTests
         walk.Check("city map");
         gm.mini_map.SetActive(false);
         foreach (var panel in new[] { gm.pausePanel, gm.panelComplete, gm.panelFailedLevelOnTime, gm.panelFailedLevelOnLowFuel,
-                     gm.panelFailedLevelOnHealth, gm.panelContinue, gm.RateUsPanel })
+                     gm.panelFailedLevelOnHealth, gm.panelContinue, gm.RateUsPanel, app.Find("PanelLessCoins") })
         {
             panel.SetActive(true);
             walk.Check(panel.Name);
