@@ -16,6 +16,7 @@ public class UiScaleTests
             data.Add(percent, 1280, 720);
             data.Add(percent, 960, 540); // the smallest window the game opens
         }
+        data.Add(150, 1024, 768); // a squarer window: the width runs short first
         return data;
     }
 
