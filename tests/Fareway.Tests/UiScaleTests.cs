@@ -164,6 +164,13 @@ public class UiScaleTests
         gm.turnOnEngine(); // the pedals come up with the engine
         gm.rideNoti();
         walk.Check("phone with an offer");
+        // The longest toast there is: the on-foot hint with every walking key on a long-named key.
+        foreach (var (action, key) in new[] { (InputAction.Throttle, Key.LeftShift), (InputAction.SteerLeft, Key.LeftControl),
+                     (InputAction.Brake, Key.RightShift), (InputAction.SteerRight, Key.RightControl) })
+            InputMap.BindKey(action, key);
+        Toast.Show(WalkMode.StepOutHint);
+        walk.Check("a long toast");
+        InputMap.ResetToDefaults();
         app.Click("MapButton");
         walk.Check("city map");
         gm.mini_map.SetActive(false);

@@ -17,7 +17,7 @@ public sealed class Toast : Component
     /// <summary>More waiting than this and the oldest waiting message is dropped: a burst of clicks is not a minute of toasts.</summary>
     public const int MaxWaiting = 4;
     // Low on the screen, under the buttons of a centred panel and above the dashboard.
-    private const float FontSize = 22f, Height = 38f, BottomGap = 101f, CharWidth = 0.56f, Padding = 44f;
+    private const float FontSize = 22f, Height = 38f, BottomGap = 101f, Padding = 44f, SideGap = 16f, LineHeight = 1.15f;
 
     private readonly Queue<string> _waiting = new();
     private Canvas _canvas = null!;
@@ -97,7 +97,12 @@ public sealed class Toast : Component
         _age = 0;
         _canvas.Alpha = 1f;
         _text.Content = message;
-        _back.Size = new Vector2(message.Length * FontSize * CharWidth + Padding, Height);
+        // A long line on a narrow canvas (a big interface scale) wraps in a taller box rather than run off the sides.
+        float want = UiLayout.TextWidth(message, FontSize) + Padding;
+        float room = MathF.Max(Padding * 2, Runtime.UI.CanvasSize.X - 2 * SideGap);
+        float width = MathF.Min(want, room);
+        int lines = want > room && message.Contains(' ') ? (int)MathF.Ceiling((want - Padding) / (width - Padding)) : 1;
+        _back.Size = new Vector2(width, Height + (lines - 1) * FontSize * LineHeight);
         _back.gameObject.SetActive(true);
     }
 }
