@@ -185,5 +185,11 @@ public class ColourSafeHudTests
         Assert.False(pickUp.LetterObject.ActiveSelf);
         Assert.Equal(MapColours.PickUp, pickUp.Body.Material.Color);
         Assert.Equal(usualFill, health.FillColor);
+
+        // The whole city in view, the pins grow so they are more than specks; on the minimap they are their own size.
+        Assert.InRange(pickUp.transform.LocalScale.X, RideObjects.MapPinSize * 1.5f, RideObjects.MapPinSize * MapPin.MaxGrow);
+        gm.mapClose();
+        app.Step(2);
+        Assert.Equal(RideObjects.MapPinSize, pickUp.transform.LocalScale.X, 2);
     }
 }
