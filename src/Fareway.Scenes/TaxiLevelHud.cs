@@ -76,6 +76,7 @@ public static class TaxiLevelHud
 
         var panels = Canvas("Panels");
         panels.SortOrder = 5;
+        panels.gameObject.AddComponent<FitToCanvas>();
         var p = panels.transform;
         Complete(gm, p);
         gm.panelFailedLevelOnTime = Failure(p, "PanelFailedOnTime", "Time's up!", "The fare walked away.",
@@ -203,7 +204,7 @@ public static class TaxiLevelHud
         // Pause sits left of the gauges, the map button below it.
         Button(c, "PauseButton", "II", TopRight, new Vector2(-20, 18), new Vector2(64, 64), gm.pause, fontSize: 28);
         Tooltip.Add(KeyShortcut.Bind(Button(c, "MapButton", "MAP", TopRight, new Vector2(-20, 92), new Vector2(64, 44), gm.mapOpen, fontSize: 18), InputAction.Map),
-            "City map (M)");
+            () => $"City map ({InputMap.KeyName(InputAction.Map)})");
         return health;
     }
 
@@ -389,6 +390,7 @@ public static class TaxiLevelHud
     private static Image CityMap(GUIManager gm, Transform c)
     {
         var map = new GameObject("MiniMapFull", c);
+        map.AddComponent<FitToCanvas>();
         var shade = map.AddComponent<Image>();
         shade.Stretch();
         shade.Color = new Color(0, 0, 0, 0.75f);

@@ -146,6 +146,52 @@ public class OptionsTests
         finally { app.Dispose(); }
     }
 
+    [Theory]
+    // stored value, label shown, then after one click up: label and stored count
+    [InlineData(null, "Normal", "Busy", 54)]
+    [InlineData("54", "Busy", "Busy", 54)]
+    [InlineData("0", "None", "Light", 18)]
+    [InlineData("12", "12 cars", "Light", 18)]
+    [InlineData("-3", "Normal", "Busy", 54)]
+    [InlineData("lots", "Normal", "Busy", 54)]
+    [InlineData("20.5", "Normal", "Busy", 54)]
+    public void The_traffic_option_steps_none_light_normal_busy_and_stores_the_density(string? stored, string shown, string afterUp, int storedAfterUp)
+    {
+        var app = TestApp.LaunchScene(GameScenes.MainMenu);
+        try
+        {
+            Settings.SetInt(GameOptions.VolumeEngine, 40);
+            if (stored != null)
+            {
+                if (int.TryParse(stored, out int n)) Settings.SetInt(GameOptions.TrafficDensity, n);
+                else if (float.TryParse(stored, System.Globalization.CultureInfo.InvariantCulture, out float f)) Settings.SetFloat(GameOptions.TrafficDensity, f);
+                else Settings.SetString(GameOptions.TrafficDensity, stored);
+            }
+            Log.ClearCapture();
+            app.Step(3);
+            OptionsMenu.Open(OptionsMenu.Tab.Game);
+            app.Step();
+            Assert.Equal(shown, app.TextOf("TrafficValue"));
+            bool bad = stored is "-3" or "lots" or "20.5";
+            Assert.Equal(bad, Log.Contains("Stored TrafficDensity"));
+            Assert.Contains("next level", app.TextOf("TrafficNote"));
+
+            app.Click("TrafficUp");
+            Assert.Equal((afterUp, storedAfterUp), (app.TextOf("TrafficValue"), Settings.GetInt(GameOptions.TrafficDensity)));
+            for (int i = 0; i < 3; i++) app.Click("TrafficUp");
+            var seen = new List<string> { app.TextOf("TrafficValue") };
+            for (int i = 0; i < 4; i++)
+            {
+                app.Click("TrafficDown");
+                seen.Add(app.TextOf("TrafficValue"));
+            }
+            Assert.Equal(["Busy", "Normal", "Light", "None", "None"], seen);
+            Assert.Equal(0, Settings.GetInt(GameOptions.TrafficDensity));
+            Assert.Equal(40, Settings.GetInt(GameOptions.VolumeEngine));
+        }
+        finally { app.Dispose(); }
+    }
+
     [Fact]
     public void Options_apply_at_once_and_on_the_next_launch()
     {
