@@ -13,6 +13,8 @@ namespace Fareway.Scenes.Traffic;
 public static class SignalPosts
 {
     public const float HeadHeight = 4.3f, LampSpacing = 0.32f;
+    /// <summary>The pole's round collider: a car that clips it is turned aside, as by a lamp post.</summary>
+    public const float PoleRadius = 0.2f;
     private static readonly Color Housing = Color.Hex(0x23262B), PoleColour = Color.Hex(0x50555C);
     private static readonly Color RedOff = Color.Hex(0x3A1512), AmberOff = Color.Hex(0x3A2E10), GreenOff = Color.Hex(0x12301A);
     public static readonly Color RedOn = Color.Hex(0xFF3B2F), AmberOn = Color.Hex(0xFFB52E), GreenOn = Color.Hex(0x3DFF7A);
@@ -46,7 +48,7 @@ public static class SignalPosts
             int k = 0;
             foreach (var c in (ReadOnlySpan<Color>)[RedOff, AmberOff, GreenOff])
                 m.Box(mats.Plain, LampAt(h, k++), Across(h.Facing, new Vector3(0.24f, 0.24f, 0.04f)), c);
-            city.Solid("SignalPole", foot + new Vector3(0, 1.5f, 0), new Vector3(0.3f, 3f, 0.3f), hazard: true);
+            city.Post("SignalPole", foot, PoleRadius);
         }
     }
 
