@@ -32,13 +32,16 @@ internal sealed class DepthOfFieldPass : IDisposable
     private int _w, _h;
     private readonly Stopwatch _clock = new();
 
-    /// <summary>Milliseconds the last frame spent in the pass beyond drawing the sharp world, or 0 when off.</summary>
+    /// <summary>Milliseconds the last timed frame spent in the pass beyond drawing the sharp world, or 0 when off.</summary>
     public double LastPassMs { get; private set; }
     /// <summary>
-    /// Waits for the GPU round the pass so <see cref="LastPassMs"/> is its real cost (benchmarks only: the
-    /// waits themselves cost a little), and keeps each frame's figure in <see cref="Samples"/>.
+    /// Times the pass on every <see cref="MeasureEvery"/>th frame, waiting for the GPU round its parts so
+    /// <see cref="LastPassMs"/> is their real cost, and keeps each figure in <see cref="Samples"/> (benchmarks).
+    /// The waits keep the renderer's threads from overlapping work, so the other frames run without them.
     /// </summary>
     public bool Measure { get; set; }
+    public const int MeasureEvery = 8;
+    private long _frames;
     public List<double> Samples { get; } = new();
     public bool Valid { get; }
 
@@ -69,13 +72,18 @@ internal sealed class DepthOfFieldPass : IDisposable
         int sw = Math.Max(1, fbW / Downscale), sh = Math.Max(1, fbH / Downscale);
         if (!Ensure(sw, sh)) return false;
 
-        // The sharp picture, its depth left in the window's depth buffer for the mask below.
-        world.Draw(runtime, cam, fbW, fbH);
-        Rlgl.DrawRenderBatchActive();
-        if (Measure) GlSync.Finish();
+        // The small pictures come first: each is finished before the next reads it, and being small they are
+        // done at once, while the window's big picture goes to the renderer's threads in one piece at the end.
+        bool timed = Measure && _frames++ % MeasureEvery == 0;
+        if (timed)
+        {
+            Rlgl.DrawRenderBatchActive();
+            GlSync.Finish();
+        }
         _clock.Restart();
 
-        // 1. The same view, small, with a depth texture the shaders can read.
+        // 1. The view, small, with a depth texture the shaders can read.
+        Rlgl.DrawRenderBatchActive();
         Rlgl.EnableFramebuffer(_fbo);
         world.Draw(runtime, cam, sw, sh);
         Rlgl.DrawRenderBatchActive();
@@ -114,6 +122,14 @@ internal sealed class DepthOfFieldPass : IDisposable
         Raylib.EndTextureMode();
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableColorBlend();
+        if (timed) GlSync.Finish();
+        double smallMs = _clock.Elapsed.TotalMilliseconds;
+
+        // The sharp picture, its depth left in the window's depth buffer for the mask below.
+        world.Draw(runtime, cam, fbW, fbH);
+        Rlgl.DrawRenderBatchActive();
+        if (timed) GlSync.Finish();
+        _clock.Restart();
 
         // 4. The soft picture over the window where a pixel's own blur is wider than the overlay's fade starts:
         //    beyond a depth on the far side of the focal zone, and short of one on the near side.
@@ -132,9 +148,12 @@ internal sealed class DepthOfFieldPass : IDisposable
         Raylib.EndShaderMode();
         Rlgl.EnableDepthMask();
         Rlgl.DisableDepthTest();
-        if (Measure) GlSync.Finish();
-        LastPassMs = _clock.Elapsed.TotalMilliseconds;
-        if (Measure) Samples.Add(LastPassMs);
+        if (timed)
+        {
+            GlSync.Finish();
+            LastPassMs = smallMs + _clock.Elapsed.TotalMilliseconds;
+            Samples.Add(LastPassMs);
+        }
         return true;
     }
 
