@@ -25,8 +25,6 @@ internal sealed class FrameStats
     private int _gen2AtWarmUp = -1;
     private double _startupMs = -1;
     private long _drawCallSum, _triangleSum;
-    private double? _threadCpuAtWarmUp;
-    private double? _processCpuAtWarmUp;
 
     public int Frames => _frames;
 
@@ -34,12 +32,7 @@ internal sealed class FrameStats
     {
         _frames++;
         if (_frames == 1) _startupMs = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
-        if (_frames == WarmUpFrames)
-        {
-            _gen2AtWarmUp = GC.CollectionCount(2);
-            _threadCpuAtWarmUp = CpuClock.ThreadMs();
-            _processCpuAtWarmUp = CpuClock.ProcessMs();
-        }
+        if (_frames == WarmUpFrames) _gen2AtWarmUp = GC.CollectionCount(2);
         if (_frames <= WarmUpFrames)
         {
             _warmUp.Add(ms, Bin(ms));
@@ -62,17 +55,6 @@ internal sealed class FrameStats
         var c = CultureInfo.InvariantCulture;
         return string.Create(c,
             $"bench: frames={_frames} median_ms={median:0.000} p95_ms={Pct(0.95):0.000} p99_ms={Pct(0.99):0.000} max_ms={(h.Count > 0 ? h.Max : 0):0.000} fps={(mean > 0 ? 1000 / mean : 0):0.0} startup_ms={_startupMs:0} rss_mb={rss:0.0} gen2={gen2}");
-    }
-
-    /// <summary>
-    /// CPU milliseconds per measured frame of the thread that ran the frames (call it from that thread) and of
-    /// the whole process; null before the warm-up ends or where the thread clock cannot be read.
-    /// </summary>
-    public (double MainThread, double Process)? CpuPerFrame()
-    {
-        if (_measured.Count == 0 || _threadCpuAtWarmUp is not { } t0 || CpuClock.ThreadMs() is not { } t1) return null;
-        if (_processCpuAtWarmUp is not { } p0 || CpuClock.ProcessMs() is not { } p1) return null;
-        return ((t1 - t0) / _measured.Count, (p1 - p0) / _measured.Count);
     }
 
     /// <summary>Mean draw calls per measured frame, for a separate report line.</summary>

@@ -84,8 +84,7 @@ public static class Program
             if (window != null) TryEnter(DataFolder.Path);
             if (cl.Headless && cl.Frames == null && cl.Seconds == null)
                 Log.Info("headless run without --frames or --seconds: running until the game quits");
-            var stats = RunLoop(runtime, window, cl);
-            var cpu = stats.CpuPerFrame();
+            var stats = RunLoop(runtime, window, cl, out var cpuLine);
             runtime.Dispose();
             if (cl.Bench)
             {
@@ -93,9 +92,7 @@ public static class Program
                 if (window != null)
                     Console.Error.WriteLine(FormattableString.Invariant(
                         $"bench detail: draw_calls={stats.MeanDrawCalls:0.0} triangles={stats.MeanTriangles:0} per frame (means), culled={window.Culled}, renderers={window.RendererCount}, meshes={window.MeshCount}, lamps={window.LampCount}"));
-                if (cpu is { } c)
-                    Console.Error.WriteLine(FormattableString.Invariant(
-                        $"bench cpu: main_thread_ms={c.MainThread:0.000} process_ms={c.Process:0.000} per measured frame"));
+                if (cpuLine != null) Console.Error.WriteLine(cpuLine);
                 if (window is { DepthOfFieldSamples.Count: > 0 })
                     Console.Error.WriteLine(DepthOfFieldLine(window.DepthOfFieldSamples));
             }
@@ -132,9 +129,11 @@ public static class Program
     private static string DefaultScene(Runtime runtime) =>
         runtime.Scenes.Catalog.TryGet(GameScenes.Splash, out _, out _, out _) ? GameScenes.Splash : GameScenes.Sandbox;
 
-    private static FrameStats RunLoop(Runtime runtime, RaylibBackend? window, CommandLine cl)
+    private static FrameStats RunLoop(Runtime runtime, RaylibBackend? window, CommandLine cl, out string? cpuLine)
     {
         var stats = new FrameStats();
+        cpuLine = null;
+        Dictionary<int, (string Name, double Seconds)>? cpuAtWarmUp = null;
         float? fixedDt = cl.FixedDt ?? (cl.Headless ? DefaultHeadlessDelta : null);
         long last = Stopwatch.GetTimestamp();
         double elapsed = 0;
@@ -153,9 +152,16 @@ public static class Program
             runtime.Step(dt);
             stats.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds, window?.DrawCalls ?? 0, window?.Triangles ?? 0);
             frames++;
+            if (cl.Bench && frames == FrameStats.WarmUpFrames) cpuAtWarmUp = ThreadCpu.Snapshot();
             elapsed += dt;
             lastDt = dt;
             if (lastFrame) break;
+        }
+        if (cpuAtWarmUp is { Count: > 0 } && frames > FrameStats.WarmUpFrames)
+        {
+            var (main, raster, other) = ThreadCpu.PerFrame(cpuAtWarmUp, ThreadCpu.Snapshot(), Environment.ProcessId, frames - FrameStats.WarmUpFrames);
+            cpuLine = FormattableString.Invariant(
+                $"bench cpu: main_ms={main:0.00} raster_ms={raster:0.00} other_ms={other:0.00} per measured frame (CPU time; raster: the software GL driver's worker threads)");
         }
         return stats;
     }

@@ -67,19 +67,4 @@ public class FrameStatsTests
         Assert.Equal(90_000, Field(line, "max_ms"));
         Assert.Equal(16.7, Field(line, "p95_ms"), 0.02);
     }
-
-    [Fact]
-    public void Cpu_per_frame_counts_only_the_measured_frames_in_milliseconds()
-    {
-        var stats = new FrameStats();
-        for (int f = 0; f < FrameStats.WarmUpFrames; f++) stats.Add(10, 1);
-        Assert.Null(stats.CpuPerFrame());
-        // Burn a known amount of this thread's CPU (by its own clock, not the wall's) over ten frames.
-        double start = CpuClock.ThreadMs()!.Value;
-        while (CpuClock.ThreadMs()!.Value - start < 40) { }
-        for (int f = 0; f < 10; f++) stats.Add(10, 1);
-        var cpu = stats.CpuPerFrame()!.Value;
-        Assert.InRange(cpu.MainThread, 4, 400);
-        Assert.True(cpu.Process >= 3, $"the process clock includes this thread: {cpu.Process}");
-    }
 }
