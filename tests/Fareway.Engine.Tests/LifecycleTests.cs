@@ -52,6 +52,23 @@ public class LifecycleTests
     }
 
     [Fact]
+    public void A_component_switched_off_before_its_start_starts_when_switched_on_frames_later()
+    {
+        using var app = TestApp.Launch();
+        Probe p = null!;
+        app.Fixture(() =>
+        {
+            p = new GameObject("p").AddComponent<Probe>();
+            p.Enabled = false;
+        });
+        app.Step(3);
+        Assert.Equal(0, p.Starts);
+        p.Enabled = true;
+        app.Step();
+        Assert.Equal((1, 1), (p.Starts, p.Frames));
+    }
+
+    [Fact]
     public void Children_follow_their_parent_and_fields_are_filled_before_create()
     {
         using var app = TestApp.Launch();

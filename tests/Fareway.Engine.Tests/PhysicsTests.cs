@@ -280,5 +280,14 @@ public class PhysicsTests
         gate.gameObject.SetActive(true);
         Assert.True(app.Runtime.Physics.Raycast(Vector3.Zero, Vector3.UnitZ, out h, 100));
         Assert.Equal("gate", h.Collider.name);
+
+        // A static carried by its parent (a sign on a moved pole) is found where the parent put it.
+        var pole = new GameObject("pole");
+        var sign = Wall("sign", new Vector3(0, 0, 300), new Vector3(2, 2, 2));
+        sign.transform.SetParent(pole.Transform);
+        app.Step();
+        pole.Transform.Position = new Vector3(0, 0, -295);
+        Assert.True(app.Runtime.Physics.Raycast(Vector3.Zero, Vector3.UnitZ, out h, 100));
+        Assert.Equal(("sign", 4f), (h.Collider.name, MathF.Round(h.Distance, 3)));
     }
 }

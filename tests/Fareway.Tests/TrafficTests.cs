@@ -34,6 +34,33 @@ public sealed class TrafficTests
     }
 
     [Fact]
+    public void The_taxi_level_shows_every_junctions_lamps_as_its_signals_are_through_a_whole_cycle()
+    {
+        using var app = TestApp.Launch();
+        LevelManager.levelNumber = 1;
+        app.LoadScene(GameScenes.TaxiLevel);
+        var lamps = app.Runtime.FindObjectOfType<SignalLamps>()!;
+        Assert.NotEmpty(lamps.Junctions);
+        var meshes = new HashSet<Mesh>();
+        int wrong = 0;
+        string first = "";
+        double end = Time.Now + SignalTiming.Cycle + 1;
+        while (Time.Now < end)
+        {
+            app.Step();
+            foreach (var j in lamps.Junctions)
+            {
+                var lit = (SignalTiming.Light(j.Node, true, Time.Now), SignalTiming.Light(j.Node, false, Time.Now));
+                if (j.Shown != lit && wrong++ == 0) first = $"junction {j.Node} at {Time.Now:0.000} s shows {j.Shown}, signals {lit}";
+                meshes.Add(j.Renderer!.Mesh!);
+            }
+        }
+        Assert.True(wrong == 0, $"{wrong} wrong, first {first}");
+        // Green, amber and red for each axis were all lit somewhere.
+        Assert.True(meshes.Count >= 6, $"only {meshes.Count} lamp meshes shown");
+    }
+
+    [Fact]
     public void Avenue_signals_turn_green_as_a_car_at_the_wave_speed_arrives()
     {
         float blockTime = CityPlan.Pitch / SignalTiming.WaveSpeed;

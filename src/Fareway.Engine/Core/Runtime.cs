@@ -30,6 +30,9 @@ public sealed class Runtime : IDisposable
     private long _order;
     private int _batchDepth;
     private double _physicsAccumulator;
+    // Bumped whenever a waiting component may have become ready to start (added, created, shown, enabled),
+    // so a frame with none of that does not walk the components that wait on hidden objects.
+    private int _startChanges, _startChangesSeen = -1;
 
     internal readonly Scheduler Scheduler = new();
     internal readonly SequenceRunner Sequences = new();
@@ -154,7 +157,8 @@ public sealed class Runtime : IDisposable
 
     private void RunStarts()
     {
-        if (_unstarted.Count == 0) return;
+        if (_unstarted.Count == 0 || _startChanges == _startChangesSeen) return;
+        _startChangesSeen = _startChanges;
         _startBatch.Clear();
         foreach (var c in _unstarted)
             if (c.Created && c.IsActiveAndEnabled) _startBatch.Add(c);
@@ -184,6 +188,7 @@ public sealed class Runtime : IDisposable
     {
         c.Order = _order++;
         c.Hooks = HooksOf(c.GetType());
+        _startChanges++;
         _components.Add(c);
         _unstarted.Add(c);
         if ((c.Hooks & ComponentHooks.Frame) != 0) _frame.Add(c);
@@ -207,6 +212,7 @@ public sealed class Runtime : IDisposable
     private void TryCreate(Component c)
     {
         if (c.IsDestroyed || !c.gameObject.ActiveInHierarchy) return;
+        if (!c.Started) _startChanges++;
         if (!c.Created)
         {
             c.Created = true;
@@ -236,6 +242,7 @@ public sealed class Runtime : IDisposable
 
     internal void EnabledChanged(Component c)
     {
+        if (!c.Started) _startChanges++;
         if (c.Enabled) ActiveChanged(c, c.gameObject.ActiveInHierarchy);
         else if (c.EnabledCalled)
         {

@@ -12,6 +12,8 @@ public sealed class Transform
     internal readonly List<Transform> ChildList = new();
     private Matrix4x4 _world = Matrix4x4.Identity;
     private bool _dirty = true;
+    /// <summary>Static colliders on this object: the physics re-bins only those whose transform moved.</summary>
+    internal List<Collider>? StaticColliders;
 
     /// <summary>Bumped on every change of this transform or an ancestor; renderers and physics watch it.</summary>
     public int Version { get; private set; }
@@ -59,7 +61,14 @@ public sealed class Transform
             if (_parent == null) LocalPosition = value;
             else
             {
-                Matrix4x4.Invert(_parent.LocalToWorld, out var inv);
+                // Holders at the origin are common (the traffic, the crowd): no inverse needed under them.
+                var parentWorld = _parent.LocalToWorld;
+                if (parentWorld.IsIdentity)
+                {
+                    LocalPosition = value;
+                    return;
+                }
+                Matrix4x4.Invert(parentWorld, out var inv);
                 LocalPosition = Vector3.Transform(value, inv);
             }
         }
@@ -153,6 +162,7 @@ public sealed class Transform
     {
         _dirty = true;
         Version++;
+        if (StaticColliders is { Count: > 0 } statics) PhysicsWorld.StaticsMoved(statics);
         for (int i = 0; i < ChildList.Count; i++) ChildList[i].MarkDirty();
     }
 }

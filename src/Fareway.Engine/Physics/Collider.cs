@@ -14,6 +14,8 @@ public abstract class Collider : Component
     // Grid cells a static collider was binned into.
     internal int CellX0, CellX1, CellZ0, CellZ1;
     internal bool InGrid;
+    // Waiting in the physics' list of statics to re-bin.
+    internal bool MoveQueued;
 
     public Rigidbody? AttachedRigidbody => Body;
     public bool IsStatic => Body == null;

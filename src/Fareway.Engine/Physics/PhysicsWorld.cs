@@ -20,19 +20,21 @@ public sealed class PhysicsWorld
     private readonly List<Collider> _static = new();
     private readonly List<Collider> _dynamic = new();
     private readonly List<Rigidbody> _bodies = new();
-    private readonly Dictionary<long, List<Collider>> _grid = new();
+    // Statics whose transform changed or that were switched on or off since the last refresh.
+    private readonly List<Collider> _moved = new();
+    private readonly Dictionary<long, List<Collider>> _grid = new(PackedKeys.Instance);
     private readonly List<List<Collider>> _cellPool = new();
     private bool _gridDirty = true;
     private int _nextId = 1;
     private int _queryStamp;
     private int[] _stamps = new int[64];
 
-    private HashSet<long> _touching = new(), _touchingNext = new();
-    private readonly Dictionary<long, (Collider A, Collider B)> _pairs = new();
+    private HashSet<long> _touching = new(PackedKeys.Instance), _touchingNext = new(PackedKeys.Instance);
+    private readonly Dictionary<long, (Collider A, Collider B)> _pairs = new(PackedKeys.Instance);
     private readonly List<Collider> _sweep = new();
     private bool _sweepDirty = true;
     private bool _inContacts;
-    private readonly Dictionary<long, double> _partedAt = new();
+    private readonly Dictionary<long, double> _partedAt = new(PackedKeys.Instance);
     private readonly List<long> _expired = new();
     private double _clock;
 
@@ -60,7 +62,7 @@ public sealed class PhysicsWorld
     internal void Remove(Collider c)
     {
         if (c.Body != null) c.Body.Colliders.Remove(c);
-        if (_static.Remove(c)) _gridDirty = true;
+        if (RemoveStatic(c)) _gridDirty = true;
         _dynamic.Remove(c);
         _sweepDirty = true;
         c.Body = null;
@@ -74,7 +76,7 @@ public sealed class PhysicsWorld
             c.Body = null;
             _dynamic.Remove(c);
             _sweepDirty = true;
-            _static.Add(c);
+            AddStatic(c);
         }
         rb.Colliders.Clear();
         _gridDirty = true;
@@ -83,7 +85,34 @@ public sealed class PhysicsWorld
     // Re-binned at the next step rather than now: this may run inside a contact callback walking a cell.
     internal void ActiveChanged(Collider c)
     {
-        if (c.IsStatic) c.StaticVersion = -1;
+        if (!c.IsStatic) return;
+        c.StaticVersion = -1;
+        QueueMove(c);
+    }
+
+    /// <summary>Called by a transform that moved and carries static colliders.</summary>
+    internal static void StaticsMoved(List<Collider> statics)
+    {
+        for (int i = 0; i < statics.Count; i++) statics[i].gameObject.Runtime.Physics.QueueMove(statics[i]);
+    }
+
+    private void QueueMove(Collider c)
+    {
+        if (c.MoveQueued) return;
+        c.MoveQueued = true;
+        _moved.Add(c);
+    }
+
+    private void AddStatic(Collider c)
+    {
+        _static.Add(c);
+        (c.transform.StaticColliders ??= new List<Collider>(1)).Add(c);
+    }
+
+    private bool RemoveStatic(Collider c)
+    {
+        c.transform.StaticColliders?.Remove(c);
+        return _static.Remove(c);
     }
 
     internal void ParentChanged(GameObject go)
@@ -95,7 +124,7 @@ public sealed class PhysicsWorld
     {
         if (c.Id == 0 || c.IsDestroyed) return;
         if (c.Body != null) c.Body.Colliders.Remove(c);
-        _static.Remove(c);
+        RemoveStatic(c);
         _dynamic.Remove(c);
         _sweepDirty = true;
         Classify(c);
@@ -116,7 +145,7 @@ public sealed class PhysicsWorld
         }
         else
         {
-            _static.Add(c);
+            AddStatic(c);
             _gridDirty = true;
         }
     }
@@ -159,20 +188,25 @@ public sealed class PhysicsWorld
             RebuildGrid();
             return;
         }
-        // Statics that moved since they were binned (scenery carried by code, not by a body) are re-binned alone.
-        for (int i = 0; i < _static.Count; i++)
+        // Statics that moved since they were binned (scenery carried by code, not by a body) are re-binned alone;
+        // their transforms queued them, so the rest of the city is not looked at.
+        for (int i = 0; i < _moved.Count; i++)
         {
-            var c = _static[i];
-            if (c.StaticVersion == c.transform.Version) continue;
+            var c = _moved[i];
+            c.MoveQueued = false;
+            if (c.IsDestroyed || !c.IsStatic || c.StaticVersion == c.transform.Version) continue;
             c.StaticVersion = c.transform.Version;
             if (c.InGrid) Unbin(c);
             if (c.IsActiveAndEnabled) Bin(c);
         }
+        _moved.Clear();
     }
 
     private void RebuildGrid()
     {
         _gridDirty = false;
+        foreach (var c in _moved) c.MoveQueued = false;
+        _moved.Clear();
         foreach (var list in _grid.Values) { list.Clear(); _cellPool.Add(list); }
         _grid.Clear();
         for (int i = 0; i < _static.Count; i++)
@@ -229,6 +263,17 @@ public sealed class PhysicsWorld
     }
 
     private static long Key(int x, int z) => ((long)x << 32) ^ (uint)z;
+
+    /// <summary>
+    /// Hashes keys packed from two ints (a cell's x and z, a pair's two ids). The default hash of a long folds
+    /// the halves together with xor, so the city's cells fell into a few dozen buckets; this mixes them first.
+    /// </summary>
+    private sealed class PackedKeys : IEqualityComparer<long>
+    {
+        public static readonly PackedKeys Instance = new();
+        public bool Equals(long a, long b) => a == b;
+        public int GetHashCode(long key) => (int)(((ulong)key * 0x9E3779B97F4A7C15UL) >> 32);
+    }
 
     private static long PairKey(Collider a, Collider b) =>
         a.Id < b.Id ? ((long)a.Id << 32) | (uint)b.Id : ((long)b.Id << 32) | (uint)a.Id;

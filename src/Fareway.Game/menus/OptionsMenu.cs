@@ -145,6 +145,7 @@ public sealed class OptionsMenu : Component
         var menu = root.AddComponent<OptionsMenu>();
         var screen = new GameObject("OptionsScreen", root.Transform);
         screen.AddComponent<UIElement>().Stretch();
+        screen.AddComponent<FitToCanvas>();
         menu._root = screen;
         var shade = new GameObject("OptionsShade", screen.Transform).AddComponent<Image>();
         shade.Stretch();
@@ -232,7 +233,10 @@ public sealed class OptionsMenu : Component
         });
         Stepper(page, "UiScale", "Interface scale", new Vector2(300, 370), () => GameOptions.UiScalePercent + " %",
             d => GameOptions.SetUiScale(GameOptions.UiScalePercent + d * GameOptions.UiScaleStep));
+        Toggle(page, "ColourSafe", ColourSafeTitle, new Vector2(300, 440), () => GameOptions.ColourSafeHud, GameOptions.SetColourSafeHud);
     }
+
+    public const string ColourSafeTitle = "Colour-blind-safe HUD";
 
     private static int CurrentCap()
     {
@@ -244,6 +248,9 @@ public sealed class OptionsMenu : Component
     {
         Toggle(page, "PauseOnFocus", "Pause when the window loses focus", new Vector2(300, 160), () => GameOptions.PauseWhenUnfocused, GameOptions.SetPauseOnFocusLoss);
         Stepper(page, "SpeedUnit", "Speed in", new Vector2(300, 230), () => GameOptions.UseMph ? "mph" : "km/h", _ => GameOptions.SetMph(!GameOptions.UseMph));
+        Stepper(page, "Traffic", "Traffic", new Vector2(300, 300), () => GameOptions.TrafficLabel(GameOptions.StoredTraffic()),
+            d => GameOptions.SetTraffic(GameOptions.StepTraffic(GameOptions.StoredTraffic(), d)));
+        Text(page, "TrafficNote", "Traffic and people change when the next level starts.", 20, new(0.5f, 0), new Vector2(0, 390), new Vector2(700, 30), Muted);
     }
 
     private void Toggle(Transform page, string name, string title, Vector2 at, Func<bool> get, Action<bool> set)

@@ -11,19 +11,26 @@ public static class GameOptions
 {
     public const string VolumeMaster = "VolumeMaster", VolumeEngine = "VolumeEngine", VolumeEffects = "VolumeEffects",
         VolumeMenu = "VolumeMenu", Fullscreen = "Fullscreen", VSync = "VSync", UiScale = "UiScale",
-        PauseOnFocusLoss = "PauseOnFocusLoss", SpeedUnit = "SpeedUnit";
-    /// <summary>The taxi HUD refits itself up to 150 %, but the open city map runs off a 125 % canvas and the menus off a 150 % one.</summary>
-    public const int MinUiScale = 75, MaxUiScale = 100, UiScaleStep = 25;
+        PauseOnFocusLoss = "PauseOnFocusLoss", SpeedUnit = "SpeedUnit", ColourBlindHud = "ColourBlindHud",
+        TrafficDensity = "TrafficDensity";
+    /// <summary>Every screen lays itself out again across this range; see the scale tests.</summary>
+    public const int MinUiScale = 75, MaxUiScale = 150, UiScaleStep = 25;
     public const string Kmh = "kmh", Mph = "mph";
     public const float MilesPerKm = 0.621371f;
     /// <summary>Frame caps the options offer; the stored value may be any number in the store's range.</summary>
     public static readonly int[] FrameCaps = [30, 60, 90, 120, 144, 240];
+    /// <summary>Traffic cars in the city (people walk in proportion); 0 is the empty city.</summary>
+    public const int DefaultTraffic = 36, MaxTraffic = 60;
+    /// <summary>The traffic choices the options offer; the store (or --traffic) may hold any count up to <see cref="MaxTraffic"/>.</summary>
+    public static readonly (string Name, int Cars)[] TrafficLevels = [("None", 0), ("Light", 18), ("Normal", DefaultTraffic), ("Busy", 54)];
 
     public static bool IsFullscreen { get; private set; }
     public static bool VSyncOn { get; private set; }
     public static int UiScalePercent { get; private set; } = 100;
     public static bool PauseWhenUnfocused { get; private set; } = true;
     public static bool UseMph { get; private set; }
+    /// <summary>Stronger aids on the HUD and maps: letters, patterns and a palette that red/green colour blindness keeps apart.</summary>
+    public static bool ColourSafeHud { get; private set; }
 
     public static void Load()
     {
@@ -40,6 +47,7 @@ public static class GameOptions
         Canvas.UserScale = scale / 100f;
         PauseWhenUnfocused = Percent(PauseOnFocusLoss, 1, 0, 1) == 1;
         UseMph = ReadUnit() == Mph;
+        ColourSafeHud = Percent(ColourBlindHud, 0, 0, 1) == 1;
     }
 
     public static int Volume(AudioGroup? g) => (int)MathF.Round((g is { } x ? Audio.GroupVolume(x) : Audio.MasterVolume) * 100);
@@ -93,6 +101,52 @@ public static class GameOptions
     {
         UseMph = on;
         Settings.SetString(SpeedUnit, on ? Mph : Kmh);
+    }
+
+    public static void SetColourSafeHud(bool on)
+    {
+        ColourSafeHud = on;
+        Settings.SetInt(ColourBlindHud, on ? 1 : 0);
+    }
+
+    /// <summary>The stored traffic density; an unknown or out-of-range value gives the default and a log line.</summary>
+    public static int StoredTraffic()
+    {
+        if (!Settings.HasKey(TrafficDensity)) return DefaultTraffic;
+        int stored = Settings.GetInt(TrafficDensity);
+        string text = Settings.GetString(TrafficDensity);
+        if (text != "" || Settings.GetFloat(TrafficDensity) != stored || stored is < 0 or > MaxTraffic)
+        {
+            string shown = text != "" ? $"'{text}'" : Settings.GetFloat(TrafficDensity).ToString(System.Globalization.CultureInfo.InvariantCulture);
+            Log.Error($"Stored {TrafficDensity} {shown} is not from 0 to {MaxTraffic}; using {DefaultTraffic}");
+            return DefaultTraffic;
+        }
+        return stored;
+    }
+
+    /// <summary>Stores the traffic density; a level already running keeps its traffic until the next start.</summary>
+    public static void SetTraffic(int cars) => Settings.SetInt(TrafficDensity, Math.Clamp(cars, 0, MaxTraffic));
+
+    /// <summary>One step along <see cref="TrafficLevels"/> from <paramref name="cars"/>, which may lie between two of them.</summary>
+    public static int StepTraffic(int cars, int step)
+    {
+        var levels = TrafficLevels;
+        if (step > 0)
+        {
+            foreach (var l in levels)
+                if (l.Cars > cars) return l.Cars;
+            return levels[^1].Cars;
+        }
+        for (int i = levels.Length - 1; i >= 0; i--)
+            if (levels[i].Cars < cars) return levels[i].Cars;
+        return levels[0].Cars;
+    }
+
+    public static string TrafficLabel(int cars)
+    {
+        foreach (var l in TrafficLevels)
+            if (l.Cars == cars) return l.Name;
+        return cars + " cars";
     }
 
     private static int Percent(string key, int fallback, int min, int max)

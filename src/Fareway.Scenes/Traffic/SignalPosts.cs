@@ -95,10 +95,17 @@ public sealed class SignalLamps : Component
 
     protected override void OnFrame() => Show(Time.Now);
 
+    // The span of game time over which no junction changes: frames inside it have nothing to swap.
+    private double _steadyFrom = double.MaxValue, _steadyUntil = double.MinValue;
+
     public void Show(double time)
     {
+        if (time >= _steadyFrom && time < _steadyUntil) return;
+        double until = double.MaxValue;
         foreach (var j in Junctions)
         {
+            // A little early: the cycle is worked out in single precision, so a change may land a hair before.
+            until = Math.Min(until, SignalTiming.NextChange(j.Node, time) - 1e-3);
             var key = (SignalTiming.Light(j.Node, true, time), SignalTiming.Light(j.Node, false, time));
             if (j.Shown == key || j.Renderer == null) continue;
             j.Shown = key;
@@ -108,6 +115,8 @@ public sealed class SignalLamps : Component
                     Shared[(j.Shape, key.Item1, key.Item2)] = mesh = SignalPosts.LitMesh(j.Heads, key.Item1, key.Item2);
             j.Renderer.Mesh = mesh;
         }
+        _steadyFrom = time;
+        _steadyUntil = until;
     }
 
     /// <summary>Adds the lamps of every signalled junction under <paramref name="parent"/>, drawn with <paramref name="glow"/>.</summary>

@@ -45,6 +45,19 @@ public static class SignalTiming
         return t < GreenSeconds ? SignalLight.Green : t < GreenSeconds + AmberSeconds ? SignalLight.Amber : SignalLight.Red;
     }
 
+    // Where in the cycle either street's light changes: north–south to amber, to red, east–west to green, to amber, to red, and round.
+    private static readonly float[] Changes =
+        [GreenSeconds, GreenSeconds + AmberSeconds, HalfCycle, HalfCycle + GreenSeconds, HalfCycle + GreenSeconds + AmberSeconds, Cycle];
+
+    /// <summary>The first time after <paramref name="time"/> at which the junction's signals show something else.</summary>
+    public static double NextChange(int node, double time)
+    {
+        float t = CycleTime(node, time);
+        foreach (float c in Changes)
+            if (c > t) return time + (c - t);
+        return time + (Cycle - t);
+    }
+
     /// <summary>What a car driving from <paramref name="from"/> into junction <paramref name="node"/> sees; green where there are no signals.</summary>
     public static SignalLight LightFor(RoadGraph graph, int from, int node, double time) =>
         IsSignalled(graph, node) ? Light(node, IsNorthSouth(graph.Nodes[node] - graph.Nodes[from]), time) : SignalLight.Green;

@@ -1,4 +1,4 @@
-using Fareway.Engine;
+using Fareway.Game;
 
 namespace Fareway.Scenes.Traffic;
 
@@ -8,20 +8,10 @@ namespace Fareway.Scenes.Traffic;
 /// </summary>
 public static class TrafficSettings
 {
-    public const string DensityKey = "TrafficDensity";
+    public const string DensityKey = GameOptions.TrafficDensity;
     /// <summary>A busy city that still leaves room to drive.</summary>
-    public const int DefaultDensity = 36;
+    public const int DefaultDensity = GameOptions.DefaultTraffic;
 
-    public static int Density()
-    {
-        if (LaunchOptions.Traffic is { } asked) return Math.Clamp(asked, 0, TrafficSystem.MaxCars);
-        if (!Settings.HasKey(DensityKey)) return DefaultDensity;
-        int stored = Settings.GetInt(DensityKey);
-        if (stored is < 0 or > TrafficSystem.MaxCars)
-        {
-            Log.Error($"Stored {DensityKey} {stored} is not from 0 to {TrafficSystem.MaxCars}; using {DefaultDensity}");
-            return DefaultDensity;
-        }
-        return stored;
-    }
+    public static int Density() =>
+        LaunchOptions.Traffic is { } asked ? Math.Clamp(asked, 0, TrafficSystem.MaxCars) : GameOptions.StoredTraffic();
 }

@@ -23,7 +23,7 @@ public sealed class TrafficSystem : Component
     public const float MinSpawnDistance = 95f, MaxSpawnDistance = 300f, RecycleDistance = 330f;
     /// <summary>A car stood this long is taken away (once unseen); one held up by the taxi backs off first.</summary>
     public const float StuckSeconds = 25f, BackOffAfter = 6f, BackOffMetres = 3f;
-    public const int MaxCars = 60;
+    public const int MaxCars = GameOptions.MaxTraffic;
     /// <summary>Tall enough for the trucks' cargo boxes, when asking whether a car is in sight.</summary>
     public const float CarHeight = 3.4f;
 

@@ -123,6 +123,8 @@ public class OptionsTests
     [InlineData(GameOptions.VolumeMaster, "loud", true)]
     [InlineData(GameOptions.SpeedUnit, "furlongs", true)]
     [InlineData(GameOptions.PauseOnFocusLoss, "2", false)]
+    [InlineData(GameOptions.ColourBlindHud, "-1", false)]
+    [InlineData(GameOptions.ColourBlindHud, "yes", true)]
     public void An_unknown_or_out_of_range_option_falls_back_with_a_log_line(string key, string value, bool asText)
     {
         var app = TestApp.Launch();
@@ -138,7 +140,54 @@ public class OptionsTests
             Assert.Equal(100, GameOptions.Volume(null));
             Assert.False(GameOptions.UseMph);
             Assert.True(GameOptions.PauseWhenUnfocused);
+            Assert.False(GameOptions.ColourSafeHud);
             Assert.Equal(40, GameOptions.Volume(AudioGroup.Engine));
+        }
+        finally { app.Dispose(); }
+    }
+
+    [Theory]
+    // stored value, label shown, then after one click up: label and stored count
+    [InlineData(null, "Normal", "Busy", 54)]
+    [InlineData("54", "Busy", "Busy", 54)]
+    [InlineData("0", "None", "Light", 18)]
+    [InlineData("12", "12 cars", "Light", 18)]
+    [InlineData("-3", "Normal", "Busy", 54)]
+    [InlineData("lots", "Normal", "Busy", 54)]
+    [InlineData("20.5", "Normal", "Busy", 54)]
+    public void The_traffic_option_steps_none_light_normal_busy_and_stores_the_density(string? stored, string shown, string afterUp, int storedAfterUp)
+    {
+        var app = TestApp.LaunchScene(GameScenes.MainMenu);
+        try
+        {
+            Settings.SetInt(GameOptions.VolumeEngine, 40);
+            if (stored != null)
+            {
+                if (int.TryParse(stored, out int n)) Settings.SetInt(GameOptions.TrafficDensity, n);
+                else if (float.TryParse(stored, System.Globalization.CultureInfo.InvariantCulture, out float f)) Settings.SetFloat(GameOptions.TrafficDensity, f);
+                else Settings.SetString(GameOptions.TrafficDensity, stored);
+            }
+            Log.ClearCapture();
+            app.Step(3);
+            OptionsMenu.Open(OptionsMenu.Tab.Game);
+            app.Step();
+            Assert.Equal(shown, app.TextOf("TrafficValue"));
+            bool bad = stored is "-3" or "lots" or "20.5";
+            Assert.Equal(bad, Log.Contains("Stored TrafficDensity"));
+            Assert.Contains("next level", app.TextOf("TrafficNote"));
+
+            app.Click("TrafficUp");
+            Assert.Equal((afterUp, storedAfterUp), (app.TextOf("TrafficValue"), Settings.GetInt(GameOptions.TrafficDensity)));
+            for (int i = 0; i < 3; i++) app.Click("TrafficUp");
+            var seen = new List<string> { app.TextOf("TrafficValue") };
+            for (int i = 0; i < 4; i++)
+            {
+                app.Click("TrafficDown");
+                seen.Add(app.TextOf("TrafficValue"));
+            }
+            Assert.Equal(["Busy", "Normal", "Light", "None", "None"], seen);
+            Assert.Equal(0, Settings.GetInt(GameOptions.TrafficDensity));
+            Assert.Equal(40, Settings.GetInt(GameOptions.VolumeEngine));
         }
         finally { app.Dispose(); }
     }
@@ -163,6 +212,8 @@ public class OptionsTests
             Assert.Equal(90, app.Get<FPSTarget>(GameScenes.FrameTargetObject).target);
             app.Click("VSyncToggle");
             Assert.Equal(1, Application.VSyncCount);
+            app.Click("ColourSafeToggle");
+            Assert.True(GameOptions.ColourSafeHud);
             OptionsMenu.Instance!.SelectTab(OptionsMenu.Tab.Game);
             app.Click("SpeedUnitUp");
             app.Click("PauseOnFocusToggle");
@@ -171,12 +222,33 @@ public class OptionsTests
             Assert.Equal(0.75f, Canvas.UserScale);
             Assert.True(GameOptions.UseMph);
             Assert.False(GameOptions.PauseWhenUnfocused);
+            Assert.True(GameOptions.ColourSafeHud);
             app.LoadScene(GameScenes.MainMenu);
             app.Step(2);
             Assert.Equal(90, Application.TargetFrameRate);
             Assert.Equal(1, Application.VSyncCount);
         }
         finally { app.Dispose(); }
+    }
+
+    [Fact]
+    public void The_colour_blind_safe_toggle_is_reached_and_pressed_by_keyboard_and_pad()
+    {
+        using var app = TestApp.LaunchScene(GameScenes.MainMenu);
+        app.Step(3);
+        OptionsMenu.Open(OptionsMenu.Tab.Display);
+        app.Step();
+        var focus = MenuFocus.Instance!;
+        var toggle = app.Get<Button>("ColourSafeToggle");
+        Assert.Contains(toggle, focus.Candidates());
+        for (int i = 0; i < focus.Candidates().Count && focus.Focused != toggle; i++) app.Press(Key.Tab);
+        Assert.Same(toggle, focus.Focused);
+        app.Press(Key.Enter);
+        Assert.True(GameOptions.ColourSafeHud);
+        Assert.Equal("On", app.TextOf("ColourSafeToggleLabel"));
+        PressPad(app, GamepadButton.A);
+        Assert.False(GameOptions.ColourSafeHud);
+        Assert.Equal(0, Settings.GetInt(GameOptions.ColourBlindHud));
     }
 
     [Theory]
