@@ -55,6 +55,7 @@ public sealed class HouseAdsScreen : Component
     {
         var root = new GameObject(ObjectName);
         root.AddComponent<Canvas>().SortOrder = FullScreenOrder;
+        root.AddComponent<FitToCanvas>(); // the advert's line is wider than the canvas at a big interface scale
         var views = new GameObject(ViewsObjectName);
         var viewsCanvas = views.AddComponent<Canvas>();
         viewsCanvas.SortOrder = ViewsOrder;
