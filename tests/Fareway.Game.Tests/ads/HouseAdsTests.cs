@@ -233,4 +233,26 @@ public class HouseAdsTests
         var faults = UiLayout.Faults(app.Runtime).Where(f => f.StartsWith("HouseAd")).ToList();
         Assert.True(faults.Count == 0, string.Join("\n", faults));
     }
+
+    [Theory]
+    [InlineData(6, 6)] // both in one corner
+    [InlineData(4, 6)] // side by side along the bottom of a narrow canvas
+    public void Banner_and_rectangle_never_sit_on_each_other(int bannerAt, int rectAt)
+    {
+        using var app = TestApp.Launch();
+        GameOptions.SetUiScale(150); // the narrowest canvas
+        Boot(app);
+        app.RunFor(1);
+        Ads.showBanner();
+        Ads.ChangebannerPosition(bannerAt);
+        Ads.ShowRect();
+        Ads.ChangeRectPosition(rectAt);
+        app.Step(2);
+
+        Assert.True(app.IsShown("HouseBanner") && app.IsShown("HouseRect"));
+        var canvas = app.Runtime.UI.CanvasSize;
+        var (bMin, bSize) = app.Get<Image>("HouseBanner").Rect(canvas);
+        var (rMin, rSize) = app.Get<Image>("HouseRect").Rect(canvas);
+        Assert.False(new AdLayout.Box(bMin, bSize).Overlaps(rMin, rSize), $"banner at {bMin}, rectangle at {rMin}");
+    }
 }
