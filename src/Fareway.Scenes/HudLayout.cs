@@ -141,6 +141,7 @@ public sealed class HudLayout : Component
         {
             _slideAside ??= slide.Aside;
             slide.Aside = _slideAside.Value * k;
+            slide.Home = new Vector2(slide.Home.X, Phone.Offset.Y); // it places the phone each frame from there
         }
     }
 

@@ -35,6 +35,7 @@ public class HudScaleTests
         app.Runtime.FindAny("RouteDistancePanel")!.SetActive(true);
         try { app.Step(3); }
         finally { GUIManager.requestForFuelStation = false; VehicleController.ControlMode = MobileControlMode.TouchButtons; }
+        app.Runtime.FindAny("RouteDistancePanel")!.SetActive(true); // hidden again each frame while no route runs
         Assert.Equal(percent / 100f, Canvas.UserScale);
         // Up to 100 % the phone keeps its built size; above, it shrinks only as far as the room asks.
         float zoom = app.Get<HudLayout>("HUD").PhoneZoom;

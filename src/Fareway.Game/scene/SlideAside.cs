@@ -16,6 +16,13 @@ public sealed class SlideAside : Component
 
     public bool IsAside => _share >= 1f;
 
+    /// <summary>Its place when not aside; a layout that moves the element moves this.</summary>
+    public Vector2 Home
+    {
+        get => _home;
+        set => _home = value;
+    }
+
     protected override void OnCreate()
     {
         _element = GetComponent<UIElement>();
