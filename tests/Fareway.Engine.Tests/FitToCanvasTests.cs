@@ -32,11 +32,11 @@ public class FitToCanvasTests
     }
 
     [Theory]
-    // 100 % and below: as built. Above: the largest step that leaves the edge margin (12) round the card.
+    // 100 % and below: as built. Above: the largest step that leaves the edge margin (12, shrunk along) round the card.
     [InlineData(0.75f, 1f)]
     [InlineData(1f, 1f)]
-    [InlineData(1.25f, 0.9f)]   // 576 high: 600k <= 552
-    [InlineData(1.5f, 0.75f)]   // 480 high: 600k <= 456
+    [InlineData(1.25f, 0.9f)]   // 576 high: 600k + 24k <= 576
+    [InlineData(1.5f, 0.75f)]   // 480 high: 600k + 24k <= 480
     public void A_screen_shrinks_only_as_far_as_the_canvas_needs_and_grows_back(float userScale, float expected)
     {
         using var app = TestApp.Launch();
