@@ -83,6 +83,7 @@ public sealed class TrafficTests
     [InlineData("red light")]
     [InlineData("stopped car")]
     [InlineData("taxi")]
+    [InlineData("taxi across")] // standing across the lane, its middle off the car's line: it once crept into it every few seconds
     public void A_traffic_car_comes_to_a_stop_short_of_what_is_ahead(string ahead)
     {
         using var app = TestApp.Launch();
@@ -92,10 +93,16 @@ public sealed class TrafficTests
         {
             traffic = new GameObject("Traffic").AddComponent<TrafficSystem>();
             traffic.Graph = Graph;
-            if (ahead == "taxi")
+            if (ahead is "taxi" or "taxi across")
             {
                 taxi = new GameObject("Taxi") { Tag = "Player" };
-                taxi.Transform.Position = traffic.Lanes.Lane(From, Into).At(50).Position;
+                var (p, dir) = traffic.Lanes.Lane(From, Into).At(50);
+                taxi.Transform.Position = p;
+                if (ahead == "taxi across")
+                {
+                    taxi.Transform.Position = p + new Vector3(dir.Z, 0, -dir.X) * 2.2f;
+                    taxi.Transform.Rotation = MathUtil.YawRotation(MathUtil.Yaw(dir) + 90);
+                }
                 traffic.Taxis = [taxi.Transform];
             }
         });
@@ -115,18 +122,20 @@ public sealed class TrafficTests
             standing.HazardUntil = double.MaxValue;
             stopAt = 50 - standing.HalfLength;
         }
-        else stopAt = 50 - TrafficSystem.TaxiHalfLength;
+        else stopAt = 50 - (ahead == "taxi" ? TrafficSystem.TaxiHalfLength : TrafficSystem.TaxiHalfWidth);
         var car = traffic.Add(From, Into, 5, Beyond, speed: 12);
         float closest = float.MaxValue;
-        for (int k = 0; k < 600; k++)
+        // Across the lane, watched for longer: it waits, backs off and comes up again, never touching.
+        int steps = ahead == "taxi across" ? 2400 : 600;
+        for (int k = 0; k < steps; k++)
         {
             app.Step();
             if (car.Piece == lane) closest = MathF.Min(closest, stopAt - (car.S + car.HalfLength));
         }
 
         Assert.Same(lane, car.Piece);
-        Assert.True(car.Speed < 0.05f, $"still moving at {car.Speed:0.00} m/s");
-        Assert.InRange(stopAt - (car.S + car.HalfLength), 0.3f, 4f);
+        if (ahead != "taxi across") Assert.True(car.Speed < 0.05f, $"still moving at {car.Speed:0.00} m/s");
+        Assert.InRange(stopAt - (car.S + car.HalfLength), 0.3f, 6f);
         Assert.True(closest > 0.2f, $"came within {closest:0.00} m");
         if (ahead == "red light")
         {
@@ -134,6 +143,51 @@ public sealed class TrafficTests
             Assert.True(app.RunUntil(() => car.Piece != lane, 30));
             Assert.Equal(SignalLight.Green, SignalTiming.Light(Into, true, Time.Now));
         }
+    }
+
+    [Theory]
+    // metres into the 18 m crossing, the taxi's lane offset from the junction's centre and its speed: what the person does
+    [InlineData(2.5f, -4.5f, 12f, "steps back")]
+    [InlineData(9f, -2f, 12f, "hurries")]
+    [InlineData(2.5f, -4.5f, 1.5f, "walks")]
+    [InlineData(2.5f, 5f, 12f, "walks")]
+    public void A_person_on_a_crossing_steps_back_or_hurries_when_the_taxi_comes_at_them(float into, float lane, float speed, string expected)
+    {
+        using var app = TestApp.Launch();
+        Pedestrians people = null!;
+        Rigidbody taxi = null!;
+        var node = Into;
+        var at = Graph.Nodes[node];
+        app.Fixture(() =>
+        {
+            var go = new GameObject("Taxi") { Tag = "Player" };
+            go.Transform.Position = at + new Vector3(lane, 0, Pedestrians.PavementLine + 30);
+            taxi = go.AddComponent<Rigidbody>();
+            taxi.Velocity = new Vector3(0, 0, -speed);
+            people = new GameObject("Pedestrians").AddComponent<Pedestrians>();
+            people.Graph = Graph;
+            people.Count = 0;
+            people.Taxis = [go.Transform];
+        });
+        GUIManager.carIndex = 0;
+        app.Step();
+        // Over the street leaving north, from its west kerb to its east one.
+        var w = people.Add(new Pedestrians.Corner(node, -1, 1), new Pedestrians.Corner(node, 1, 1), into);
+        float least = w.T, most = w.T;
+        app.RunFor(1.2);
+        for (int k = 0; k < 30; k++)
+        {
+            least = MathF.Min(least, w.T);
+            most = MathF.Max(most, w.T);
+            app.Step();
+        }
+        float pace = (w.T - into) / (float)Time.Now;
+        string did = least <= 0 && most <= into + 0.05f ? "steps back" : pace > 1.3f * 1.5f ? "hurries" : pace > 1.1f && pace < 1.5f ? "walks" : $"moved {into} → {w.T:0.0} m";
+        Assert.Equal(expected, did);
+        // Once the taxi has gone by, whoever stepped back crosses after all.
+        app.RunUntil(() => !w.Crossing, 30);
+        Assert.False(w.Crossing);
+        Assert.Equal(new Pedestrians.Corner(node, 1, 1), w.From);
     }
 
     [Fact]

@@ -286,10 +286,10 @@ public sealed class TrafficSystem : Component
         if (gap < MinGap + 0.4f && leaderSpeed < 0.3f && v < 1f) v = 0;
 
         // Held up by the taxi for a while: back off a little, so a player can get out again.
-        if (car.Leader == -2 && car.StillFor > BackOffAfter && !car.BackedOff && RoomBehind(car, BackOffMetres + 1.5f))
+        if (car.Leader == -2 && car.StillFor > BackOffAfter && !car.BackedOff && RoomBehind(car) is var room and > 1.5f + 1f)
         {
             car.BackedOff = true;
-            car.BackOffLeft = BackOffMetres;
+            car.BackOffLeft = MathF.Min(BackOffMetres, room - 1.5f);
         }
         if (car.Leader != -2) car.BackedOff = false;
         float move = v * dt;
@@ -394,9 +394,17 @@ public sealed class TrafficSystem : Component
             if (rel.LengthSquared() < LookAhead * LookAhead && Vector3.Dot(rel, fwd) > -3f)
             {
                 float ahead = AlongPath(car, tp, TaxiHalfWidth);
-                if (ahead > 0 && ahead - car.HalfLength - TaxiHalfLength < best)
+                float g = ahead - car.HalfLength - TaxiHalfLength;
+                // Right at the bumper, whatever the lane says (the taxi across a junction's turn): never creep into it.
+                float straight = Vector3.Dot(rel, fwd), side = MathF.Abs(rel.X * fwd.Z - rel.Z * fwd.X);
+                if (ahead <= 0 && straight > 0 && straight < car.HalfLength + TaxiHalfLength + NearTaxi && side < car.HalfWidth + TaxiHalfLength)
                 {
-                    best = ahead - car.HalfLength - TaxiHalfLength;
+                    ahead = straight;
+                    g = MathF.Max(0, straight - car.HalfLength - TaxiHalfWidth - 0.3f);
+                }
+                if (ahead > 0 && g < best)
+                {
+                    best = g;
                     leaderSpeed = MathF.Max(0, Vector3.Dot(_taxiVelocity, fwd));
                     leader = -2;
                 }
@@ -426,6 +434,8 @@ public sealed class TrafficSystem : Component
     }
 
     public const float TaxiHalfWidth = 1f, TaxiHalfLength = 2.3f;
+    /// <summary>Beyond the two half lengths: the taxi this close in front of a car's bumper holds it, lane or not.</summary>
+    private const float NearTaxi = 1.5f;
 
     /// <summary>How far ahead along the car's path <paramref name="p"/> lies, if it is in the car's way; 0 if it is not.</summary>
     private float AlongPath(TrafficCar car, Vector3 p, float otherHalfWidth)
@@ -507,12 +517,13 @@ public sealed class TrafficSystem : Component
         return false;
     }
 
-    private bool RoomBehind(TrafficCar car, float room)
+    /// <summary>Metres the car could back along its piece: to the piece's start (a turn's entry), or to the car behind on it.</summary>
+    private float RoomBehind(TrafficCar car)
     {
-        if (car.S - (car.Piece!.IsTurn ? 0 : car.HalfLength) < room) return false;
+        float room = car.S - (car.Piece!.IsTurn ? 0 : car.HalfLength);
         foreach (var o in _cars)
-            if (o != car && o.Piece == car.Piece && o.S < car.S && car.S - o.S - car.HalfLength - o.HalfLength < room) return false;
-        return true;
+            if (o != car && o.Piece == car.Piece && o.S < car.S) room = MathF.Min(room, car.S - o.S - car.HalfLength - o.HalfLength);
+        return room;
     }
 
     private static void Pose(TrafficCar car, Vector3 p, Vector3 dir)
