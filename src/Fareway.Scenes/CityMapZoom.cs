@@ -12,6 +12,8 @@ public static class CityMapZoom
     public const float MetresPerSize = TaxiLevelScene.CityMapSize / ZoomInZoomOut.MaxSize;
     /// <summary>The closest zoom: about a block and a half across.</summary>
     public const float ClosestSize = 5f;
+    /// <summary>The - and + stand clear of the bar's ends and of the knob resting there.</summary>
+    private const float MarkFromCentre = 256f;
 
     public static void Attach(Camera mapCamera, Image mapView, TaxiParts[] taxis)
     {
@@ -31,8 +33,8 @@ public static class CityMapZoom
         slider.Value = ZoomInZoomOut.MaxSize;
         slider.gameObject.AddComponent<SliderWheel>();
         // The bar's top is the whole city; down it zooms in on the taxi.
-        Mark(panel, "MapZoomOut", "-", new Vector2(viewLeft - 44, -236));
-        Mark(panel, "MapZoomIn", "+", new Vector2(viewLeft - 44, 236));
+        Mark(panel, "MapZoomOut", "-", new Vector2(viewLeft - 44, -MarkFromCentre));
+        Mark(panel, "MapZoomIn", "+", new Vector2(viewLeft - 44, MarkFromCentre));
 
         var zoom = mapCamera.gameObject.AddComponent<ZoomInZoomOut>();
         zoom.slider = slider;

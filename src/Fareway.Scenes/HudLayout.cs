@@ -52,7 +52,7 @@ public sealed class HudLayout : Component
     /// <summary>What the last fit was made for: the canvas size and which of the watched elements showed.</summary>
     private (Vector2 Canvas, int Shown)? _fittedFor;
 
-    private Zoom? _phone, _wheel;
+    private UiZoom? _phone, _wheel;
     private Vector2 _phoneOffset, _dashOffset, _timerOffset, _alertOffset, _cancelOffset;
     /// <summary>How far the phone's parts (the distance pill, the bell, the map legend) reach beyond it, at full size.</summary>
     private float _phoneAbove, _phoneBelow;
@@ -101,8 +101,8 @@ public sealed class HudLayout : Component
 
     private void Capture(Vector2 canvas)
     {
-        _phone = new Zoom(Phone);
-        _wheel = new Zoom(Wheel);
+        _phone = new UiZoom(Phone);
+        _wheel = new UiZoom(Wheel);
         _phoneOffset = Phone.Offset;
         _dashOffset = Dashboard.Offset;
         _timerOffset = Timer.Offset;
@@ -181,50 +181,5 @@ public sealed class HudLayout : Component
         // Beside the fix button, on its left.
         var (fMin, fSize) = Fix.Rect(canvas);
         Cancel.Offset = _cancelOffset + new Vector2(fMin.X - Gap - (cMin.X + cSize.X), fMin.Y - cMin.Y);
-    }
-
-    /// <summary>Scales a built element and everything under it: sizes, offsets, type and corners, anchors kept.</summary>
-    private sealed class Zoom
-    {
-        private readonly UIElement _root;
-        private readonly List<(UIElement E, Vector2 Offset, Vector2 Size, float Font, float Radius)> _parts = new();
-        public readonly Vector2 BaseSize;
-        private float _k = 1f;
-
-        public Zoom(UIElement root)
-        {
-            _root = root;
-            BaseSize = root.Size;
-            Collect(root.transform);
-            _parts.Add((root, root.Offset, root.Size, 0, Radius(root)));
-        }
-
-        public IEnumerable<UIElement> Elements => _parts.Select(p => p.E).Where(e => e != _root);
-
-        private void Collect(Transform t)
-        {
-            foreach (var child in t.Children)
-            {
-                foreach (var e in child.GameObject.GetComponents<UIElement>())
-                    _parts.Add((e, e.Offset, e.Size, e is Text text ? text.FontSize : 0, Radius(e)));
-                Collect(child);
-            }
-        }
-
-        private static float Radius(UIElement e) => e switch { Image i => i.CornerRadius, Button b => b.CornerRadius, _ => 0 };
-
-        public void Apply(float k)
-        {
-            if (k == _k) return;
-            _k = k;
-            foreach (var (e, offset, size, font, radius) in _parts)
-            {
-                e.Size = size * k;
-                if (e != _root) e.Offset = offset * k;
-                if (e is Text text) text.FontSize = font * k;
-                if (e is Image image) image.CornerRadius = radius * k;
-                else if (e is Button button) button.CornerRadius = radius * k;
-            }
-        }
     }
 }

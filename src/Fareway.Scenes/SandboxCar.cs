@@ -143,7 +143,9 @@ public static class SandboxCar
         Label(engine.gameObject, "EngineText", "Engine on/off", new Vector2(0.5f, 0.5f), Vector2.Zero, 22);
         engine.OnClick(car.ToggleEngine);
 
-        Label(root, "Help", "W/S or arrows drive · A/D steer · Space handbrake · C look back", new Vector2(0.5f, 0), new Vector2(0, 20), 18, width: 900)
+        static string K(InputAction a) => InputMap.KeyName(a);
+        Label(root, "Help", $"{K(InputAction.Throttle)}/{K(InputAction.Brake)} or arrows drive · {K(InputAction.SteerLeft)}/{K(InputAction.SteerRight)} steer · " +
+            $"{K(InputAction.Handbrake)} handbrake · {K(InputAction.LookBack)} look back", new Vector2(0.5f, 0), new Vector2(0, 20), 18, width: 900)
             .Color = new Color(1, 1, 1, 0.8f);
     }
 

@@ -76,6 +76,7 @@ public static class TaxiLevelHud
 
         var panels = Canvas("Panels");
         panels.SortOrder = 5;
+        panels.gameObject.AddComponent<FitToCanvas>();
         var p = panels.transform;
         Complete(gm, p);
         gm.panelFailedLevelOnTime = Failure(p, "PanelFailedOnTime", "Time's up!", "The fare walked away.",
@@ -146,6 +147,23 @@ public static class TaxiLevelHud
         bg.gameObject.SetActive(false);
     }
 
+    public const string DamageWarning = "Taxi damaged";
+    private static readonly Color FuelFill = Color.Hex(0xF6AD55), WarningInk = Color.Hex(0xFC8181);
+    /// <summary>Blue bars that turn orange and striped when low: apart for red/green colour blindness, and striped for anyone.</summary>
+    private static readonly Color SafeFuelFill = Color.Hex(0x56B4E9), SafeHealthFill = Color.Hex(0x3D8BE0), SafeLow = Color.Hex(0xE8731C);
+
+    /// <summary>A blinking warning triangle at the end of a gauge's bar, shown on the colour-blind-safe HUD while the gauge is low.</summary>
+    private static void LowMark(Transform box, string name, Slider gauge, float top)
+    {
+        var mark = Panel(box, name, TopLeft, new Vector2(281, top - 1), new Vector2(18, 18), SafeLow, ImageShape.Triangle);
+        mark.Rotation = 0;
+        Label(mark.transform, name + "Text", "!", 13, Center, new Vector2(0, 2), new Vector2(18, 18), Ink).Shadow = false;
+        mark.gameObject.SetActive(false);
+        var blink = box.GameObject.AddComponent<LowGaugeMark>();
+        blink.Gauge = gauge;
+        blink.Mark = mark;
+    }
+
     private static Slider Gauges(GUIManager gm, Transform c)
     {
         var box = Panel(c, "GaugesBox", TopRight, new Vector2(-100, 18), new Vector2(300, 96), Glass, radius: 18);
@@ -155,7 +173,7 @@ public static class TaxiLevelHud
         fuel.MinValue = 0;
         fuel.MaxValue = 60;
         fuel.Value = 60;
-        fuel.FillColor = Color.Hex(0xF6AD55);
+        fuel.FillColor = FuelFill;
         fuel.LowColor = Danger;
         gm.fuelSlider = fuel;
         Label(box.transform, "HealthCaption", "HEALTH", 18, TopLeft, new Vector2(14, 44), new Vector2(76, 24), Muted, TextAlign.Left);
@@ -166,11 +184,27 @@ public static class TaxiLevelHud
         health.Value = 100;
         health.FillColor = Good;
         health.LowColor = Danger;
-        gm.fuelLow = Label(box.transform, "FuelLowText", "", 20, BottomCenter, new Vector2(0, -2), new Vector2(280, 24), Color.Hex(0xFC8181));
+        // The warnings share the row under the bars: fuel on the left, damage on the right.
+        gm.fuelLow = Label(box.transform, "FuelLowText", "", 20, BottomLeft, new Vector2(14, -2), new Vector2(130, 24), WarningInk, TextAlign.Left);
+        var damaged = Label(box.transform, "DamageWarningText", DamageWarning, 20, BottomRight, new Vector2(-14, -2), new Vector2(150, 24), WarningInk,
+            TextAlign.Right);
+        var shown = box.gameObject.AddComponent<ShownWhile>();
+        shown.Target = damaged.gameObject;
+        shown.Condition = () => FailedScript.warning;
+        damaged.gameObject.SetActive(false);
+        LowMark(box.transform, "FuelLowMark", fuel, 16);
+        LowMark(box.transform, "HealthLowMark", health, 48);
+        ColourSafeLook.On(box.gameObject, safe =>
+        {
+            fuel.FillColor = safe ? SafeFuelFill : FuelFill;
+            health.FillColor = safe ? SafeHealthFill : Good;
+            fuel.LowColor = health.LowColor = safe ? SafeLow : Danger;
+            fuel.LowPattern = health.LowPattern = safe;
+        });
         // Pause sits left of the gauges, the map button below it.
         Button(c, "PauseButton", "II", TopRight, new Vector2(-20, 18), new Vector2(64, 64), gm.pause, fontSize: 28);
         Tooltip.Add(KeyShortcut.Bind(Button(c, "MapButton", "MAP", TopRight, new Vector2(-20, 92), new Vector2(64, 44), gm.mapOpen, fontSize: 18), InputAction.Map),
-            "City map (M)");
+            () => $"City map ({InputMap.KeyName(InputAction.Map)})");
         return health;
     }
 
@@ -324,6 +358,13 @@ public static class TaxiLevelHud
         var phone = c.Find("Phone") ?? c;
         var pill = Panel(phone, "RouteDistancePanel", TopCenter, new Vector2(0, -44), new Vector2(200, 36), Glass, radius: 18);
         var text = Label(pill.transform, "RouteDistanceText", "", 20, Center, Vector2.Zero, new Vector2(200, 36), Color.Hex(0x8CC4FF));
+        // The goal's map mark at the pill's left end, shown by the route on the colour-blind-safe HUD.
+        var mark = Panel(pill.transform, "RouteDistanceMark", new Vector2(0, 0.5f), new Vector2(10, 0), new Vector2(22, 22), MapColours.SafePickUp,
+            ImageShape.Circle);
+        mark.Rotation = 0;
+        var letter = Label(mark.transform, "RouteDistanceMarkLetter", "", 16, Center, Vector2.Zero, new Vector2(22, 22), Ink);
+        letter.Shadow = false;
+        mark.gameObject.SetActive(false);
         pill.gameObject.SetActive(false);
         return text;
     }
@@ -349,6 +390,7 @@ public static class TaxiLevelHud
     private static Image CityMap(GUIManager gm, Transform c)
     {
         var map = new GameObject("MiniMapFull", c);
+        map.AddComponent<FitToCanvas>();
         var shade = map.AddComponent<Image>();
         shade.Stretch();
         shade.Color = new Color(0, 0, 0, 0.75f);
@@ -369,25 +411,25 @@ public static class TaxiLevelHud
     public const string SearchingText = "Looking for passengers\u2026";
 
     /// <summary>The maps' marks and what they are, as swatches laid out in a grid from <paramref name="origin"/>.</summary>
-    public static readonly (string Name, Color Color, ImageShape Shape)[] LegendItems =
-    [
-        ("Taxi", MapColours.Taxi, ImageShape.Arrow),
-        ("Pick-up", MapColours.PickUp, ImageShape.Circle),
-        ("Drop-off", MapColours.DropOff, ImageShape.Circle),
-        ("Fuel", MapColours.Fuel, ImageShape.Rounded),
-        ("Garage", MapColours.Garage, ImageShape.Rounded),
-    ];
-
     private static void Legend(Transform parent, string name, float fontSize, Vector2 cell, int columns, Vector2 origin)
     {
-        for (int k = 0; k < LegendItems.Length; k++)
+        for (int k = 0; k < MapColours.Kinds.Length; k++)
         {
-            var (label, color, shape) = LegendItems[k];
+            var kind = MapColours.Kinds[k];
+            var label = MapColours.NameOf(kind);
             var at = origin + new Vector2(k % columns * cell.X, k / columns * cell.Y);
             float swatch = fontSize * 0.9f;
-            var mark = Panel(parent, $"{name}{label}Mark", TopLeft, at + new Vector2(0, (cell.Y - swatch) / 2), new Vector2(swatch, swatch), color, shape,
-                radius: swatch / 4);
+            var mark = Panel(parent, $"{name}{label}Mark", TopLeft, at + new Vector2(0, (cell.Y - swatch) / 2), new Vector2(swatch, swatch),
+                MapColours.ColourOf(kind, false), MapColours.ShapeOf(kind), radius: swatch / 4);
             mark.Rotation = 0;
+            var letter = Label(mark.transform, $"{name}{label}Letter", MapColours.LetterOf(kind).ToString().Trim(), swatch * 0.8f, Center,
+                kind == MapMark.DropOff ? new Vector2(0, swatch * 0.14f) : Vector2.Zero, new Vector2(swatch, swatch), Ink);
+            letter.Shadow = false;
+            ColourSafeLook.On(mark.gameObject, safe =>
+            {
+                mark.Color = MapColours.ColourOf(kind, safe);
+                letter.gameObject.SetActive(safe);
+            });
             Label(parent, $"{name}{label}", label, fontSize, TopLeft, at + new Vector2(swatch + 6, 0), new Vector2(cell.X - swatch - 6, cell.Y),
                 Color.White, TextAlign.Left);
         }

@@ -238,6 +238,8 @@ public static class TaxiLevelScene
         offer.OfferText = hud.OfferText;
         guide.DistanceText = hud.RouteDistance;
         guide.DistancePanel = hud.RouteDistance.transform.Parent!.GameObject;
+        guide.DistanceMark = guide.DistancePanel.Transform.Find("RouteDistanceMark")?.GameObject.GetComponent<Image>();
+        guide.DistanceMarkLetter = guide.DistanceMark?.GetComponentInChildren<Text>(includeInactive: true);
     }
 
     /// <summary>A drive-through car wash by the fuel station that carries the taxi through on its rails.</summary>

@@ -24,11 +24,11 @@ internal sealed class FrameStats
     private int _frames;
     private int _gen2AtWarmUp = -1;
     private double _startupMs = -1;
-    private long _drawCallSum, _triangleSum;
+    private long _drawCallSum, _triangleSum, _flushSum;
 
     public int Frames => _frames;
 
-    public void Add(double ms, int drawCalls, long triangles = 0)
+    public void Add(double ms, int drawCalls, long triangles = 0, int flushes = 0)
     {
         _frames++;
         if (_frames == 1) _startupMs = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
@@ -41,6 +41,7 @@ internal sealed class FrameStats
         _measured.Add(ms, Bin(ms));
         _drawCallSum += drawCalls;
         _triangleSum += triangles;
+        _flushSum += flushes;
     }
 
     public string Line()
@@ -61,6 +62,8 @@ internal sealed class FrameStats
     public double MeanDrawCalls => _measured.Count > 0 ? (double)_drawCallSum / _measured.Count : 0;
     /// <summary>Mean triangles submitted per measured frame.</summary>
     public double MeanTriangles => _measured.Count > 0 ? (double)_triangleSum / _measured.Count : 0;
+    /// <summary>Mean times per measured frame that the drawing was handed on to the GL driver before the swap.</summary>
+    public double MeanFlushes => _measured.Count > 0 ? (double)_flushSum / _measured.Count : 0;
 
     private static int Bin(double ms)
     {

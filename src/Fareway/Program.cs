@@ -91,7 +91,7 @@ public static class Program
                 Console.WriteLine(stats.Line());
                 if (window != null)
                     Console.Error.WriteLine(FormattableString.Invariant(
-                        $"bench detail: draw_calls={stats.MeanDrawCalls:0.0} triangles={stats.MeanTriangles:0} per frame (means), culled={window.Culled}, renderers={window.RendererCount}, meshes={window.MeshCount}, lamps={window.LampCount}"));
+                        $"bench detail: draw_calls={stats.MeanDrawCalls:0.0} triangles={stats.MeanTriangles:0} flushes={stats.MeanFlushes:0.0} per frame (means), culled={window.Culled}, renderers={window.RendererCount}, meshes={window.MeshCount}, lamps={window.LampCount}"));
                 if (cpuLine != null) Console.Error.WriteLine(cpuLine);
                 if (window is { DepthOfFieldSamples.Count: > 0 })
                     Console.Error.WriteLine(DepthOfFieldLine(window.DepthOfFieldSamples));
@@ -105,10 +105,11 @@ public static class Program
         }
     }
 
-    /// <summary>The depth-of-field blur's cost over the frames it ran, warm-up left out as for the frame figures.</summary>
+    /// <summary>The depth-of-field pass's cost over the frames it was timed on, warm-up left out as for the frame figures.</summary>
     private static string DepthOfFieldLine(IReadOnlyList<double> samples)
     {
-        var s = samples.Skip(Math.Min(150, samples.Count / 2)).OrderBy(x => x).ToArray();
+        int warmUp = FrameStats.WarmUpFrames / DepthOfFieldPass.MeasureEvery;
+        var s = samples.Skip(Math.Min(warmUp, samples.Count / 2)).OrderBy(x => x).ToArray();
         double Q(double q) => s[Math.Clamp((int)(q * (s.Length - 1)), 0, s.Length - 1)];
         return FormattableString.Invariant($"bench dof: frames={s.Length} median_ms={Q(0.5):0.00} p95_ms={Q(0.95):0.00}");
     }
@@ -149,7 +150,7 @@ public static class Program
                              (cl.Seconds is { } s && elapsed + (fixedDt ?? Math.Max(dt, lastDt)) >= s);
             if (lastFrame && window != null && cl.Screenshot != null) window.ScreenshotPath = cl.Screenshot;
             runtime.Step(dt);
-            stats.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds, window?.DrawCalls ?? 0, window?.Triangles ?? 0);
+            stats.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds, window?.DrawCalls ?? 0, window?.Triangles ?? 0, window?.Flushes ?? 0);
             frames++;
             if (cl.Bench && frames == FrameStats.WarmUpFrames) cpuAtWarmUp = ThreadCpu.Snapshot();
             elapsed += dt;

@@ -31,7 +31,7 @@ public class FrameStatsTests
             // Mostly 8-14 ms with a few long frames, as a loaded machine gives.
             double ms = f < FrameStats.WarmUpFrames ? 40 + rng.NextDouble() * 20
                 : rng.NextDouble() < 0.02 ? 30 + rng.NextDouble() * 40 : 8 + rng.NextDouble() * 6;
-            stats.Add(ms, 100 + f % 3, 20_000);
+            stats.Add(ms, 100 + f % 3, 20_000, f % 2 * 4);
             if (f >= FrameStats.WarmUpFrames) measured.Add(ms);
         }
         var line = stats.Line();
@@ -41,6 +41,7 @@ public class FrameStatsTests
             Assert.True(Math.Abs(Field(line, name) - want) <= want * 0.001 + 0.0011, $"{name}: {Field(line, name)} against {want} in {line}");
         Assert.Equal(measured.Count == 1 ? 100 : 101, stats.MeanDrawCalls, 0.01);
         Assert.Equal(20_000, stats.MeanTriangles, 0.01);
+        Assert.Equal(measured.Count == 1 ? 0 : 2, stats.MeanFlushes, 0.01);
     }
 
     [Fact]

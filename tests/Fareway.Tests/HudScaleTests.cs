@@ -21,9 +21,7 @@ public class HudScaleTests
     public void At_every_interface_scale_the_hud_stays_on_screen_and_apart(int percent, MobileControlMode steering)
     {
         using var app = TestApp.Launch();
-        // The options stop at 100 % while the city map and the menus do not fit a smaller canvas; the HUD is ready for 150 %.
-        if (percent <= GameOptions.MaxUiScale) GameOptions.SetUiScale(percent);
-        else Canvas.UserScale = percent / 100f;
+        GameOptions.SetUiScale(percent);
         LevelManager.levelNumber = 1;
         app.LoadScene(GameScenes.TaxiLevel);
         app.Step(3);

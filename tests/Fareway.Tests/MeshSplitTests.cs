@@ -28,7 +28,7 @@ public class MeshSplitTests
         Assert.Equal(mesh.TriangleCount, all.Count);
         Assert.Equal(mesh.TriangleCount, all.Distinct().Count());
         Assert.True(groups.Count > 4, "a 300 m block is cut into several cells");
-        foreach (var (cls, facing, tris) in groups)
+        foreach (var (_, cls, facing, tris) in groups)
         {
             float bound = GpuCache.DetailSizeOf(cls);
             foreach (int t in tris)
@@ -70,7 +70,7 @@ public class MeshSplitTests
         var eye = new Vector3(x, y, z);
         var p = mesh.Positions;
         int away = 0;
-        foreach (var (cls, facing, tris) in GpuCache.Partition(mesh))
+        foreach (var (_, cls, facing, tris) in GpuCache.Partition(mesh))
         {
             var verts = tris.SelectMany(t => new[] { p[mesh.Indices[t]], p[mesh.Indices[t + 1]], p[mesh.Indices[t + 2]] }).ToList();
             var cluster = new GpuCache.MeshCluster(new Aabb(verts.Aggregate(Vector3.Min), verts.Aggregate(Vector3.Max)), facing, 0, 0, tris.Count * 3);
@@ -84,6 +84,49 @@ public class MeshSplitTests
             }
         }
         Assert.True(away > 0, "some clusters face away from every eye");
+    }
+
+    /// <summary>Blocks of rising towers 10 m apart on ground tiles: several walls and roofs in each cell.</summary>
+    private static Mesh Streets()
+    {
+        var pieces = new List<(Mesh, Matrix4x4, Color)>();
+        for (int x = 0; x < 10; x++)
+            for (int z = 0; z < 10; z++)
+            {
+                float h = 6 + 2 * ((x + z) % 7);
+                pieces.Add((Mesh.Cube, Matrix4x4.CreateScale(6, h, 6) * Matrix4x4.CreateTranslation(x * 10, h / 2, z * 10), Color.White));
+                pieces.Add((Mesh.Cube, Matrix4x4.CreateScale(10, 0.2f, 10) * Matrix4x4.CreateTranslation(x * 10 + 5, -0.1f, z * 10 + 5), Color.Gray));
+            }
+        return Mesh.Merge("streets", pieces).Single();
+    }
+
+    [Theory]
+    [InlineData(45, 2, 45)]     // in a street among the towers
+    [InlineData(25, 3, 65)]
+    [InlineData(75, 9, 15)]     // higher up, between roofs
+    public void From_a_street_nearly_every_wall_behind_the_eye_and_roof_above_it_is_left_out_whole(float x, float y, float z)
+    {
+        var mesh = Streets();
+        var eye = new Vector3(x, y, z);
+        var p = mesh.Positions;
+        int away = 0, kept = 0;
+        foreach (var (_, _, facing, tris) in GpuCache.Partition(mesh))
+        {
+            if (facing == GpuCache.Facing.Any) continue;
+            var verts = tris.SelectMany(t => new[] { p[mesh.Indices[t]], p[mesh.Indices[t + 1]], p[mesh.Indices[t + 2]] }).ToList();
+            var cluster = new GpuCache.MeshCluster(new Aabb(verts.Aggregate(Vector3.Min), verts.Aggregate(Vector3.Max)), facing, 0, 0, tris.Count * 3);
+            bool culled = GpuCache.FacesAway(cluster, eye, null);
+            foreach (int t in tris)
+            {
+                Vector3 a = p[mesh.Indices[t]], b = p[mesh.Indices[t + 1]], c = p[mesh.Indices[t + 2]];
+                if (Vector3.Dot(Vector3.Cross(b - a, c - a), eye - a) > 0) continue;
+                away++;
+                if (!culled) kept++;
+            }
+        }
+        Assert.True(away > 500, $"only {away} triangles face away");
+        // Only faces in the eye's own slab, or close to it, are left to the GPU's culling.
+        Assert.True(kept < away / 8, $"{kept} of {away} triangles that face away are still drawn");
     }
 
     [Theory]

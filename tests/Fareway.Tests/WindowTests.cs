@@ -93,13 +93,17 @@ public class WindowTests
             var (code, output) = RunGame("--data-dir", dir, "--scene", "TaxiLevel", "--autoplay", "--fixed-dt", "0.0166667", "--frames", "240",
                 "--bench", "--screenshot", shot);
             Assert.True(code == 0, $"the game exited with {code}:\n{output}");
-            var detail = System.Text.RegularExpressions.Regex.Match(output, @"draw_calls=([0-9.]+) triangles=([0-9]+)");
+            var detail = System.Text.RegularExpressions.Regex.Match(output, @"draw_calls=([0-9.]+) triangles=([0-9]+) flushes=([0-9.]+)");
             Assert.True(detail.Success, "no bench detail line:\n" + output);
             double calls = double.Parse(detail.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture);
             long triangles = long.Parse(detail.Groups[2].Value, System.Globalization.CultureInfo.InvariantCulture);
             // Merged city pieces drawn one by one, or every wheel and car on its own, come to well over a hundred.
             Assert.True(calls < 60, $"{calls} draw calls a frame");
             Assert.True(triangles > 5000, $"only {triangles} triangles a frame: the street is missing");
+            // The clear, parts of the world and its end each go to the driver's raster threads while the rest is
+            // still being submitted; a frame handed over only at the swap keeps them idle until then.
+            double flushes = double.Parse(detail.Groups[3].Value, System.Globalization.CultureInfo.InvariantCulture);
+            Assert.True(flushes >= 3, $"{flushes} flushes a frame");
 
             var img = Raylib.LoadImage(shot);
             try

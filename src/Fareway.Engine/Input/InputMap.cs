@@ -195,6 +195,9 @@ public static class InputMap
         _ => k.ToString(),
     };
 
+    /// <summary>The key an action is on now, as it reads on screen: for texts that name it.</summary>
+    public static string KeyName(InputAction a) => KeyLabel(KeyFor(a));
+
     public static string PadLabel(InputAction a) => Pad[(int)a] switch
     {
         NoButton when a == InputAction.Throttle => "Right trigger",

@@ -1,6 +1,6 @@
 namespace Fareway.Engine;
 
-public enum ImageShape { Rectangle, Rounded, Circle, Arrow, Star }
+public enum ImageShape { Rectangle, Rounded, Circle, Arrow, Star, Triangle, Cross }
 
 /// <summary>A filled shape, a generated texture or a camera's render target. Alpha can cross-fade over game time.</summary>
 public sealed class Image : UIElement
@@ -13,7 +13,7 @@ public sealed class Image : UIElement
     /// <summary>0..1 share drawn from the left (bars) .</summary>
     public float Fill = 1f;
     public Color? Outline;
-    /// <summary>Rotation in degrees, clockwise on screen; 0 points an arrow or star straight up. Rounded rectangles and circles ignore it.</summary>
+    /// <summary>Rotation in degrees, clockwise on screen; 0 points an arrow, star or triangle straight up. Rounded rectangles, circles and crosses ignore it.</summary>
     public float Rotation;
 
     private float _fadeFrom, _fadeTo, _fadeTime, _fadeDuration;

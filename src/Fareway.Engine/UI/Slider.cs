@@ -7,6 +7,10 @@ public sealed class Slider : UIElement
     public Color Background = new(0, 0, 0, 0.5f);
     public Color FillColor = Color.Green;
     public Color? LowColor;
+    /// <summary>Below this share of its range the bar counts as low: drawn in <see cref="LowColor"/>, and hatched when <see cref="LowPattern"/> is on.</summary>
+    public float LowShare = 0.25f;
+    /// <summary>Diagonal stripes over a low fill, so a low bar reads without its colour.</summary>
+    public bool LowPattern;
     public bool Interactable;
     public bool Vertical;
     public event Action<float>? ValueChanged;
@@ -25,6 +29,8 @@ public sealed class Slider : UIElement
             ValueChanged?.Invoke(v);
         }
     }
+
+    public bool IsLow => Normalized < LowShare;
 
     public float Normalized => _max > _min ? (_value - _min) / (_max - _min) : 0f;
 

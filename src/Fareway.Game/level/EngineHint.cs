@@ -8,7 +8,7 @@ namespace Fareway.Game;
 /// </summary>
 public sealed class EngineHint : Component
 {
-    public const string Text = "Start the engine first: press E or the START button";
+    public static string Text => $"Start the engine first: press {InputMap.KeyName(InputAction.Engine)} or the START button";
     /// <summary>Seconds before the hint can come again.</summary>
     public const float Every = 6f;
 

@@ -10,7 +10,10 @@ namespace Fareway.Game;
 /// </summary>
 public sealed class WalkMode : Component
 {
-    public const string StepOutHint = "On foot: W A S D to walk, the mouse to look, F to get back in";
+    /// <summary>Names the keys as they are bound now: the walker moves on the driving keys.</summary>
+    public static string StepOutHint =>
+        $"On foot: {InputMap.KeyName(InputAction.Throttle)} {InputMap.KeyName(InputAction.SteerLeft)} {InputMap.KeyName(InputAction.Brake)} " +
+        $"{InputMap.KeyName(InputAction.SteerRight)} to walk, the mouse to look, {InputMap.KeyName(InputAction.Walk)} to get back in";
     public const string StopFirst = "Stop the taxi to step out";
     public const string WalkBack = "Walk back to the taxi to get in";
 

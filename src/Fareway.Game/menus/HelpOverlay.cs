@@ -78,6 +78,7 @@ public sealed class HelpOverlay : Component
         var help = root.AddComponent<HelpOverlay>();
         var screen = new GameObject("HelpScreen", root.Transform);
         screen.AddComponent<UIElement>().Stretch();
+        screen.AddComponent<FitToCanvas>();
         help._root = screen;
         var shade = new GameObject("HelpShade", screen.Transform).AddComponent<Image>();
         shade.Stretch();
@@ -98,7 +99,7 @@ public sealed class HelpOverlay : Component
         help._actions = Column(c, "HelpActions", "", 21, new Vector2(-190, 100), new Vector2(240, 320), TextAlign.Left, Color.White);
         help._keys = Column(c, "HelpKeys", "", 21, new Vector2(60, 100), new Vector2(140, 320), TextAlign.Left, Color.Hex(0xF6C343));
         help._pads = Column(c, "HelpPads", "", 21, new Vector2(230, 100), new Vector2(180, 320), TextAlign.Left, Color.White);
-        Column(c, "HelpFooter", "F1 shows or hides this card · rebind in Options, Controls tab", 17, new Vector2(0, 540), new Vector2(680, 24), TextAlign.Center, Color.Hex(0xA0AEC0));
+        Column(c, "HelpFooter", $"{InputMap.KeyLabel(ToggleKey)} shows or hides this card · rebind in Options, Controls tab", 17, new Vector2(0, 540), new Vector2(680, 24), TextAlign.Center, Color.Hex(0xA0AEC0));
         var close = new GameObject("HelpCloseButton", c).AddComponent<Button>();
         close.Place(new(0.5f, 1), new Vector2(0, -20), new Vector2(180, 48), new(0.5f, 1));
         (close.Normal, close.Hover, close.Pressed) = (Color.Hex(0xF6C343), Color.Hex(0xFFD66B), Color.Hex(0xD9A520));

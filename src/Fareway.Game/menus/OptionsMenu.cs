@@ -157,6 +157,7 @@ public sealed class OptionsMenu : Component
         var menu = root.AddComponent<OptionsMenu>();
         var screen = new GameObject("OptionsScreen", root.Transform);
         screen.AddComponent<UIElement>().Stretch();
+        screen.AddComponent<FitToCanvas>();
         menu._root = screen;
         var shade = new GameObject("OptionsShade", screen.Transform).AddComponent<Image>();
         shade.Stretch();
@@ -244,7 +245,10 @@ public sealed class OptionsMenu : Component
         });
         Stepper(page, "UiScale", "Interface scale", new Vector2(300, 370), () => GameOptions.UiScalePercent + " %",
             d => GameOptions.SetUiScale(GameOptions.UiScalePercent + d * GameOptions.UiScaleStep));
+        Toggle(page, "ColourSafe", ColourSafeTitle, new Vector2(300, 440), () => GameOptions.ColourSafeHud, GameOptions.SetColourSafeHud);
     }
+
+    public const string ColourSafeTitle = "Colour-blind-safe HUD";
 
     private static int CurrentCap()
     {

@@ -11,9 +11,10 @@ public static class GameOptions
 {
     public const string VolumeMaster = "VolumeMaster", VolumeEngine = "VolumeEngine", VolumeEffects = "VolumeEffects",
         VolumeMenu = "VolumeMenu", Fullscreen = "Fullscreen", VSync = "VSync", UiScale = "UiScale",
-        PauseOnFocusLoss = "PauseOnFocusLoss", SpeedUnit = "SpeedUnit", TrafficDensity = "TrafficDensity";
-    /// <summary>The taxi HUD refits itself up to 150 %, but the open city map runs off a 125 % canvas and the menus off a 150 % one.</summary>
-    public const int MinUiScale = 75, MaxUiScale = 100, UiScaleStep = 25;
+        PauseOnFocusLoss = "PauseOnFocusLoss", SpeedUnit = "SpeedUnit", ColourBlindHud = "ColourBlindHud",
+        TrafficDensity = "TrafficDensity";
+    /// <summary>Every screen lays itself out again across this range; see the scale tests.</summary>
+    public const int MinUiScale = 75, MaxUiScale = 150, UiScaleStep = 25;
     public const string Kmh = "kmh", Mph = "mph";
     public const float MilesPerKm = 0.621371f;
     /// <summary>Frame caps the options offer; the stored value may be any number in the store's range.</summary>
@@ -28,6 +29,8 @@ public static class GameOptions
     public static int UiScalePercent { get; private set; } = 100;
     public static bool PauseWhenUnfocused { get; private set; } = true;
     public static bool UseMph { get; private set; }
+    /// <summary>Stronger aids on the HUD and maps: letters, patterns and a palette that red/green colour blindness keeps apart.</summary>
+    public static bool ColourSafeHud { get; private set; }
 
     public static void Load()
     {
@@ -44,6 +47,7 @@ public static class GameOptions
         Canvas.UserScale = scale / 100f;
         PauseWhenUnfocused = Percent(PauseOnFocusLoss, 1, 0, 1) == 1;
         UseMph = ReadUnit() == Mph;
+        ColourSafeHud = Percent(ColourBlindHud, 0, 0, 1) == 1;
     }
 
     public static int Volume(AudioGroup? g) => (int)MathF.Round((g is { } x ? Audio.GroupVolume(x) : Audio.MasterVolume) * 100);
@@ -97,6 +101,12 @@ public static class GameOptions
     {
         UseMph = on;
         Settings.SetString(SpeedUnit, on ? Mph : Kmh);
+    }
+
+    public static void SetColourSafeHud(bool on)
+    {
+        ColourSafeHud = on;
+        Settings.SetInt(ColourBlindHud, on ? 1 : 0);
     }
 
     /// <summary>The stored traffic density; an unknown or out-of-range value gives the default and a log line.</summary>

@@ -47,15 +47,18 @@ public sealed class RaceHud : Component
         var drive = Group(c, "RaceDrivePanel");
         hud.DrivePanel = drive;
         var d = drive.Transform;
-        var tl = Panel(d, "RacePositionPanel", new(0, 0), new(24, 24), new(230, 120));
+        // The top row shrinks a little on a narrow canvas (a big interface scale) rather than run together.
+        var row = Group(d, "RaceTopRow");
+        row.AddComponent<FitToCanvas>();
+        var tl = Panel(row.Transform, "RacePositionPanel", new(0, 0), new(24, 24), new(230, 120));
         hud.Position = Label(tl.transform, "RacePosition", "1/1", 52, new(0, 0), new(16, 6), new(200, 64), Accent, TextAlign.Left);
         hud.Lap = Label(tl.transform, "RaceLap", "LAP 1/1", 26, new(0, 0), new(18, 76), new(200, 34), Color.White, TextAlign.Left);
 
-        var top = Panel(d, "RaceTimePanel", new(0.5f, 0), new(0, 24), new(300, 96));
+        var top = Panel(row.Transform, "RaceTimePanel", new(0.5f, 0), new(0, 24), new(300, 96));
         hud.RaceTime = Label(top.transform, "RaceTime", "00:00:00", 44, new(0.5f, 0), new(0, 6), new(280, 52), Color.White);
         hud.TypeLine = Label(top.transform, "RaceTypeLine", "", 22, new(0.5f, 0), new(0, 60), new(290, 30), Accent);
 
-        var tr = Panel(d, "RaceLapPanel", new(1, 0), new(-24, 24), new(260, 96));
+        var tr = Panel(row.Transform, "RaceLapPanel", new(1, 0), new(-24, 24), new(260, 96));
         hud.LastLap = Label(tr.transform, "RaceLastLap", "LAST --:--:--", 24, new(1, 0), new(-16, 12), new(240, 32), Color.White, TextAlign.Right);
         hud.BestLap = Label(tr.transform, "RaceBestLap", "BEST --:--:--", 24, new(1, 0), new(-16, 52), new(240, 32), Accent, TextAlign.Right);
 
@@ -70,7 +73,7 @@ public sealed class RaceHud : Component
         reset.Place(new(0.5f, 1), new(0, -24), new(190, 50));
         (reset.Normal, reset.Hover, reset.Pressed) = (Glass, Color.Hex(0x374151, 0.85f), Color.Hex(0x0B0F19, 0.9f));
         reset.OnClick(manager.ResetPlayer);
-        Label(reset.transform, "RaceResetLabel", "RESET (R)", 22, new(0.5f, 0.5f), Vector2.Zero, new(180, 40), Color.White);
+        Label(reset.transform, "RaceResetLabel", $"RESET ({InputMap.KeyLabel(manager.resetKey)})", 22, new(0.5f, 0.5f), Vector2.Zero, new(180, 40), Color.White);
         hud.ResetButton = reset.gameObject;
 
         hud.Countdown = Label(c, "RaceCountdown", "", 160, new(0.5f, 0.5f), new(0, -60), new(600, 200), Accent);
@@ -124,6 +127,7 @@ public sealed class RaceHud : Component
         shade.Stretch();
         shade.Color = new Color(0, 0, 0, 0.55f);
         shade.RaycastTarget = true;
+        panelGo.AddComponent<FitToCanvas>();
         var card = Panel(panelGo.Transform, "RaceResultsCard", new(0.5f, 0.5f), Vector2.Zero, new(640, 560));
         card.Color = Color.Hex(0x1E2533, 0.95f);
         ResultsTitle = Label(card.transform, "RaceResultsTitle", "RESULTS", 44, new(0.5f, 0), new(0, 24), new(600, 56), Accent);

@@ -8,7 +8,8 @@ namespace Fareway.Scenes.City;
 public static class DayLight
 {
     public const int LastDayLevel = 10;
-    public const string DuskHint = "Dusk: press Q for the headlights, T for the interior light";
+    public static string DuskHint =>
+        $"Dusk: press {InputMap.KeyName(InputAction.Headlights)} for the headlights, {InputMap.KeyName(InputAction.InteriorLight)} for the interior light";
     public static readonly Color DaySky = Color.Hex(0x9CC7E8);
     private static readonly Color DuskSky = Color.Hex(0xE7936A), DuskSkyTop = Color.Hex(0x34396B);
     private static readonly Color DuskAmbient = new(0.2f, 0.19f, 0.27f);
@@ -32,6 +33,6 @@ public static class DayLight
         view.ClearColor = DuskSky;
         RenderSettings.Ambient = DuskAmbient;
         RenderSettings.SkyTop = DuskSkyTop;
-        sun.gameObject.AddComponent<ToastOnStart>().message = DuskHint;
+        sun.gameObject.AddComponent<ToastOnStart>().messageOf = () => DuskHint;
     }
 }

@@ -12,12 +12,23 @@ public static class RideObjects
 {
     public const float StandLength = 9f, StandWidth = 7f;
     public const float MapPinHeight = 120f, MapPinSize = 22f;
-    private static readonly Material PickUpMark = new("pick-up mark", Color.Hex(0xF6C343, 0.85f)) { Unlit = true };
-    private static readonly Material DropMark = new("drop-off mark", Color.Hex(0x48BB78, 0.85f)) { Unlit = true };
+    /// <summary>A stand's bay and beacon in the usual colours and in the colour-blind-safe ones (the map pins' blue and orange).</summary>
+    private sealed record StandLook(Material Mark, Material Beacon, Material SafeMark, Material SafeBeacon, Mesh BeaconMesh);
     // Strong colours and tall enough to rise over the roofs: a stand is found from a block away, round a corner.
-    private static readonly Material Beacon = new("beacon", Color.Hex(0xFFD54A, 0.55f)) { Unlit = true };
-    private static readonly Material DropBeacon = new("drop beacon", Color.Hex(0x5EE08A, 0.55f)) { Unlit = true };
+    // The pick-up's beacon is round and the drop-off's square, whatever the colours.
+    private static readonly StandLook PickUp = new(
+        new("pick-up mark", Color.Hex(0xF6C343, 0.85f)) { Unlit = true }, new("beacon", Color.Hex(0xFFD54A, 0.55f)) { Unlit = true },
+        new("pick-up mark safe", MapColours.SafePickUp.WithAlpha(0.85f)) { Unlit = true }, new("beacon safe", MapColours.SafePickUp.WithAlpha(0.55f)) { Unlit = true },
+        Mesh.Cylinder);
+    private static readonly StandLook DropOff = new(
+        new("drop-off mark", Color.Hex(0x48BB78, 0.85f)) { Unlit = true }, new("drop beacon", Color.Hex(0x5EE08A, 0.55f)) { Unlit = true },
+        new("drop-off mark safe", MapColours.SafeDropOff.WithAlpha(0.85f)) { Unlit = true }, new("drop beacon safe", MapColours.SafeDropOff.WithAlpha(0.55f)) { Unlit = true },
+        Mesh.Cube);
     public const float BeaconHeight = 90f, BeaconWidth = 2.4f;
+    /// <summary>The stand's letter floats over its sign, this high and this tall (m), on the colour-blind-safe HUD.</summary>
+    public const float LetterHeight = 6.5f, LetterSize = 2.6f;
+    private static readonly Color LetterRim = Color.Hex(0x101010);
+    private static readonly Material LetterMat = new("stand letter", Color.White) { Unlit = true };
     private static readonly Material SignPost = new("sign post", Color.Hex(0x4A5568));
 
     public static RideParts Build(Transform parent, RoadGraph graph, Ride ride, GameObject[] taxis, TaxiHudParts hud)
@@ -28,11 +39,11 @@ public static class RideObjects
         var dirDrop = Direction(graph, ride.DropOff);
 
         var pick = Stand(root.Transform, $"PickUpStand_{n}", graph.LanePoint(ride.PickUp, CityPlan.KerbLaneOffset - CityPlan.LaneWidth / 2 + 1.2f),
-            dirPick, PickUpMark, Beacon, "TAXI", MapColours.PickUp);
+            dirPick, PickUp, "TAXI", MapMark.PickUp);
         pick.AddComponent<PickUpStand>().stand = pick.Transform.Find("Marker")!.GameObject;
 
         var drop = Stand(root.Transform, $"DropStand_{n}", graph.LanePoint(ride.DropOff, CityPlan.KerbLaneOffset - CityPlan.LaneWidth / 2 + 1.2f),
-            dirDrop, DropMark, DropBeacon, "DROP", MapColours.DropOff);
+            dirDrop, DropOff, "DROP", MapMark.DropOff);
 
         // Waiting passengers stand on the pavement beside the stand, facing the road.
         var group = new GameObject($"Passengers_{n}", root.Transform);
@@ -75,9 +86,9 @@ public static class RideObjects
     private static Vector3 Direction(RoadGraph graph, StreetSpot s) => Vector3.Normalize(graph.Nodes[s.To] - graph.Nodes[s.From]);
 
     /// <summary>A kerb-side zone: a trigger over the two right-hand lanes, a painted bay, a light beacon and a sign.</summary>
-    private static GameObject Stand(Transform parent, string name, Vector3 centre, Vector3 dir, Material mark, Material beacon, string sign,
-        Color pin)
+    private static GameObject Stand(Transform parent, string name, Vector3 centre, Vector3 dir, StandLook look, string sign, MapMark kind)
     {
+        var mark = look.Mark;
         var go = new GameObject(name, parent);
         go.Transform.Position = centre;
         go.Transform.Rotation = MathUtil.YawRotation(MathUtil.Yaw(dir));
@@ -89,11 +100,11 @@ public static class RideObjects
         var bay = new GameObject("Bay", marker.Transform);
         bay.Transform.LocalPosition = new Vector3(0, 0.03f, 0);
         bay.Transform.LocalScale = new Vector3(StandWidth - 0.6f, 0.02f, StandLength - 0.6f);
-        bay.AddComponent<MeshRenderer>().Set(Mesh.Cube, mark);
+        var bayPaint = bay.AddComponent<MeshRenderer>().Set(Mesh.Cube, mark);
         var column = new GameObject("Beacon", marker.Transform);
         column.Transform.LocalPosition = new Vector3(0, BeaconHeight / 2, 0);
         column.Transform.LocalScale = new Vector3(BeaconWidth, BeaconHeight, BeaconWidth);
-        column.AddComponent<MeshRenderer>().Set(Mesh.Cylinder, beacon);
+        var beacon = column.AddComponent<MeshRenderer>().Set(look.BeaconMesh, look.Beacon);
         var post = new GameObject("SignPost", marker.Transform);
         post.Transform.LocalPosition = new Vector3(StandWidth / 2 + 1.2f, 1.4f, 0);
         post.Transform.LocalScale = new Vector3(0.12f, 2.8f, 0.12f);
@@ -101,10 +112,23 @@ public static class RideObjects
         var board = new GameObject("Sign" + sign, marker.Transform);
         board.Transform.LocalPosition = new Vector3(StandWidth / 2 + 1.2f, 3.0f, 0);
         board.Transform.LocalScale = new Vector3(0.1f, 0.6f, 1.2f);
-        board.AddComponent<MeshRenderer>().Set(Mesh.Cube, mark);
+        var boardPaint = board.AddComponent<MeshRenderer>().Set(Mesh.Cube, mark);
         board.AddComponent<Spinner>().BobHeight = 0.08f;
+        // The stand's letter over the sign, turned to the driver.
+        var letter = new GameObject("StandLetter", marker.Transform);
+        letter.Transform.LocalPosition = new Vector3(StandWidth / 2 + 1.2f, LetterHeight, 0);
+        var glyph = new GameObject("StandLetterGlyph", letter.Transform);
+        glyph.Transform.LocalScale = new Vector3(LetterSize, LetterSize, LetterSize);
+        glyph.AddComponent<MeshRenderer>().Set(Glyphs.Upright(MapColours.LetterOf(kind), MapColours.ColourOf(kind, true), LetterRim), LetterMat);
+        letter.AddComponent<TurnToCamera>().CameraName = Taxis.DriveCameraName;
+        ColourSafeLook.On(marker, safe =>
+        {
+            bayPaint.Material = boardPaint.Material = safe ? look.SafeMark : look.Mark;
+            beacon.Material = safe ? look.SafeBeacon : look.Beacon;
+            letter.SetActive(safe);
+        });
         // A pin above the roofs for the maps, shown and hidden with the stand's marker.
-        MapColours.Pin(marker.Transform, pin, square: false, MapPinSize);
+        MapColours.Pin(marker.Transform, kind, MapPinSize);
         return go;
     }
 }

@@ -23,6 +23,9 @@ public sealed class RouteGuide : Component
     public MeshRenderer? MiniLine, MapLine;
     public Text? DistanceText;
     public GameObject? DistancePanel;
+    /// <summary>The goal's map mark beside the metres, on the colour-blind-safe HUD.</summary>
+    public Image? DistanceMark;
+    public Text? DistanceMarkLetter;
 
     private readonly List<Vector3> _points = new();
     private readonly List<float> _arc = new();
@@ -58,7 +61,10 @@ public sealed class RouteGuide : Component
         }
         Remaining = MathF.Max(0, _arc[^1] - along);
         if (_drawnFrom < 0 || along - _drawnFrom >= TrimStep) Draw(along);
-        if (DistanceText != null) DistanceText.Content = $"{Label(target)}  {RoadRoutes.Metres(Remaining)}";
+        var mark = MarkOf(target);
+        bool marked = ShowMark(mark);
+        // Spaces ahead of the centred words move them clear of the mark, at any interface scale.
+        if (DistanceText != null) DistanceText.Content = $"{(marked ? MarkRoom : "")}{MapColours.NameOf(mark)}  {RoadRoutes.Metres(Remaining)}";
         if (DistancePanel != null && !DistancePanel.ActiveSelf) DistancePanel.SetActive(true);
         Show(true);
     }
@@ -91,13 +97,28 @@ public sealed class RouteGuide : Component
         return n - 1 < goals.Length ? goals[n - 1] : null;
     }
 
-    private string Label(GameObject target)
+    private MapMark MarkOf(GameObject target)
     {
         var g = Taxi()?.GetComponent<FindDestination>();
-        if (g != null && target == g.fuelStation) return "Fuel";
-        if (g != null && target == g.carReapir) return "Garage";
-        return Movement.enter ? "Drop-off" : "Pick-up";
+        if (g != null && target == g.fuelStation) return MapMark.Fuel;
+        if (g != null && target == g.carReapir) return MapMark.Garage;
+        return Movement.enter ? MapMark.DropOff : MapMark.PickUp;
     }
+
+    /// <summary>The map's mark for the goal before the metres, on the colour-blind-safe HUD; whether it shows.</summary>
+    private bool ShowMark(MapMark mark)
+    {
+        if (DistanceMark == null) return false;
+        bool safe = GameOptions.ColourSafeHud;
+        if (DistanceMark.gameObject.ActiveSelf != safe) DistanceMark.gameObject.SetActive(safe);
+        if (!safe) return false;
+        DistanceMark.Shape = MapColours.ShapeOf(mark);
+        DistanceMark.Color = MapColours.ColourOf(mark, true);
+        if (DistanceMarkLetter != null) DistanceMarkLetter.Content = MapColours.LetterOf(mark).ToString();
+        return true;
+    }
+
+    private const string MarkRoom = "    ";
 
     private void Compute(Vector3 pos, Vector3 heading, GameObject target)
     {

@@ -50,7 +50,7 @@ public static class Stations
         trigger.IsTrigger = true;
         trigger.Size = new Vector3(22, 2, 9);
         zone.AddComponent<FuelStation>();
-        MapColours.Pin(root.Transform, MapColours.Fuel, square: true, StationPinSize);
+        MapColours.Pin(root.Transform, MapMark.Fuel, StationPinSize);
         return root;
     }
 
@@ -124,7 +124,7 @@ public static class Stations
         cam.Depth = 5;
         cam.FogDistance = 400;
         camGo.SetActive(false);
-        MapColours.Pin(root.Transform, MapColours.Garage, square: true, StationPinSize);
+        MapColours.Pin(root.Transform, MapMark.Garage, StationPinSize);
         return new RepairStationParts(root, zone, door, camGo, p + new Vector3(2, 0, 0));
     }
 }

@@ -66,6 +66,12 @@ public static class Taxis
             looks.Condition = () => GUIManager.requestForCarRepair;
             toRepair.SetActive(false);
             serviceArrow.SetActive(false);
+            // On the colour-blind-safe HUD each arrow also carries its goal's letter, as the map pins do.
+            // The ride's letter stands to the arrow's left, the station's to its right: the two arrows can show at once.
+            Letter(rideArrow, MapMark.PickUp, 1, () => !Movement.enter);
+            Letter(rideArrow, MapMark.DropOff, 1, () => Movement.enter);
+            Letter(toFuel, MapMark.Fuel, -1, () => true);
+            Letter(toRepair, MapMark.Garage, -1, () => true);
             var mapMark = new GameObject("CityMapMarker", car.Transform) { Layer = CityMaterials.TaxiMapLayer };
             mapMark.Transform.LocalPosition = new Vector3(0, RideObjects.MapPinHeight + 5, 0);
             mapMark.Transform.LocalScale = new Vector3(MapMarkerScale, 1, MapMarkerScale);
@@ -98,6 +104,32 @@ public static class Taxis
         root.SetActive(false);
         return root;
     }
+
+    public const float ArrowLetterSide = 1.7f, ArrowLetterSize = 0.8f;
+
+    /// <summary>
+    /// The letter beside an arrow, turned to the driver, shown on the colour-blind-safe HUD while <paramref name="when"/> holds.
+    /// <paramref name="side"/> 1 puts it on the driver's left, -1 on the right.
+    /// </summary>
+    private static void Letter(GameObject arrow, MapMark kind, int side, Func<bool> when)
+    {
+        var letter = new GameObject("ArrowLetter" + MapColours.LetterOf(kind), arrow.Transform);
+        var glyph = new GameObject(letter.Name + "Glyph", letter.Transform);
+        // Facing the camera along +Z, the viewer's left is +X.
+        glyph.Transform.LocalPosition = new Vector3(side * ArrowLetterSide, 0, 0);
+        glyph.Transform.LocalScale = new Vector3(ArrowLetterSize, ArrowLetterSize, ArrowLetterSize);
+        glyph.AddComponent<MeshRenderer>().Set(LetterMeshes.GetValueOrDefault(kind) ?? (LetterMeshes[kind] =
+            Glyphs.Upright(MapColours.LetterOf(kind), Color.White, OutlineInk)), LetterMat);
+        letter.AddComponent<TurnToCamera>().CameraName = DriveCameraName;
+        var shown = arrow.AddComponent<ShownWhile>();
+        shown.Target = letter;
+        shown.Condition = () => GameOptions.ColourSafeHud && when();
+        letter.SetActive(false);
+    }
+
+    private static readonly Dictionary<MapMark, Mesh> LetterMeshes = new();
+    // Unlit: a letter turned from the sun stays white, not grey.
+    private static readonly Material LetterMat = new("arrow letter", Color.White) { Unlit = true };
 
     private const float ArrowTilt = 35f;
     public const string DriveCameraName = "DriveCamera";

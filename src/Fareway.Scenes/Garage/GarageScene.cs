@@ -171,7 +171,7 @@ public static class GarageScene
 
     private static void CarList(Transform p, CarSelect select)
     {
-        var list = Panel(p, "CarListPanel", BottomCenter, new Vector2(0, -150), new Vector2(900, 150), Card);
+        var list = Panel(p, "CarListPanel", BottomCenter, new Vector2(0, -150), new Vector2(940, 150), Card);
         list.Pivot = BottomCenter;
         select.carPanels = list.gameObject;
         var l = list.transform;

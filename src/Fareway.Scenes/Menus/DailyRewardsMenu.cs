@@ -20,6 +20,7 @@ public static class DailyRewardsMenu
     {
         var canvas = Canvas("DailyRewardCanvas");
         canvas.SortOrder = SortOrder;
+        canvas.gameObject.AddComponent<FitToCanvas>();
         var host = canvas.gameObject.AddComponent<DailyRewardsPanel>();
 
         var panel = Group(canvas.transform, PanelName);

@@ -20,6 +20,7 @@ public static class LevelSelectionScene
         Sounds();
         var canvas = Canvas();
         var root = canvas.transform;
+        canvas.gameObject.AddComponent<FitToCanvas>();
         LookAround(view, root);
 
         BuildModes(root, manager);

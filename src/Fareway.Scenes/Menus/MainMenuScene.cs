@@ -27,6 +27,8 @@ public static class MainMenuScene
 
         var canvas = Canvas();
         var root = canvas.transform;
+        // The garage's car list opens over its figures card on purpose.
+        canvas.gameObject.AddComponent<FitToCanvas>().Overlays = ["CarListPanel"];
 
         // Main panel: title and the column of actions on the left.
         var main = Group(root, "MainMenuPanel");
@@ -82,11 +84,13 @@ public static class MainMenuScene
 
         GarageScene.Build(root, host, menu, nav, showroom);
         classic = ClassicFiveScene.Build(root, menu);
-        if (LaunchOptions.Garage) host.AddComponent<OpenGarageAtStart>().Open = play;
+        var openAtStart = LaunchOptions.Garage ? host.AddComponent<OpenGarageAtStart>() : null;
+        if (openAtStart != null) openAtStart.Open = play;
         BuildSettings(root, menu, nav);
         BuildQuit(root, menu);
         // The reopen button belongs to the menu panel: the garage and the classic cabs hide it with the panel.
         var prize = DailyRewardsMenu.Build(main.Transform);
+        if (openAtStart != null) openAtStart.prize = prize;
         DailyRewardsMenu.KeepAdvertsClear(root);
         // MainMenu presses them itself, so that Escape with none shown still asks to quit.
         var backKeys = BackKeyButtons.Bind(host, [prize.transform, root], BackOrder);
@@ -124,7 +128,7 @@ public static class MainMenuScene
         menu.tiltBorder = Border(tilt.transform, "TiltBorder");
         menu.SteeringBorder = Border(wheel.transform, "SteeringBorder");
 
-        Button(card, "PrivacyButton", "Privacy policy", BottomLeft, new Vector2(40, -40), new Vector2(240, 56),
+        Button(card, "PrivacyButton", "Privacy policy", BottomLeft, new Vector2(40, -40), new Vector2(220, 56),
             () => menu.PrivacyPolicyLink(GameLinks.PrivacyPolicy), fontSize: 22).Pivot = BottomLeft;
         Button(card, "MoreOptionsButton", "Options", BottomCenter, new Vector2(0, -40), new Vector2(200, 56), () => OptionsMenu.Open(), fontSize: 24).Pivot = BottomCenter;
         Button(card, "CloseSettingsButton", "Close", BottomRight, new Vector2(-40, -40), new Vector2(200, 56), () =>

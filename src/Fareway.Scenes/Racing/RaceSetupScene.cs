@@ -40,6 +40,7 @@ public static class RaceSetupScene
         Sounds();
         var canvas = Canvas();
         var root = canvas.transform;
+        canvas.gameObject.AddComponent<FitToCanvas>();
         Shade(root, "RaceSetupShade").Color = Color.Hex(0x0B0F19, 0.45f);
         Label(root, "RaceSetupTitle", "RACE SETUP", 50, TopCenter, new Vector2(0, 40), new Vector2(900, 70), TaxiYellow);
         Button(root, "RaceSetupBackButton", "< Modes", TopLeft, new Vector2(40, 40), new Vector2(170, 60),

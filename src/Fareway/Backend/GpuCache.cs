@@ -21,6 +21,8 @@ internal sealed unsafe class GpuCache : IDisposable
         public Raylib_cs.Mesh Gpu;
         /// <summary>Spatial pieces of a big mesh, or null when it is drawn whole.</summary>
         public MeshCluster[]? Clusters;
+        /// <summary>The clusters of each grid cell, which lie together in <see cref="Clusters"/>, under the cell's bounds.</summary>
+        public CellRange[] Cells = [];
         /// <summary>The mesh's indices grouped by cluster, as uploaded when every cluster is shown.</summary>
         public ushort[] Indices = [];
         /// <summary>Clusters whose indices the index buffer holds now, in order; null when it holds them all.</summary>
@@ -42,6 +44,9 @@ internal sealed unsafe class GpuCache : IDisposable
         public int Triangles => Count / 3;
     }
 
+    /// <summary>A grid cell's clusters: a cell out of view is passed over without looking at each of them.</summary>
+    public readonly record struct CellRange(Aabb Bounds, int First, int Count);
+
     /// <summary>The axis every triangle of a cluster faces along, or none when they differ.</summary>
     public enum Facing : byte { PosX, NegX, PosY, NegY, PosZ, NegZ, Any }
 
@@ -49,6 +54,11 @@ internal sealed unsafe class GpuCache : IDisposable
     public const int ClusterTriangles = 256;
     /// <summary>Side of a grid cell of a clustered mesh, in its own units.</summary>
     public const float CellSize = 32f;
+    /// <summary>
+    /// Faces square to an axis are also grouped by where their plane lies along it, in slabs this thick: from an eye
+    /// in a street, roofs above it and the walls behind it then make clusters of their own that face away whole.
+    /// </summary>
+    public const float SlabSize = 4f;
     /// <summary>Triangle size classes: the longest edge below each bound, and all the rest (never dropped).</summary>
     private static readonly float[] DetailClasses = [0.5f, 1.5f];
 
@@ -211,11 +221,12 @@ internal sealed unsafe class GpuCache : IDisposable
             var groups = Partition(mesh);
             var order = new ushort[mesh.Indices.Length];
             var clusters = new MeshCluster[groups.Count];
+            var cells = new List<CellRange>();
             int n = 0;
             var p = mesh.Positions;
             for (int g = 0; g < groups.Count; g++)
             {
-                var (cls, facing, tris) = groups[g];
+                var (cell, cls, facing, tris) = groups[g];
                 int start = n;
                 var bmin = p[mesh.Indices[tris[0]]];
                 var bmax = bmin;
@@ -228,13 +239,21 @@ internal sealed unsafe class GpuCache : IDisposable
                         bmax = Vector3.Max(bmax, p[v]);
                     }
                 clusters[g] = new MeshCluster(new Aabb(bmin, bmax), facing, DetailSizeOf(cls), start, n - start);
+                if (g > 0 && groups[g - 1].Cell == cell)
+                {
+                    var last = cells[^1];
+                    cells[^1] = new CellRange(new Aabb(Vector3.Min(last.Bounds.Min, bmin), Vector3.Max(last.Bounds.Max, bmax)), last.First, last.Count + 1);
+                }
+                else cells.Add(new CellRange(new Aabb(bmin, bmax), g, 1));
             }
             e.Clusters = clusters;
+            e.Cells = cells.ToArray();
             e.Indices = order;
         }
         else
         {
             e.Clusters = null;
+            e.Cells = [];
             e.Indices = new ushort[mesh.Indices.Length];
             for (int i = 0; i < e.Indices.Length; i++) e.Indices[i] = (ushort)mesh.Indices[i];
         }
@@ -243,17 +262,20 @@ internal sealed unsafe class GpuCache : IDisposable
     }
 
     /// <summary>
-    /// Groups the triangles (by first index) of a big mesh by grid cell, facing and size class. Every triangle
-    /// lands in exactly one group; the class is an index into the detail bounds, or their count for the rest.
+    /// Groups the triangles (by first index) of a big mesh by grid cell, size class, facing and, for faces square to
+    /// an axis, the slab their plane lies in. Every triangle lands in exactly one group; groups come cell by cell.
+    /// The class is an index into the detail bounds, or their count for the rest.
     /// </summary>
-    internal static List<(int Class, Facing Facing, List<int> Triangles)> Partition(EMesh m)
+    internal static List<(int Cell, int Class, Facing Facing, List<int> Triangles)> Partition(EMesh m)
     {
         var min = m.Bounds.Min;
         var size = m.Bounds.Size;
         int cellsX = Math.Max(1, (int)MathF.Ceiling(size.X / CellSize)), cellsZ = Math.Max(1, (int)MathF.Ceiling(size.Z / CellSize));
         int classes = DetailClasses.Length + 1;
         const int facings = (int)Facing.Any + 1;
-        var groups = new List<int>?[cellsX * cellsZ * classes * facings];
+        // Across a cell for walls, over the mesh's whole height for roofs and ceilings.
+        int slabs = Math.Max((int)MathF.Ceiling(CellSize / SlabSize), (int)MathF.Ceiling(size.Y / SlabSize) + 1);
+        var groups = new List<int>?[cellsX * cellsZ * classes * facings * slabs];
         var p = m.Positions;
         var idx = m.Indices;
         for (int t = 0; t + 2 < idx.Length; t += 3)
@@ -266,13 +288,25 @@ internal sealed unsafe class GpuCache : IDisposable
             int k = DetailClasses.Length;
             for (int i = 0; i < DetailClasses.Length; i++)
                 if (edge < DetailClasses[i] * DetailClasses[i]) { k = i; break; }
-            int f = (int)FacingOf(a, b, c);
-            ref var g = ref groups[((cz * cellsX + cx) * classes + k) * facings + f];
+            var f = FacingOf(a, b, c);
+            float along = f switch
+            {
+                Facing.PosX or Facing.NegX => centroid.X - (min.X + cx * CellSize),
+                Facing.PosY or Facing.NegY => centroid.Y - min.Y,
+                Facing.PosZ or Facing.NegZ => centroid.Z - (min.Z + cz * CellSize),
+                _ => 0,
+            };
+            int slab = Math.Clamp((int)(along / SlabSize), 0, slabs - 1);
+            ref var g = ref groups[(((cz * cellsX + cx) * classes + k) * facings + (int)f) * slabs + slab];
             (g ??= new List<int>()).Add(t);
         }
-        var result = new List<(int, Facing, List<int>)>();
+        var result = new List<(int, int, Facing, List<int>)>();
         for (int gi = 0; gi < groups.Length; gi++)
-            if (groups[gi] is { } tris) result.Add((gi / facings % classes, (Facing)(gi % facings), tris));
+            if (groups[gi] is { } tris)
+            {
+                int rest = gi / slabs;
+                result.Add((rest / facings / classes, rest / facings % classes, (Facing)(rest % facings), tris));
+            }
         return result;
     }
 
@@ -405,7 +439,10 @@ internal sealed unsafe class GpuCache : IDisposable
     }
 }
 
-/// <summary>Depth-only clears, which rlgl does not offer; silently skipped where the GL library cannot be found.</summary>
+/// <summary>
+/// The two GL calls rlgl does not offer: depth-only clears, and flushes that hand what is queued to the driver so
+/// its raster threads can start on it. Silently skipped where the GL library cannot be found.
+/// </summary>
 internal static partial class Gl
 {
     private const uint DepthBufferBit = 0x100;
@@ -416,6 +453,15 @@ internal static partial class Gl
 
     [LibraryImport("opengl32.dll", EntryPoint = "glClear")]
     private static partial void ClearWindows(uint mask);
+
+    [LibraryImport("libGL.so.1", EntryPoint = "glFlush")]
+    private static partial void FlushLinux();
+
+    [LibraryImport("opengl32.dll", EntryPoint = "glFlush")]
+    private static partial void FlushWindows();
+
+    /// <summary>How many flushes were asked for since the count was last reset (for --bench).</summary>
+    public static int Flushes { get; set; }
 
     public static void ClearDepth()
     {
@@ -430,6 +476,30 @@ internal static partial class Gl
         {
             _broken = true;
             Log.Error($"depth-only camera clears are unavailable: {e.Message}");
+        }
+    }
+
+    /// <summary>
+    /// Hands everything drawn so far on to the driver. A software renderer bins the triangles of a frame on the
+    /// calling thread and only rasterises them on its worker threads once the frame is flushed, so without this the
+    /// workers idle while the frame is submitted and the submitter idles at the swap. rlgl's own batch is not part
+    /// of it (drawing that would unbind the caller's program and vertex array): draw it first where it may hold
+    /// something.
+    /// </summary>
+    public static void Flush()
+    {
+        Flushes++;
+        if (_broken) return;
+        try
+        {
+            if (OperatingSystem.IsWindows()) FlushWindows();
+            else if (OperatingSystem.IsLinux()) FlushLinux();
+            else _broken = true;
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            _broken = true;
+            Log.Error($"GL flushes are unavailable: {e.Message}");
         }
     }
 }

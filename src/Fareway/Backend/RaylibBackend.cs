@@ -51,6 +51,8 @@ internal sealed class RaylibBackend : IBackend, IDisposable
     public int DrawCalls { get; private set; }
     public int Culled { get; private set; }
     public long Triangles { get; private set; }
+    /// <summary>Times the last frame was handed on to the GL driver in parts before its swap.</summary>
+    public int Flushes { get; private set; }
     public int RendererCount { get; private set; }
     public int MeshCount => _gpu.MeshCount;
     public int LampCount => _world.LampCount;
@@ -201,6 +203,7 @@ internal sealed class RaylibBackend : IBackend, IDisposable
         _world.DrawCalls = 0;
         _world.Culled = 0;
         _world.Triangles = 0;
+        Gl.Flushes = 0;
 
         _cams.Clear();
         foreach (var c in runtime.Cameras)
@@ -228,6 +231,7 @@ internal sealed class RaylibBackend : IBackend, IDisposable
         DrawCalls = _world.DrawCalls;
         Culled = _world.Culled;
         Triangles = _world.Triangles;
+        Flushes = Gl.Flushes;
         RendererCount = runtime.Renderers.Count;
 
         if (ScreenshotPath != null)

@@ -134,6 +134,18 @@ internal sealed class UIRenderer
             case ImageShape.Star:
                 DrawStar(r, rotation, col);
                 break;
+            case ImageShape.Triangle:
+                DrawTriangle(r, rotation, col);
+                break;
+            case ImageShape.Cross:
+            {
+                // A plus sign: two bars a third of the box wide.
+                float bw = r.Width / 3, bh = r.Height / 3;
+                Raylib.DrawRectangleRec(new Rectangle(r.X + bw, r.Y, bw, r.Height), col);
+                Raylib.DrawRectangleRec(new Rectangle(r.X, r.Y + bh, bw, bh), col);
+                Raylib.DrawRectangleRec(new Rectangle(r.X + 2 * bw, r.Y + bh, bw, bh), col);
+                break;
+            }
             default:
                 if (rotation != 0)
                     Raylib.DrawRectanglePro(new Rectangle(r.X + r.Width / 2, r.Y + r.Height / 2, r.Width * fill, r.Height),
@@ -169,6 +181,16 @@ internal sealed class UIRenderer
         var e = P(-0.4f, 1);
         Tri(a, b, d, col);
         Tri(a, d, e, col);
+    }
+
+    private static void DrawTriangle(Rectangle r, float rotation, RColor col)
+    {
+        var c = Center(r);
+        float hw = r.Width / 2, hh = r.Height / 2;
+        float rad = rotation * MathF.PI / 180f;
+        float cs = MathF.Cos(rad), sn = MathF.Sin(rad);
+        Vector2 P(float x, float y) => c + new Vector2(x * hw * cs - y * hh * sn, x * hw * sn + y * hh * cs);
+        Tri(P(0, -1), P(-1, 1), P(1, 1), col);
     }
 
     private static void DrawStar(Rectangle r, float rotation, RColor col)
@@ -214,7 +236,7 @@ internal sealed class UIRenderer
         float radius = MathF.Min(r.Width, r.Height) / 2;
         Raylib.DrawRectangleRounded(r, Roundness(r, radius), CornerSegments, C(s.Background));
         float t = s.Normalized;
-        var fillColor = s.LowColor is { } low && t < 0.25f ? low : s.FillColor;
+        var fillColor = s.LowColor is { } low && s.IsLow ? low : s.FillColor;
         if (t > 0)
         {
             var f = s.Vertical
@@ -222,6 +244,7 @@ internal sealed class UIRenderer
                 : r with { Width = r.Width * t };
             Raylib.DrawRectangleRounded(f, Roundness(f, radius), CornerSegments, C(fillColor));
         }
+        if (s.LowPattern && s.IsLow) Hatch(r, C(new EColor(0.05f, 0.05f, 0.05f, 0.85f)));
         if (s.Interactable)
         {
             var knob = s.Vertical ? new Vector2(r.X + r.Width / 2, r.Y + r.Height * (1 - t)) : new Vector2(r.X + r.Width * t, r.Y + r.Height / 2);
@@ -229,6 +252,19 @@ internal sealed class UIRenderer
             Raylib.DrawCircleV(knob, kr, C(new EColor(0, 0, 0, 0.35f)));
             Raylib.DrawCircleV(knob, kr * 0.85f, C(EColor.White));
         }
+    }
+
+    /// <summary>Dark diagonal stripes across the whole bar, clipped to it: the empty part is striped too, so even a nearly empty bar shows them.</summary>
+    private void Hatch(Rectangle r, RColor col)
+    {
+        if (r.Width <= 0 || r.Height <= 0) return;
+        Rlgl.DrawRenderBatchActive();
+        Raylib.BeginScissorMode((int)r.X, (int)r.Y, (int)MathF.Ceiling(r.Width), (int)MathF.Ceiling(r.Height));
+        float step = MathF.Max(4, r.Height * 0.9f), thick = MathF.Max(1.5f, r.Height * 0.22f);
+        for (float x = r.X - r.Height; x < r.X + r.Width; x += step)
+            Raylib.DrawLineEx(new Vector2(x, r.Y + r.Height), new Vector2(x + r.Height, r.Y), thick, col);
+        Rlgl.DrawRenderBatchActive();
+        Raylib.EndScissorMode();
     }
 
     private void DrawText(Text t, Rectangle r)

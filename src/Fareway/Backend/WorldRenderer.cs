@@ -77,6 +77,9 @@ internal sealed class WorldRenderer : IDisposable
     private float _focalPixels, _orthoPixelsPerMetre;
     /// <summary>Small triangles of big merged meshes are left out where they would span fewer pixels than this.</summary>
     private const float MinDetailPixels = 6f;
+    /// <summary>The world is handed to the driver in parts of about this many triangles (see <see cref="Gl.Flush"/>).</summary>
+    private const int FlushTriangles = 4000;
+    private int _sinceFlush;
 
     public int DrawCalls { get; set; }
     public int Culled { get; set; }
@@ -163,6 +166,9 @@ internal sealed class WorldRenderer : IDisposable
         }
 
         Rlgl.DrawRenderBatchActive();
+        // The raster threads clear while this thread sorts and submits the world.
+        Gl.Flush();
+        _sinceFlush = 0;
         Rlgl.MatrixMode(MatrixMode.Projection);
         Rlgl.PushMatrix();
         Rlgl.SetMatrixProjection(projGl);
@@ -198,6 +204,7 @@ internal sealed class WorldRenderer : IDisposable
         Rlgl.DisableDepthTest();
         Rlgl.Viewport(0, 0, fbW, fbH);
         if (partial) Raylib.EndScissorMode();
+        Gl.Flush();
     }
 
     /// <summary>
@@ -387,7 +394,7 @@ internal sealed class WorldRenderer : IDisposable
         int indices = entry.Indices.Length;
         if (entry.Clusters is { } clusters)
         {
-            int shown = PickClusters(clusters, world);
+            int shown = PickClusters(clusters, entry.Cells, world);
             if (shown == 0) return;
             BindVao(gpu.VaoId);
             indices = GpuCache.Show(entry, _shown, shown);
@@ -487,13 +494,20 @@ internal sealed class WorldRenderer : IDisposable
         unsafe { Rlgl.DrawVertexArrayElements(0, indices, null); }
         DrawCalls++;
         Triangles += indices / 3;
+        _sinceFlush += indices / 3;
+        if (_sinceFlush >= FlushTriangles)
+        {
+            // The raster threads start on this part of the world while the rest is submitted.
+            Gl.Flush();
+            _sinceFlush = 0;
+        }
     }
 
     /// <summary>
     /// Fills <see cref="_shown"/> with the clusters of a big mesh that can show in this view, nearest first, and
     /// returns how many there are.
     /// </summary>
-    private int PickClusters(GpuCache.MeshCluster[] clusters, Matrix4x4 world)
+    private int PickClusters(GpuCache.MeshCluster[] clusters, GpuCache.CellRange[] cells, Matrix4x4 world)
     {
         float scale = MathF.Sqrt(MathF.Max(new Vector3(world.M11, world.M12, world.M13).LengthSquared(),
             MathF.Max(new Vector3(world.M21, world.M22, world.M23).LengthSquared(), new Vector3(world.M31, world.M32, world.M33).LengthSquared())));
@@ -502,15 +516,19 @@ internal sealed class WorldRenderer : IDisposable
         var eyeLocal = Vector3.Transform(_eye, inv);
         Vector3? fwdLocal = _orthoForward is { } f ? Vector3.TransformNormal(f, inv) : null;
         _clusterOrder.Clear();
-        for (int i = 0; i < clusters.Length; i++)
+        foreach (var cell in cells)
         {
-            ref readonly var cl = ref clusters[i];
-            if (facing && GpuCache.FacesAway(cl, eyeLocal, fwdLocal)) { Culled++; continue; }
-            if (!BoxVisible(cl.Bounds, world, out var pc, out var pe)) { Culled++; continue; }
-            if (cl.DetailSize > 0 && !DetailVisible(cl.DetailSize * scale, pc, pe)) { Culled++; continue; }
-            // Nearest first, by whole cells, so the order only changes when the eye moves a fair way.
-            float d = Vector3.DistanceSquared(Vector3.Clamp(_eye, pc - pe, pc + pe), _eye);
-            _clusterOrder.Add((MathF.Floor(MathF.Sqrt(d) / GpuCache.CellSize), i));
+            if (!BoxVisible(cell.Bounds, world, out _, out _)) { Culled += cell.Count; continue; }
+            for (int i = cell.First; i < cell.First + cell.Count; i++)
+            {
+                ref readonly var cl = ref clusters[i];
+                if (facing && GpuCache.FacesAway(cl, eyeLocal, fwdLocal)) { Culled++; continue; }
+                if (!BoxVisible(cl.Bounds, world, out var pc, out var pe)) { Culled++; continue; }
+                if (cl.DetailSize > 0 && !DetailVisible(cl.DetailSize * scale, pc, pe)) { Culled++; continue; }
+                // Nearest first, by whole cells, so the order only changes when the eye moves a fair way.
+                float d = Vector3.DistanceSquared(Vector3.Clamp(_eye, pc - pe, pc + pe), _eye);
+                _clusterOrder.Add((MathF.Floor(MathF.Sqrt(d) / GpuCache.CellSize), i));
+            }
         }
         if (_clusterOrder.Count > 1) _clusterOrder.Sort(static (a, b) => a.Dist != b.Dist ? a.Dist.CompareTo(b.Dist) : a.Index.CompareTo(b.Index));
         if (_shown.Length < _clusterOrder.Count) _shown = new int[Math.Max(_clusterOrder.Count, _shown.Length * 2)];

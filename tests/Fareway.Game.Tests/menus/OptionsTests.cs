@@ -123,6 +123,8 @@ public class OptionsTests
     [InlineData(GameOptions.VolumeMaster, "loud", true)]
     [InlineData(GameOptions.SpeedUnit, "furlongs", true)]
     [InlineData(GameOptions.PauseOnFocusLoss, "2", false)]
+    [InlineData(GameOptions.ColourBlindHud, "-1", false)]
+    [InlineData(GameOptions.ColourBlindHud, "yes", true)]
     public void An_unknown_or_out_of_range_option_falls_back_with_a_log_line(string key, string value, bool asText)
     {
         var app = TestApp.Launch();
@@ -138,6 +140,7 @@ public class OptionsTests
             Assert.Equal(100, GameOptions.Volume(null));
             Assert.False(GameOptions.UseMph);
             Assert.True(GameOptions.PauseWhenUnfocused);
+            Assert.False(GameOptions.ColourSafeHud);
             Assert.Equal(40, GameOptions.Volume(AudioGroup.Engine));
         }
         finally { app.Dispose(); }
@@ -209,6 +212,8 @@ public class OptionsTests
             Assert.Equal(90, app.Get<FPSTarget>(GameScenes.FrameTargetObject).target);
             app.Click("VSyncToggle");
             Assert.Equal(1, Application.VSyncCount);
+            app.Click("ColourSafeToggle");
+            Assert.True(GameOptions.ColourSafeHud);
             OptionsMenu.Instance!.SelectTab(OptionsMenu.Tab.Game);
             app.Click("SpeedUnitUp");
             app.Click("PauseOnFocusToggle");
@@ -217,12 +222,33 @@ public class OptionsTests
             Assert.Equal(0.75f, Canvas.UserScale);
             Assert.True(GameOptions.UseMph);
             Assert.False(GameOptions.PauseWhenUnfocused);
+            Assert.True(GameOptions.ColourSafeHud);
             app.LoadScene(GameScenes.MainMenu);
             app.Step(2);
             Assert.Equal(90, Application.TargetFrameRate);
             Assert.Equal(1, Application.VSyncCount);
         }
         finally { app.Dispose(); }
+    }
+
+    [Fact]
+    public void The_colour_blind_safe_toggle_is_reached_and_pressed_by_keyboard_and_pad()
+    {
+        using var app = TestApp.LaunchScene(GameScenes.MainMenu);
+        app.Step(3);
+        OptionsMenu.Open(OptionsMenu.Tab.Display);
+        app.Step();
+        var focus = MenuFocus.Instance!;
+        var toggle = app.Get<Button>("ColourSafeToggle");
+        Assert.Contains(toggle, focus.Candidates());
+        for (int i = 0; i < focus.Candidates().Count && focus.Focused != toggle; i++) app.Press(Key.Tab);
+        Assert.Same(toggle, focus.Focused);
+        app.Press(Key.Enter);
+        Assert.True(GameOptions.ColourSafeHud);
+        Assert.Equal("On", app.TextOf("ColourSafeToggleLabel"));
+        PressPad(app, GamepadButton.A);
+        Assert.False(GameOptions.ColourSafeHud);
+        Assert.Equal(0, Settings.GetInt(GameOptions.ColourBlindHud));
     }
 
     [Theory]
