@@ -125,17 +125,25 @@ public sealed class TrafficTests
         else stopAt = 50 - (ahead == "taxi" ? TrafficSystem.TaxiHalfLength : TrafficSystem.TaxiHalfWidth);
         var car = traffic.Add(From, Into, 5, Beyond, speed: 12);
         float closest = float.MaxValue;
-        // Across the lane, watched for longer: it waits, backs off and comes up again, never touching.
-        int steps = ahead == "taxi across" ? 2400 : 600;
-        for (int k = 0; k < steps; k++)
+        // Looked at once it has stood a moment: held long enough behind the taxi, it goes round it.
+        for (int k = 0; k < 600 && car.StillFor < 1f; k++)
         {
             app.Step();
             if (car.Piece == lane) closest = MathF.Min(closest, stopAt - (car.S + car.HalfLength));
         }
 
         Assert.Same(lane, car.Piece);
-        if (ahead != "taxi across") Assert.True(car.Speed < 0.05f, $"still moving at {car.Speed:0.00} m/s");
-        Assert.InRange(stopAt - (car.S + car.HalfLength), 0.3f, 6f);
+        Assert.True(car.Speed < 0.05f, $"still moving at {car.Speed:0.00} m/s");
+        Assert.InRange(stopAt - (car.S + car.HalfLength), 0.3f, 4f);
+        if (ahead == "taxi across")
+        {
+            // Watched for longer, it waits and then goes round, never creeping into the taxi on its way.
+            for (int k = 0; k < 1200 && car.Piece == lane; k++)
+            {
+                app.Step();
+                if (car.Piece == lane && car.Offset < 0.05f && car.S < 50) closest = MathF.Min(closest, stopAt - (car.S + car.HalfLength));
+            }
+        }
         Assert.True(closest > 0.2f, $"came within {closest:0.00} m");
         if (ahead == "red light")
         {
@@ -188,6 +196,59 @@ public sealed class TrafficTests
         app.RunUntil(() => !w.Crossing, 30);
         Assert.False(w.Crossing);
         Assert.Equal(new Pedestrians.Corner(node, 1, 1), w.From);
+    }
+
+    [Theory]
+    // where the taxi stands, what comes the other way: whether the car behind goes round it
+    [InlineData(50f, false, true)]
+    [InlineData(50f, true, false)]
+    [InlineData(-20f, false, false)] // 20 m before the junction: no room to get back in
+    public void A_car_goes_round_a_taxi_standing_in_its_lane_when_the_other_lane_is_clear(float taxiAt, bool oncoming, bool goesRound)
+    {
+        using var app = TestApp.Launch();
+        TrafficSystem traffic = null!;
+        GameObject taxi = null!;
+        var lane = new TrafficLanes(Graph).Lane(From, Into);
+        float s = taxiAt > 0 ? taxiAt : lane.Length + taxiAt;
+        app.Fixture(() =>
+        {
+            traffic = new GameObject("Traffic").AddComponent<TrafficSystem>();
+            traffic.Graph = Graph;
+            taxi = new GameObject("Taxi") { Tag = "Player" };
+            var (p, dir) = lane.At(s);
+            taxi.Transform.Position = p;
+            taxi.Transform.Rotation = MathUtil.YawRotation(MathUtil.Yaw(dir));
+            traffic.Taxis = [taxi.Transform];
+        });
+        GUIManager.carIndex = 0;
+        app.Step();
+        lane = traffic.Lanes.Lane(From, Into);
+        if (oncoming)
+        {
+            // Standing in the other lane, level with the taxi.
+            var other = traffic.Add(Into, From, lane.Length - s, From);
+            other.HazardUntil = double.MaxValue;
+        }
+        var car = traffic.Add(From, Into, Math.Max(5, s - 45), Beyond, speed: 12);
+        float tightest = float.MaxValue;
+        bool past = false;
+        for (int k = 0; k < 1500 && !past; k++)
+        {
+            app.Step();
+            var rel = car.Pos - taxi.Transform.Position;
+            float along = MathF.Abs(Vector3.Dot(rel, car.Fwd)), sideways = MathF.Abs(rel.X * car.Fwd.Z - rel.Z * car.Fwd.X);
+            if (along < car.HalfLength + TrafficSystem.TaxiHalfLength) tightest = MathF.Min(tightest, sideways);
+            past = car.Piece != lane || car.S - car.HalfLength > s + TrafficSystem.TaxiHalfLength;
+        }
+        Assert.Equal(goesRound, past);
+        // Alongside the taxi it kept clear of it; queued behind, it never came alongside.
+        if (goesRound) Assert.True(tightest > car.HalfWidth + TrafficSystem.TaxiHalfWidth, $"passed {tightest:0.00} m from the taxi's middle");
+        else Assert.Equal(float.MaxValue, tightest);
+        if (goesRound)
+        {
+            app.RunFor(4);
+            Assert.Equal(0f, car.Offset);
+        }
     }
 
     [Fact]

@@ -24,6 +24,11 @@ public sealed class TrafficSystem : Component
     /// <summary>A car stood this long is taken away (once unseen); one held up by the taxi backs off first.</summary>
     public const float StuckSeconds = 25f, BackOffAfter = 6f, BackOffMetres = 3f;
     public const int MaxCars = GameOptions.MaxTraffic;
+    /// <summary>
+    /// Held this long behind a taxi that stands still in its lane, a car goes round it through the oncoming lane
+    /// when that is clear and there is room to get back before the junction; it swerves at this rate and speed.
+    /// </summary>
+    public const float PassAfter = 4f, PassOffset = 2 * TrafficLanes.LaneOffset, SwerveRate = 1.6f, PassSpeed = 6f, PassRoom = 12f;
     /// <summary>Tall enough for the trucks' cargo boxes, when asking whether a car is in sight.</summary>
     public const float CarHeight = 3.4f;
 
@@ -155,6 +160,8 @@ public sealed class TrafficSystem : Component
             car.HazardUntil = 0;
             car.BackedOff = false;
             car.BackOffLeft = 0;
+            car.Passing = false;
+            car.Offset = 0;
             car.gameObject.SetActive(true);
             Pose(car, p, dir);
             Placed?.Invoke(car, from);
@@ -269,9 +276,11 @@ public sealed class TrafficSystem : Component
             return;
         }
         AheadPieces(car);
+        GoRound(car, taxi, dt);
         float gap = Gap(car, taxi, now, out float leaderSpeed);
         float v = car.Speed;
         float v0 = DesiredFor(car);
+        if (car.Offset > 0.05f) v0 = MathF.Min(v0, PassSpeed);
         float acc = Accel * (1 - MathF.Pow(MathF.Min(v / MathF.Max(0.5f, v0), 2f), 4));
         if (gap < float.MaxValue)
         {
@@ -286,7 +295,7 @@ public sealed class TrafficSystem : Component
         if (gap < MinGap + 0.4f && leaderSpeed < 0.3f && v < 1f) v = 0;
 
         // Held up by the taxi for a while: back off a little, so a player can get out again.
-        if (car.Leader == -2 && car.StillFor > BackOffAfter && !car.BackedOff && RoomBehind(car) is var room and > 1.5f + 1f)
+        if (car.Leader == -2 && car.StillFor > BackOffAfter && !car.BackedOff && !car.Passing && RoomBehind(car) is var room and > 1.5f + 1f)
         {
             car.BackedOff = true;
             car.BackOffLeft = MathF.Min(BackOffMetres, room - 1.5f);
@@ -304,9 +313,46 @@ public sealed class TrafficSystem : Component
         car.Braking = acc < -1f || v < 0.3f;
         Advance(car, move);
         var (p, dir) = car.Piece!.At(car.S);
-        Pose(car, p, dir);
+        Pose(car, p - CityPlan.RightOf(dir) * car.Offset, dir);
         if (car.Rb != null) car.Rb.Velocity = dir * v;
         Lamps(car, hazard: false, brake: car.Braking);
+    }
+
+    /// <summary>Starts, steers and ends going round a taxi that stands in the car's lane.</summary>
+    private void GoRound(TrafficCar car, Transform? taxi, float dt)
+    {
+        var piece = car.Piece!;
+        if (car.Passing && (piece.IsTurn || car.S > car.PassEnd)) car.Passing = false;
+        if (!car.Passing && taxi != null && !piece.IsTurn && car.Leader == -2 && car.StillFor > PassAfter
+            && _taxiVelocity.LengthSquared() < 0.25f)
+        {
+            var (along, side) = piece.Project(taxi.Position);
+            float end = along + TaxiHalfLength + car.HalfLength + 3f;
+            if (side < TrafficLanes.LaneOffset + 0.5f && along > car.S && end < piece.Length - TrafficLanes.StopLineBack - PassRoom
+                && OncomingClear(car, piece, end))
+            {
+                car.Passing = true;
+                car.PassEnd = end;
+            }
+        }
+        float target = car.Passing ? PassOffset : 0;
+        car.Offset = car.Offset < target ? MathF.Min(target, car.Offset + SwerveRate * dt) : MathF.Max(target, car.Offset - SwerveRate * dt);
+    }
+
+    /// <summary>Whether nothing comes the other way along the stretch the car would borrow, nor will before it is back.</summary>
+    private bool OncomingClear(TrafficCar car, LanePiece piece, float end)
+    {
+        var oncoming = Lanes.Lane(piece.To, piece.From);
+        float from = oncoming.Length - end, to = oncoming.Length - car.S + car.HalfLength;
+        float seconds = (end - car.S) / PassSpeed + PassOffset / SwerveRate;
+        foreach (var o in _cars)
+        {
+            if (o == car || o.Piece == null) continue;
+            if (o.Piece == oncoming && o.S + o.HalfLength > from - o.DesiredSpeed * seconds && o.S - o.HalfLength < to) return false;
+            // Another car already round the same taxi, or on its way: one at a time.
+            if (o.Piece == piece && o.Offset > 0.05f) return false;
+        }
+        return true;
     }
 
     private float DesiredFor(TrafficCar car)
@@ -325,6 +371,7 @@ public sealed class TrafficSystem : Component
         if (car.S < 0) car.S = 0;
         while (car.S > car.Piece!.Length)
         {
+            car.Passing = false;
             car.S -= car.Piece.Length;
             var q = car.Q;
             if (!car.Piece.IsTurn)
@@ -387,7 +434,7 @@ public sealed class TrafficSystem : Component
                 leader = o.Id;
             }
         }
-        if (taxi != null && taxi.GameObject.ActiveInHierarchy)
+        if (taxi != null && taxi.GameObject.ActiveInHierarchy && !ClearOfTaxi(car, taxi.Position))
         {
             var tp = taxi.Position;
             var rel = tp - pos;
@@ -434,6 +481,15 @@ public sealed class TrafficSystem : Component
     }
 
     public const float TaxiHalfWidth = 1f, TaxiHalfLength = 2.3f;
+
+    /// <summary>Swerved out far enough to pass the taxi by its side.</summary>
+    private static bool ClearOfTaxi(TrafficCar car, Vector3 taxi)
+    {
+        if (car.Offset < 0.05f) return false;
+        var left = -CityPlan.RightOf(car.Fwd);
+        // How far the car's middle is to the left of the taxi's, against both half widths and a little room.
+        return Vector3.Dot(car.Pos - taxi, left) > car.HalfWidth + TaxiHalfWidth + 0.3f;
+    }
     /// <summary>Beyond the two half lengths: the taxi this close in front of a car's bumper holds it, lane or not.</summary>
     private const float NearTaxi = 1.5f;
 
