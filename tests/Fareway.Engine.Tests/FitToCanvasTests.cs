@@ -86,6 +86,44 @@ public class FitToCanvasTests
         Near(new Vector2(300, 60) * reference, left.Size);
     }
 
+    [Fact]
+    public void A_dialog_over_a_shade_leaves_the_screen_beneath_at_its_own_fit()
+    {
+        using var app = TestApp.Launch();
+        FitToCanvas? fit = null;
+        GameObject? shade = null;
+        app.Fixture(() =>
+        {
+            // Two wide buttons on the canvas's sides: they meet once the canvas is narrower than both.
+            var root = new GameObject("Screen");
+            root.AddComponent<Canvas>();
+            fit = root.AddComponent<FitToCanvas>();
+            var left = new GameObject("Left", root.Transform).AddComponent<Button>();
+            left.Place(new Vector2(0, 0.5f), new Vector2(20, 0), new Vector2(500, 60), new Vector2(0, 0.5f));
+            var right = new GameObject("Right", root.Transform).AddComponent<Button>();
+            right.Place(new Vector2(1, 0.5f), new Vector2(-20, 0), new Vector2(500, 60), new Vector2(1, 0.5f));
+            shade = new GameObject("Shade", root.Transform);
+            var back = shade.AddComponent<Image>();
+            back.Stretch();
+            back.RaycastTarget = true;
+            var ok = new GameObject("Ok", shade.Transform).AddComponent<Button>();
+            ok.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(200, 60));
+            shade.SetActive(false);
+        });
+        Canvas.UserScale = 1.5f;
+        app.Step(2);
+        float alone = fit!.Factor;
+        Assert.True(alone < 1f);
+
+        // The shade is see-through: what lies beneath must not spring back to full size and overlap behind it.
+        shade!.SetActive(true);
+        app.Step(2);
+        Assert.Equal(alone, fit.Factor, 3);
+        shade.SetActive(false);
+        app.Step(2);
+        Assert.Equal(alone, fit.Factor, 3);
+    }
+
     private static void Near(Vector2 expected, Vector2 actual) =>
         Assert.True(Vector2.Distance(expected, actual) < 0.01f, $"expected {expected}, got {actual}");
 }

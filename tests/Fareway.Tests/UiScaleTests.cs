@@ -108,6 +108,25 @@ public class UiScaleTests
     }
 
     [Theory]
+    [InlineData(125)]
+    [InlineData(150)]
+    public void The_garage_keeps_its_fit_behind_the_too_few_coins_dialog(int percent)
+    {
+        using var app = Walk.Launch(GameScenes.MainMenu, percent, 1280, 720);
+        if (app.IsShown(DailyRewardsMenu.PanelName)) app.Click("DailyRewardCloseButton");
+        app.Click("PlayButton");
+        app.Step(2);
+        var details = app.Get<Button>("DetailsButton");
+        var canvas = app.Runtime.UI.CanvasSize;
+        var before = details.Rect(canvas);
+        CoinPlayerPref.coins = 0;
+        app.Click("UpgradeButton");
+        app.Step(2);
+        Assert.True(app.IsShown("LessCoinsPanel"));
+        Assert.Equal(before, details.Rect(canvas)); // the dialog's shade shows the garage through it
+    }
+
+    [Theory]
     [MemberData(nameof(Scales))]
     public void The_start_up_screens_mode_and_level_selection_the_race_set_up_and_a_race_fit(int percent, int width, int height)
     {

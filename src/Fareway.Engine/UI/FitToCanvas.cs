@@ -74,7 +74,20 @@ public sealed class FitToCanvas : Component
     {
         _order.Clear();
         Collect(transform);
-        return UiLayout.Faults(_order, canvas, Edge * k, Gap * k, Overlays).Count == 0;
+        if (UiLayout.Faults(_order, canvas, Edge * k, Gap * k, Overlays).Count != 0) return false;
+        // A dialog's shade is see-through: the screen beneath it must keep its own fit, not spring back to
+        // full size behind the dialog because its controls no longer count as the top layer.
+        for (int i = _order.Count - 1; i > 0; i--)
+            if (IsShade(_order[i], canvas) &&
+                UiLayout.Faults(_order.GetRange(0, i), canvas, Edge * k, Gap * k, Overlays).Count != 0) return false;
+        return true;
+    }
+
+    private static bool IsShade(UIElement e, Vector2 canvas)
+    {
+        if (!e.RaycastTarget) return false;
+        var (min, size) = e.Rect(canvas);
+        return min.X <= 0.5f && min.Y <= 0.5f && min.X + size.X >= canvas.X - 0.5f && min.Y + size.Y >= canvas.Y - 0.5f;
     }
 
     private void Collect(Transform t)
