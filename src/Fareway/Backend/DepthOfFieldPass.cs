@@ -30,6 +30,12 @@ internal sealed class DepthOfFieldPass : IDisposable
     private uint _fbo, _colorId, _depthId;
     private RenderTexture2D _small, _soft;
     private int _w, _h;
+    /// <summary>The overlay is laid on tiles of this many small pixels each way where something is out of focus.</summary>
+    private const int TileTexels = 8;
+    private int _tilesX, _tilesY;
+    private float[] _depthCopy = [];
+    private bool[] _farTiles = [], _nearTiles = [];
+    private bool _anyNear;
     private readonly Stopwatch _clock = new();
 
     /// <summary>Milliseconds the last timed frame spent in the pass beyond drawing the sharp world, or 0 when off.</summary>
@@ -87,6 +93,7 @@ internal sealed class DepthOfFieldPass : IDisposable
         Rlgl.EnableFramebuffer(_fbo);
         world.Draw(runtime, cam, sw, sh);
         Rlgl.DrawRenderBatchActive();
+        bool depthRead = GlSync.ReadDepth(_w, _h, _depthCopy);
         Rlgl.DisableFramebuffer();
         Rlgl.Viewport(0, 0, fbW, fbH);
 
@@ -138,11 +145,15 @@ internal sealed class DepthOfFieldPass : IDisposable
         Raylib.BeginShaderMode(_overlay);
         Raylib.SetShaderValue(_overlay, _overlayFocus, focus, ShaderUniformDataType.Vec4);
         var (nearFrom, farFrom) = BlurredBeyond(dof.FocalLength, focus.Y, focus.Z, focus.W, FadeFromPixels);
-        if (farFrom < far) Overlay(fbW, fbH, WindowDepth(MathF.Max(farFrom, near), near, far));
+        float farDepth = farFrom < far ? WindowDepth(MathF.Max(farFrom, near), near, far) : float.NaN;
+        float nearDepth = nearFrom > near ? WindowDepth(nearFrom, near, far) : float.NaN;
+        // Only the screen's tiles that hold something that blurred are covered; without the small depth, all of it.
+        if (depthRead) MarkTiles(farDepth, nearDepth);
+        if (!float.IsNaN(farDepth)) Overlay(fbW, fbH, farDepth, depthRead ? _farTiles : null);
         // The near side passes only with the test turned round; where it cannot be, the near side stays sharp.
-        if (nearFrom > near && GlSync.DepthFunc(GlSync.GreaterOrEqual))
+        if (!float.IsNaN(nearDepth) && (!depthRead || _anyNear) && GlSync.DepthFunc(GlSync.GreaterOrEqual))
         {
-            Overlay(fbW, fbH, WindowDepth(nearFrom, near, far));
+            Overlay(fbW, fbH, nearDepth, depthRead ? _nearTiles : null);
             GlSync.DepthFunc(GlSync.LessOrEqual);
         }
         Raylib.EndShaderMode();
@@ -179,27 +190,86 @@ internal sealed class DepthOfFieldPass : IDisposable
     }
 
     /// <summary>
-    /// A window-sized quad of the soft picture at <paramref name="depth"/>: the depth test keeps only the pixels
-    /// where the world lies on the tested side of it. The 2D view maps a vertex's -z to the depth buffer.
+    /// Marks the tiles of the small picture (with a pixel's margin) that hold a pixel beyond
+    /// <paramref name="farDepth"/> or short of <paramref name="nearDepth"/> (depth buffer values; NaN: no such side).
     /// </summary>
-    private void Overlay(int fbW, int fbH, float depth)
+    private void MarkTiles(float farDepth, float nearDepth)
+    {
+        int tw = _tilesX, th = _tilesY;
+        Array.Clear(_farTiles);
+        Array.Clear(_nearTiles);
+        _anyNear = false;
+        for (int ty = 0; ty < th; ty++)
+        {
+            // Tiles count rows from the top of the screen; the depth read counts them from the bottom.
+            int top = Math.Max(0, ty * TileTexels - 1), bottom = Math.Min(_h - 1, (ty + 1) * TileTexels);
+            for (int tx = 0; tx < tw; tx++)
+            {
+                int left = Math.Max(0, tx * TileTexels - 1), right = Math.Min(_w - 1, (tx + 1) * TileTexels);
+                bool isFar = false, isNear = false;
+                for (int y = top; y <= bottom && !(isFar && isNear); y++)
+                {
+                    int row = (_h - 1 - y) * _w;
+                    for (int x = left; x <= right; x++)
+                    {
+                        float d = _depthCopy[row + x];
+                        if (d >= farDepth) isFar = true;
+                        if (d <= nearDepth) isNear = true;
+                    }
+                }
+                _farTiles[ty * tw + tx] = isFar;
+                _nearTiles[ty * tw + tx] = isNear;
+                _anyNear |= isNear;
+            }
+        }
+    }
+
+    /// <summary>
+    /// The soft picture over the window at <paramref name="depth"/>, on the marked tiles (all of the window when
+    /// null): the depth test keeps only the pixels where the world lies on the tested side of it. The 2D view maps
+    /// a vertex's -z to the depth buffer.
+    /// </summary>
+    private void Overlay(int fbW, int fbH, float depth, bool[]? tiles)
     {
         float z = -depth;
         Rlgl.SetTexture(_soft.Texture.Id);
         Rlgl.Begin(DrawMode.Quads);
         Rlgl.Color4ub(255, 255, 255, 255);
-        // Render textures are stored upside down.
-        Rlgl.TexCoord2f(0, 1);
-        Rlgl.Vertex3f(0, 0, z);
-        Rlgl.TexCoord2f(0, 0);
-        Rlgl.Vertex3f(0, fbH, z);
-        Rlgl.TexCoord2f(1, 0);
-        Rlgl.Vertex3f(fbW, fbH, z);
-        Rlgl.TexCoord2f(1, 1);
-        Rlgl.Vertex3f(fbW, 0, z);
+        if (tiles == null) Quad(0, 0, fbW, fbH, fbW, fbH, z);
+        else
+        {
+            float sx = fbW / (float)_w * TileTexels, sy = fbH / (float)_h * TileTexels;
+            for (int ty = 0; ty < _tilesY; ty++)
+            {
+                float y0 = ty * sy, y1 = MathF.Min(fbH, (ty + 1) * sy);
+                // A run of marked tiles along the row is one quad.
+                for (int tx = 0; tx < _tilesX; tx++)
+                {
+                    if (!tiles[ty * _tilesX + tx]) continue;
+                    int end = tx;
+                    while (end + 1 < _tilesX && tiles[ty * _tilesX + end + 1]) end++;
+                    Quad(tx * sx, y0, MathF.Min(fbW, (end + 1) * sx), y1, fbW, fbH, z);
+                    tx = end;
+                }
+            }
+        }
         Rlgl.End();
         Rlgl.SetTexture(0);
         Rlgl.DrawRenderBatchActive();
+    }
+
+    private static void Quad(float x0, float y0, float x1, float y1, int fbW, int fbH, float z)
+    {
+        // Render textures are stored upside down.
+        float u0 = x0 / fbW, u1 = x1 / fbW, v0 = 1 - y0 / fbH, v1 = 1 - y1 / fbH;
+        Rlgl.TexCoord2f(u0, v0);
+        Rlgl.Vertex3f(x0, y0, z);
+        Rlgl.TexCoord2f(u0, v1);
+        Rlgl.Vertex3f(x0, y1, z);
+        Rlgl.TexCoord2f(u1, v1);
+        Rlgl.Vertex3f(x1, y1, z);
+        Rlgl.TexCoord2f(u1, v0);
+        Rlgl.Vertex3f(x1, y0, z);
     }
 
     private static string Glsl(float v) => v.ToString("0.0###", System.Globalization.CultureInfo.InvariantCulture);
@@ -226,6 +296,11 @@ internal sealed class DepthOfFieldPass : IDisposable
         }
         _small = Raylib.LoadRenderTexture(w, h);
         _soft = Raylib.LoadRenderTexture(w, h);
+        _depthCopy = new float[w * h];
+        _tilesX = (w + TileTexels - 1) / TileTexels;
+        _tilesY = (h + TileTexels - 1) / TileTexels;
+        _farTiles = new bool[_tilesX * _tilesY];
+        _nearTiles = new bool[_tilesX * _tilesY];
         // Taps past an edge repeat the edge instead of wrapping round to the far side of the picture.
         foreach (var t in new[] { Texture(_colorId, w, h), Texture(_depthId, w, h), _small.Texture, _soft.Texture })
             Raylib.SetTextureWrap(t, TextureWrap.Clamp);
@@ -356,6 +431,35 @@ internal static partial class GlSync
 
     [System.Runtime.InteropServices.LibraryImport("opengl32.dll", EntryPoint = "glDepthFunc")]
     private static partial void DepthFuncWindows(uint func);
+
+    [System.Runtime.InteropServices.LibraryImport("libGL.so.1", EntryPoint = "glReadPixels")]
+    private static unsafe partial void ReadPixelsLinux(int x, int y, int w, int h, uint format, uint type, void* data);
+
+    [System.Runtime.InteropServices.LibraryImport("opengl32.dll", EntryPoint = "glReadPixels")]
+    private static unsafe partial void ReadPixelsWindows(int x, int y, int w, int h, uint format, uint type, void* data);
+
+    private const uint DepthComponent = 0x1902, Float = 0x1406;
+
+    /// <summary>Copies the bound framebuffer's depth, bottom row first, into <paramref name="into"/>; false where it cannot.</summary>
+    public static unsafe bool ReadDepth(int w, int h, float[] into)
+    {
+        if (_broken || into.Length < w * h) return false;
+        try
+        {
+            fixed (float* p = into)
+            {
+                if (OperatingSystem.IsWindows()) ReadPixelsWindows(0, 0, w, h, DepthComponent, Float, p);
+                else if (OperatingSystem.IsLinux()) ReadPixelsLinux(0, 0, w, h, DepthComponent, Float, p);
+                else _broken = true;
+            }
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            _broken = true;
+            Log.Error($"the GL library cannot be reached: {e.Message}");
+        }
+        return !_broken;
+    }
 
     /// <summary>Sets the depth test's comparison; false where it cannot be set.</summary>
     public static bool DepthFunc(uint func)
