@@ -110,6 +110,22 @@ public class RaceTrackTests
         Assert.Equal(1, car.Racer.LastGate); // no gate counted twice by the jump
     }
 
+    [Theory]
+    [InlineData(false, "km/h", 1f)]
+    [InlineData(true, "mph", 0.621371f)]
+    public void The_race_speedometer_reads_in_the_players_unit(bool mph, string unit, float perKmh)
+    {
+        var (app, m) = Launch(RaceTracks.Harbour, 1, m => m.autoplayPlayer = true, () => GameOptions.SetMph(mph));
+        using var _ = app;
+        var car = m.PlayerCar!;
+        Assert.True(app.RunUntil(() => MathF.Abs(car.Controller.ForwardSpeed) * 3.6f > 40, 60));
+        app.Step();
+        float kmh = MathF.Abs(car.Controller.ForwardSpeed) * 3.6f;
+        Assert.Equal(unit, app.TextOf("RaceSpeedUnit"));
+        int shown = int.Parse(app.TextOf("RaceSpeed"), System.Globalization.CultureInfo.InvariantCulture);
+        Assert.InRange(shown, kmh * perKmh - 3, kmh * perKmh + 3);
+    }
+
     [Fact]
     public void A_time_trial_keeps_a_better_best_lap_and_opens_nothing()
     {

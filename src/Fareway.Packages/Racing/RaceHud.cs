@@ -23,7 +23,9 @@ public sealed class RaceHud : Component
     ];
 
     public RaceManager manager = null!;
-    public Text Position = null!, Lap = null!, RaceTime = null!, LastLap = null!, BestLap = null!, Speed = null!;
+    public Text Position = null!, Lap = null!, RaceTime = null!, LastLap = null!, BestLap = null!, Speed = null!, SpeedUnit = null!;
+    /// <summary>Turns the km/h readout into the player's unit and its label; km/h when unset.</summary>
+    public Func<int, (int Speed, string Unit)>? InPlayersUnit;
     public Text TypeLine = null!, Countdown = null!, WarningText = null!, Message = null!, FinishedNote = null!;
     public Text ResultsTitle = null!;
     public Text[] ResultRows = [], ResultTimes = [];
@@ -64,7 +66,7 @@ public sealed class RaceHud : Component
 
         var sp = Panel(d, "RaceSpeedPanel", new(1, 1), new(-24, -24), new(220, 90));
         hud.Speed = Label(sp.transform, "RaceSpeed", "0", 56, new(1, 0), new(-80, 8), new(140, 70), Color.White, TextAlign.Right);
-        Label(sp.transform, "RaceSpeedUnit", "km/h", 22, new(1, 0), new(-14, 44), new(64, 30), Muted, TextAlign.Right);
+        hud.SpeedUnit = Label(sp.transform, "RaceSpeedUnit", "km/h", 22, new(1, 0), new(-14, 44), new(64, 30), Muted, TextAlign.Right);
 
         hud.MapBox = Panel(d, "RaceMap", new(0, 1), new(24, -24), new(MapSize + 20, MapSize + 20));
         hud.BuildMap();
@@ -175,7 +177,10 @@ public sealed class RaceHud : Component
             Show(RaceTime, RaceSession.FormatTime(session.Time));
             Show(LastLap, "LAST " + RaceSession.FormatTime(r.LastLap));
             Show(BestLap, "BEST " + RaceSession.FormatTime(r.BestLap));
-            Show(Speed, ((int)MathF.Round(MathF.Abs(focus.Controller.ForwardSpeed) * 3.6f)).ToString(CultureInfo.InvariantCulture));
+            int kmh = (int)MathF.Round(MathF.Abs(focus.Controller.ForwardSpeed) * 3.6f);
+            var (speed, unit) = InPlayersUnit?.Invoke(kmh) ?? (kmh, "km/h");
+            Show(Speed, speed.ToString(CultureInfo.InvariantCulture));
+            Show(SpeedUnit, unit);
             Show(TypeLine, TypeFigure(session, r));
             Show(FinishedNote, m.Phase == RacePhase.Racing && !r.Running ? (r.Finished ? "FINISHED" : "OUT") : "");
             bool waiting = m.Phase == RacePhase.Racing && player != null && !r.Running;

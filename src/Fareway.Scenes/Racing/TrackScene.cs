@@ -86,7 +86,8 @@ public static class TrackScene
         manager.chaseCamera = chase;
         var loader = managerGo.AddComponent<LoadRacingData>();
         loader.raceManager = manager;
-        RaceHud.Build(manager, () => SceneManager.LoadScene(design.Scene), () => SceneManager.LoadScene(SetupScene));
+        var hud = RaceHud.Build(manager, () => SceneManager.LoadScene(design.Scene), () => SceneManager.LoadScene(SetupScene));
+        hud.InPlayersUnit = kmh => GameOptions.UseMph ? (SpeedUnitDisplay.ToMph(kmh), "mph") : (kmh, "km/h");
         yield return 1f;
     }
 
