@@ -20,7 +20,7 @@ internal sealed class CommandLine
           --verbose          every log line on the console, not only warnings and errors
           --bench            print frame-time statistics at the end
           --offline          the device reports no network
-          --garage           open the garage as the main menu starts
+          --garage           open the garage as the main menu starts (as Play would, daily prize closed)
           --fixed-dt S       every frame advances S seconds
           --traffic N        traffic cars in the city (0 for none), over the stored setting
           --width W          window width (default 1280)

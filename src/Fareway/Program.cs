@@ -105,10 +105,11 @@ public static class Program
         }
     }
 
-    /// <summary>The depth-of-field blur's cost over the frames it ran, warm-up left out as for the frame figures.</summary>
+    /// <summary>The depth-of-field pass's cost over the frames it was timed on, warm-up left out as for the frame figures.</summary>
     private static string DepthOfFieldLine(IReadOnlyList<double> samples)
     {
-        var s = samples.Skip(Math.Min(150, samples.Count / 2)).OrderBy(x => x).ToArray();
+        int warmUp = FrameStats.WarmUpFrames / DepthOfFieldPass.MeasureEvery;
+        var s = samples.Skip(Math.Min(warmUp, samples.Count / 2)).OrderBy(x => x).ToArray();
         double Q(double q) => s[Math.Clamp((int)(q * (s.Length - 1)), 0, s.Length - 1)];
         return FormattableString.Invariant($"bench dof: frames={s.Length} median_ms={Q(0.5):0.00} p95_ms={Q(0.95):0.00}");
     }

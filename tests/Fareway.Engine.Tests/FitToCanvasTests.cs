@@ -32,11 +32,11 @@ public class FitToCanvasTests
     }
 
     [Theory]
-    // 100 % and below: as built. Above: the largest step that leaves the edge margin (12) round the card.
+    // 100 % and below: as built. Above: the largest step that leaves the edge margin (12, shrunk along) round the card.
     [InlineData(0.75f, 1f)]
     [InlineData(1f, 1f)]
-    [InlineData(1.25f, 0.9f)]   // 576 high: 600k <= 552
-    [InlineData(1.5f, 0.75f)]   // 480 high: 600k <= 456
+    [InlineData(1.25f, 0.9f)]   // 576 high: 600k + 24k <= 576
+    [InlineData(1.5f, 0.75f)]   // 480 high: 600k + 24k <= 480
     public void A_screen_shrinks_only_as_far_as_the_canvas_needs_and_grows_back(float userScale, float expected)
     {
         using var app = TestApp.Launch();
@@ -84,6 +84,44 @@ public class FitToCanvasTests
         float reference = MathF.Min(app.Runtime.UI.CanvasSize.X / Canvas.ReferenceWidth, app.Runtime.UI.CanvasSize.Y / Canvas.ReferenceHeight);
         Assert.Equal(reference, fit.Factor, 3);
         Near(new Vector2(300, 60) * reference, left.Size);
+    }
+
+    [Fact]
+    public void A_dialog_over_a_shade_leaves_the_screen_beneath_at_its_own_fit()
+    {
+        using var app = TestApp.Launch();
+        FitToCanvas? fit = null;
+        GameObject? shade = null;
+        app.Fixture(() =>
+        {
+            // Two wide buttons on the canvas's sides: they meet once the canvas is narrower than both.
+            var root = new GameObject("Screen");
+            root.AddComponent<Canvas>();
+            fit = root.AddComponent<FitToCanvas>();
+            var left = new GameObject("Left", root.Transform).AddComponent<Button>();
+            left.Place(new Vector2(0, 0.5f), new Vector2(20, 0), new Vector2(500, 60), new Vector2(0, 0.5f));
+            var right = new GameObject("Right", root.Transform).AddComponent<Button>();
+            right.Place(new Vector2(1, 0.5f), new Vector2(-20, 0), new Vector2(500, 60), new Vector2(1, 0.5f));
+            shade = new GameObject("Shade", root.Transform);
+            var back = shade.AddComponent<Image>();
+            back.Stretch();
+            back.RaycastTarget = true;
+            var ok = new GameObject("Ok", shade.Transform).AddComponent<Button>();
+            ok.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(200, 60));
+            shade.SetActive(false);
+        });
+        Canvas.UserScale = 1.5f;
+        app.Step(2);
+        float alone = fit!.Factor;
+        Assert.True(alone < 1f);
+
+        // The shade is see-through: what lies beneath must not spring back to full size and overlap behind it.
+        shade!.SetActive(true);
+        app.Step(2);
+        Assert.Equal(alone, fit.Factor, 3);
+        shade.SetActive(false);
+        app.Step(2);
+        Assert.Equal(alone, fit.Factor, 3);
     }
 
     private static void Near(Vector2 expected, Vector2 actual) =>

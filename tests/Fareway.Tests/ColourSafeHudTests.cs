@@ -2,6 +2,7 @@ using Fareway.Engine;
 using Fareway.Game;
 using Fareway.Scenes;
 using Fareway.Scenes.City;
+using Fareway.Scenes.Traffic;
 using Fareway.Testing;
 
 namespace Fareway.Tests;
@@ -185,5 +186,41 @@ public class ColourSafeHudTests
         Assert.False(pickUp.LetterObject.ActiveSelf);
         Assert.Equal(MapColours.PickUp, pickUp.Body.Material.Color);
         Assert.Equal(usualFill, health.FillColor);
+
+        // The whole city in view, the pins grow so they are more than specks; on the minimap they are their own size.
+        Assert.InRange(pickUp.transform.LocalScale.X, RideObjects.MapPinSize * 1.5f, RideObjects.MapPinSize * MapPin.MaxGrow);
+        gm.mapClose();
+        app.Step(2);
+        Assert.Equal(RideObjects.MapPinSize, pickUp.transform.LocalScale.X, 2);
+    }
+
+    [Theory]
+    [InlineData(SignalLight.Red, 1)]
+    [InlineData(SignalLight.Amber, 0)]
+    [InlineData(SignalLight.Green, -1)]
+    public void Signals_light_each_phase_in_its_own_shape_on_the_safe_hud(SignalLight light, int wider)
+    {
+        // One head facing +Z: its lit lamp's width and height, without and with the symbols.
+        var head = new SignalPosts.Head(System.Numerics.Vector3.Zero, System.Numerics.Vector3.UnitZ, NorthSouth: true);
+        (float W, float H) Lit(bool symbols)
+        {
+            var p = SignalPosts.LitMesh([head], light, light, symbols).Positions;
+            return (p.Max(v => v.X) - p.Min(v => v.X), p.Max(v => v.Y) - p.Min(v => v.Y));
+        }
+        var (w, h) = Lit(false);
+        Assert.Equal(w, h, 3);
+        var (sw, sh) = Lit(true);
+        Assert.Equal(wider, Math.Abs(sw - sh) < 1e-3f ? 0 : Math.Sign(sw - sh));
+
+        // The city's junctions change look with the option, at once.
+        using var app = Level(false);
+        var junction = Component.FindObjectsOfType<SignalLamps>().Single().Junctions[0];
+        var usual = junction.Renderer!.Mesh;
+        GameOptions.SetColourSafeHud(true);
+        app.Step();
+        Assert.NotSame(usual, junction.Renderer.Mesh);
+        GameOptions.SetColourSafeHud(false);
+        app.Step();
+        Assert.Same(usual, junction.Renderer.Mesh);
     }
 }

@@ -26,6 +26,20 @@ public sealed class GarageTests
     private static CarSelect Garage => CarSelect.Instance!;
     private static CarInfo File(int k) => SaveCarInfo.LoadInfo(CarCatalog.NameOf(k))!;
 
+    [Fact]
+    public void The_garage_switch_opens_the_garage_as_play_does_with_the_waiting_daily_prize_closed_and_still_waiting()
+    {
+        using var app = TestApp.Launch();
+        LaunchOptions.Garage = true;
+        app.LoadScene(GameScenes.MainMenu);
+        app.Step(3);
+        Assert.True(app.IsShown("GaragePanel"));
+        Assert.False(app.IsShown("MainMenuPanel"));
+        Assert.False(app.IsShown(DailyRewardsMenu.PanelName));
+        Assert.Equal(1, Fareway.Packages.DailyRewards.DailyRewards.Instance!.ReadyDay);
+        Assert.Equal(0, Settings.GetInt("Coins"));
+    }
+
     [Theory]
     [InlineData(14, true, 0)]
     [InlineData(0, false, 14)]

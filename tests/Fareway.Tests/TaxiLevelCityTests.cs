@@ -59,6 +59,40 @@ public sealed class TaxiLevelCityTests
         Assert.Equal(height, new CityGround().HeightAt(x, z), 4);
 
     [Fact]
+    public void A_taxi_that_clips_a_signal_pole_on_the_corner_is_turned_aside_and_drives_on()
+    {
+        using var app = TestApp.Launch();
+        LaunchOptions.Traffic = 0;
+        LevelManager.levelNumber = 1;
+        app.LoadScene(GameScenes.TaxiLevel);
+        app.Step(2);
+        var taxi = GUIManager.Instance!.targetCar[GUIManager.carIndex];
+        var graph = new RoadGraph();
+        int node = Enumerable.Range(0, graph.Nodes.Length).Where(n => Fareway.Scenes.Traffic.SignalTiming.IsSignalled(graph, n))
+            .MinBy(n => Vector3.Distance(graph.Nodes[n], CityPlan.TaxiStart));
+        var head = Fareway.Scenes.Traffic.SignalPosts.Heads(graph, node).First();
+        var pole = MathUtil.Flat(head.Position);
+        // The real pole stands there, as round as a lamp post.
+        var posts = app.Runtime.FindObjectsOfType<SphereCollider>().Where(c => c.name == "SignalPole").ToList();
+        Assert.Contains(posts, c => Vector3.Distance(MathUtil.Flat(c.transform.Position), pole) < 0.01f);
+        Assert.DoesNotContain(app.Runtime.FindObjectsOfType<BoxCollider>(), c => c.name == "SignalPole");
+
+        // The taxi runs along the kerb towards the junction with its right corner 15 cm into the pole.
+        var along = -head.Facing;
+        var right = CityPlan.RightOf(along);
+        float halfWidth = taxi.GetComponent<BoxCollider>()!.Size.X / 2;
+        taxi.transform.Position = pole - along * 5 - right * (halfWidth + Fareway.Scenes.Traffic.SignalPosts.PoleRadius - 0.15f);
+        taxi.transform.Rotation = MathUtil.YawRotation(MathUtil.Yaw(along));
+        app.Click("EngineOnButton");
+        taxi.speed = 30;
+        taxi.ScriptedInput = new Fareway.Packages.Vehicles.VehicleInput(0.3f, 0, 0);
+        app.RunFor(1.5);
+        float past = Vector3.Dot(MathUtil.Flat(taxi.transform.Position) - pole, along);
+        Assert.True(past > 4, $"caught {past:F1} m past the pole at {taxi.speed:F0} km/h");
+        Assert.True(taxi.speed > 20, $"{taxi.speed:F0} km/h after clipping the pole");
+    }
+
+    [Fact]
     public void Scene_builds_with_twenty_hidden_rides_five_taxis_and_the_named_sliders()
     {
         using var app = TestApp.Launch();

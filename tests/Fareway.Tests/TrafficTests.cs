@@ -83,6 +83,7 @@ public sealed class TrafficTests
     [InlineData("red light")]
     [InlineData("stopped car")]
     [InlineData("taxi")]
+    [InlineData("taxi across")] // standing across the lane, its middle off the car's line: it once crept into it every few seconds
     public void A_traffic_car_comes_to_a_stop_short_of_what_is_ahead(string ahead)
     {
         using var app = TestApp.Launch();
@@ -92,10 +93,16 @@ public sealed class TrafficTests
         {
             traffic = new GameObject("Traffic").AddComponent<TrafficSystem>();
             traffic.Graph = Graph;
-            if (ahead == "taxi")
+            if (ahead is "taxi" or "taxi across")
             {
                 taxi = new GameObject("Taxi") { Tag = "Player" };
-                taxi.Transform.Position = traffic.Lanes.Lane(From, Into).At(50).Position;
+                var (p, dir) = traffic.Lanes.Lane(From, Into).At(50);
+                taxi.Transform.Position = p;
+                if (ahead == "taxi across")
+                {
+                    taxi.Transform.Position = p + new Vector3(dir.Z, 0, -dir.X) * 2.2f;
+                    taxi.Transform.Rotation = MathUtil.YawRotation(MathUtil.Yaw(dir) + 90);
+                }
                 traffic.Taxis = [taxi.Transform];
             }
         });
@@ -115,10 +122,11 @@ public sealed class TrafficTests
             standing.HazardUntil = double.MaxValue;
             stopAt = 50 - standing.HalfLength;
         }
-        else stopAt = 50 - TrafficSystem.TaxiHalfLength;
+        else stopAt = 50 - (ahead == "taxi" ? TrafficSystem.TaxiHalfLength : TrafficSystem.TaxiHalfWidth);
         var car = traffic.Add(From, Into, 5, Beyond, speed: 12);
         float closest = float.MaxValue;
-        for (int k = 0; k < 600; k++)
+        // Looked at once it has stood a moment: held long enough behind the taxi, it goes round it.
+        for (int k = 0; k < 600 && car.StillFor < 1f; k++)
         {
             app.Step();
             if (car.Piece == lane) closest = MathF.Min(closest, stopAt - (car.S + car.HalfLength));
@@ -127,12 +135,119 @@ public sealed class TrafficTests
         Assert.Same(lane, car.Piece);
         Assert.True(car.Speed < 0.05f, $"still moving at {car.Speed:0.00} m/s");
         Assert.InRange(stopAt - (car.S + car.HalfLength), 0.3f, 4f);
+        if (ahead == "taxi across")
+        {
+            // Watched for longer, it waits and then goes round, never creeping into the taxi on its way.
+            for (int k = 0; k < 1200 && car.Piece == lane; k++)
+            {
+                app.Step();
+                if (car.Piece == lane && car.Offset < 0.05f && car.S < 50) closest = MathF.Min(closest, stopAt - (car.S + car.HalfLength));
+            }
+        }
         Assert.True(closest > 0.2f, $"came within {closest:0.00} m");
         if (ahead == "red light")
         {
             // On green it drives on through the junction.
             Assert.True(app.RunUntil(() => car.Piece != lane, 30));
             Assert.Equal(SignalLight.Green, SignalTiming.Light(Into, true, Time.Now));
+        }
+    }
+
+    [Theory]
+    // metres into the 18 m crossing, the taxi's lane offset from the junction's centre and its speed: what the person does
+    [InlineData(2.5f, -4.5f, 12f, "steps back")]
+    [InlineData(9f, -2f, 12f, "hurries")]
+    [InlineData(2.5f, -4.5f, 1.5f, "walks")]
+    [InlineData(2.5f, 5f, 12f, "walks")]
+    public void A_person_on_a_crossing_steps_back_or_hurries_when_the_taxi_comes_at_them(float into, float lane, float speed, string expected)
+    {
+        using var app = TestApp.Launch();
+        Pedestrians people = null!;
+        Rigidbody taxi = null!;
+        var node = Into;
+        var at = Graph.Nodes[node];
+        app.Fixture(() =>
+        {
+            var go = new GameObject("Taxi") { Tag = "Player" };
+            go.Transform.Position = at + new Vector3(lane, 0, Pedestrians.PavementLine + 30);
+            taxi = go.AddComponent<Rigidbody>();
+            taxi.Velocity = new Vector3(0, 0, -speed);
+            people = new GameObject("Pedestrians").AddComponent<Pedestrians>();
+            people.Graph = Graph;
+            people.Count = 0;
+            people.Taxis = [go.Transform];
+        });
+        GUIManager.carIndex = 0;
+        app.Step();
+        // Over the street leaving north, from its west kerb to its east one.
+        var w = people.Add(new Pedestrians.Corner(node, -1, 1), new Pedestrians.Corner(node, 1, 1), into);
+        float least = w.T, most = w.T;
+        app.RunFor(1.2);
+        for (int k = 0; k < 30; k++)
+        {
+            least = MathF.Min(least, w.T);
+            most = MathF.Max(most, w.T);
+            app.Step();
+        }
+        float pace = (w.T - into) / (float)Time.Now;
+        string did = least <= 0 && most <= into + 0.05f ? "steps back" : pace > 1.3f * 1.5f ? "hurries" : pace > 1.1f && pace < 1.5f ? "walks" : $"moved {into} → {w.T:0.0} m";
+        Assert.Equal(expected, did);
+        // Once the taxi has gone by, whoever stepped back crosses after all.
+        app.RunUntil(() => !w.Crossing, 30);
+        Assert.False(w.Crossing);
+        Assert.Equal(new Pedestrians.Corner(node, 1, 1), w.From);
+    }
+
+    [Theory]
+    // where the taxi stands, what comes the other way: whether the car behind goes round it
+    [InlineData(50f, false, true)]
+    [InlineData(50f, true, false)]
+    [InlineData(-20f, false, false)] // 20 m before the junction: no room to get back in
+    public void A_car_goes_round_a_taxi_standing_in_its_lane_when_the_other_lane_is_clear(float taxiAt, bool oncoming, bool goesRound)
+    {
+        using var app = TestApp.Launch();
+        TrafficSystem traffic = null!;
+        GameObject taxi = null!;
+        var lane = new TrafficLanes(Graph).Lane(From, Into);
+        float s = taxiAt > 0 ? taxiAt : lane.Length + taxiAt;
+        app.Fixture(() =>
+        {
+            traffic = new GameObject("Traffic").AddComponent<TrafficSystem>();
+            traffic.Graph = Graph;
+            taxi = new GameObject("Taxi") { Tag = "Player" };
+            var (p, dir) = lane.At(s);
+            taxi.Transform.Position = p;
+            taxi.Transform.Rotation = MathUtil.YawRotation(MathUtil.Yaw(dir));
+            traffic.Taxis = [taxi.Transform];
+        });
+        GUIManager.carIndex = 0;
+        app.Step();
+        lane = traffic.Lanes.Lane(From, Into);
+        if (oncoming)
+        {
+            // Standing in the other lane, level with the taxi.
+            var other = traffic.Add(Into, From, lane.Length - s, From);
+            other.HazardUntil = double.MaxValue;
+        }
+        var car = traffic.Add(From, Into, Math.Max(5, s - 45), Beyond, speed: 12);
+        float tightest = float.MaxValue;
+        bool past = false;
+        for (int k = 0; k < 1500 && !past; k++)
+        {
+            app.Step();
+            var rel = car.Pos - taxi.Transform.Position;
+            float along = MathF.Abs(Vector3.Dot(rel, car.Fwd)), sideways = MathF.Abs(rel.X * car.Fwd.Z - rel.Z * car.Fwd.X);
+            if (along < car.HalfLength + TrafficSystem.TaxiHalfLength) tightest = MathF.Min(tightest, sideways);
+            past = car.Piece != lane || car.S - car.HalfLength > s + TrafficSystem.TaxiHalfLength;
+        }
+        Assert.Equal(goesRound, past);
+        // Alongside the taxi it kept clear of it; queued behind, it never came alongside.
+        if (goesRound) Assert.True(tightest > car.HalfWidth + TrafficSystem.TaxiHalfWidth, $"passed {tightest:0.00} m from the taxi's middle");
+        else Assert.Equal(float.MaxValue, tightest);
+        if (goesRound)
+        {
+            app.RunFor(4);
+            Assert.Equal(0f, car.Offset);
         }
     }
 

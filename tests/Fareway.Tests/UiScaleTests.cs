@@ -16,6 +16,7 @@ public class UiScaleTests
             data.Add(percent, 1280, 720);
             data.Add(percent, 960, 540); // the smallest window the game opens
         }
+        data.Add(150, 1024, 768); // a squarer window: the width runs short first
         return data;
     }
 
@@ -34,10 +35,11 @@ public class UiScaleTests
         public void Done() =>
             Assert.True(_faults.Count == 0, $"at {percent} % in {width}x{height}:\n" + string.Join("\n", _faults));
 
-        public static TestApp Launch(string scene, int percent, int width, int height)
+        public static TestApp Launch(string scene, int percent, int width, int height, bool colourSafe = false)
         {
             var app = TestApp.Launch();
             GameOptions.SetUiScale(percent);
+            GameOptions.SetColourSafeHud(colourSafe);
             app.Backend.Script = s => (s.WindowWidth, s.WindowHeight) = (width, height);
             app.LoadScene(scene);
             app.Step(5);
@@ -69,6 +71,9 @@ public class UiScaleTests
         OptionsMenu.Instance!.Close();
         HelpOverlay.Instance!.SetShown(true);
         walk.Check("help");
+        HelpOverlay.Instance!.SetShown(false);
+        LinkFallbackPanel.Show(GameLinks.PrivacyPolicy);
+        walk.Check("link to copy");
         walk.Done();
     }
 
@@ -100,6 +105,25 @@ public class UiScaleTests
         app.Find("ClassicLessCoinsPanel").SetActive(true);
         walk.Check("classic cabs, too few coins");
         walk.Done();
+    }
+
+    [Theory]
+    [InlineData(125)]
+    [InlineData(150)]
+    public void The_garage_keeps_its_fit_behind_the_too_few_coins_dialog(int percent)
+    {
+        using var app = Walk.Launch(GameScenes.MainMenu, percent, 1280, 720);
+        if (app.IsShown(DailyRewardsMenu.PanelName)) app.Click("DailyRewardCloseButton");
+        app.Click("PlayButton");
+        app.Step(2);
+        var details = app.Get<Button>("DetailsButton");
+        var canvas = app.Runtime.UI.CanvasSize;
+        var before = details.Rect(canvas);
+        CoinPlayerPref.coins = 0;
+        app.Click("UpgradeButton");
+        app.Step(2);
+        Assert.True(app.IsShown("LessCoinsPanel"));
+        Assert.Equal(before, details.Rect(canvas)); // the dialog's shade shows the garage through it
     }
 
     [Theory]
@@ -138,22 +162,39 @@ public class UiScaleTests
         walk.Done();
     }
 
+    public static TheoryData<int, int, int, bool> RideScales()
+    {
+        var data = new TheoryData<int, int, int, bool>();
+        foreach (var row in Scales()) data.Add((int)row[0], (int)row[1], (int)row[2], false);
+        // The colour-blind-safe look adds marks and labels to the HUD and the map.
+        data.Add(150, 1280, 720, true);
+        data.Add(75, 1280, 720, true);
+        return data;
+    }
+
     [Theory]
-    [MemberData(nameof(Scales))]
-    public void The_ride_panels_and_the_open_city_map_fit(int percent, int width, int height)
+    [MemberData(nameof(RideScales))]
+    public void The_ride_panels_and_the_open_city_map_fit(int percent, int width, int height, bool colourSafe)
     {
         LevelManager.levelNumber = 1;
-        using var app = Walk.Launch(GameScenes.TaxiLevel, percent, width, height);
+        using var app = Walk.Launch(GameScenes.TaxiLevel, percent, width, height, colourSafe);
         var walk = new Walk(app, percent, width, height);
         var gm = GUIManager.Instance!;
         gm.turnOnEngine(); // the pedals come up with the engine
         gm.rideNoti();
         walk.Check("phone with an offer");
+        // The longest toast there is: the on-foot hint with every walking key on a long-named key.
+        foreach (var (action, key) in new[] { (InputAction.Throttle, Key.LeftShift), (InputAction.SteerLeft, Key.LeftControl),
+                     (InputAction.Brake, Key.RightShift), (InputAction.SteerRight, Key.RightControl) })
+            InputMap.BindKey(action, key);
+        Toast.Show(WalkMode.StepOutHint);
+        walk.Check("a long toast");
+        InputMap.ResetToDefaults();
         app.Click("MapButton");
         walk.Check("city map");
         gm.mini_map.SetActive(false);
         foreach (var panel in new[] { gm.pausePanel, gm.panelComplete, gm.panelFailedLevelOnTime, gm.panelFailedLevelOnLowFuel,
-                     gm.panelFailedLevelOnHealth, gm.panelContinue, gm.RateUsPanel })
+                     gm.panelFailedLevelOnHealth, gm.panelContinue, gm.RateUsPanel, app.Find("PanelLessCoins") })
         {
             panel.SetActive(true);
             walk.Check(panel.Name);

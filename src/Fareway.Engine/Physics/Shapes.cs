@@ -23,6 +23,27 @@ internal static class Shapes
             Hz = h.Z;
         }
 
+        private Rect2(in Rect2 r, float shrink)
+        {
+            C = r.C;
+            AxisX = r.AxisX;
+            AxisZ = r.AxisZ;
+            Hx = r.Hx - shrink;
+            Hz = r.Hz - shrink;
+        }
+
+        /// <summary>The same rectangle with every side pulled in by <paramref name="by"/>.</summary>
+        public Rect2 Shrunk(float by) => new(this, by);
+
+        public Vector2 Corner(int i) => C + AxisX * (i % 2 == 0 ? -Hx : Hx) + AxisZ * (i < 2 ? -Hz : Hz);
+
+        /// <summary>The point of the (solid) rectangle nearest to <paramref name="p"/>.</summary>
+        public Vector2 Closest(Vector2 p)
+        {
+            var d = p - C;
+            return C + AxisX * Math.Clamp(Vector2.Dot(d, AxisX), -Hx, Hx) + AxisZ * Math.Clamp(Vector2.Dot(d, AxisZ), -Hz, Hz);
+        }
+
         public float Project(Vector2 axis) => Hx * MathF.Abs(Vector2.Dot(AxisX, axis)) + Hz * MathF.Abs(Vector2.Dot(AxisZ, axis));
 
         private static Vector2 Norm(Vector2 v, Vector2 fallback) => v.LengthSquared() < 1e-8f ? fallback : Vector2.Normalize(v);
@@ -38,7 +59,7 @@ internal static class Shapes
         if (ba.Min.Y > bb.Max.Y || bb.Min.Y > ba.Max.Y) return false;
         return (a, b) switch
         {
-            (BoxCollider x, BoxCollider y) => BoxBox(new Rect2(x), new Rect2(y), out normal, out depth, ref point),
+            (BoxCollider x, BoxCollider y) => RoundedBoxBox(x, y, out normal, out depth, ref point),
             (SphereCollider s, BoxCollider y) => SphereBox(s, new Rect2(y), y.CornerRadius, out normal, out depth, ref point),
             (BoxCollider x, SphereCollider s) => Flip(SphereBox(s, new Rect2(x), x.CornerRadius, out normal, out depth, ref point), ref normal),
             (SphereCollider s, SphereCollider t) => SphereSphere(s, t, out normal, out depth, ref point),
@@ -50,6 +71,51 @@ internal static class Shapes
     {
         n = -n;
         return hit;
+    }
+
+    private static float Rounding(BoxCollider b, in Rect2 r) => Math.Clamp(b.CornerRadius, 0, MathF.Min(r.Hx, r.Hz));
+
+    // A box with rounded corners (a car's bumpers) is its core shrunk by the radius, grown again by it. Two such
+    // boxes apart by their cores meet along the line between the cores' nearest points, so a car that clips
+    // another's corner, or a building's, is pushed aside by the curve instead of meeting a square face.
+    private static bool RoundedBoxBox(BoxCollider x, BoxCollider y, out Vector3 normal, out float depth, ref Vector3 point)
+    {
+        var a = new Rect2(x);
+        var b = new Rect2(y);
+        float ra = Rounding(x, a), rb = Rounding(y, b);
+        if (ra + rb <= 0) return BoxBox(a, b, out normal, out depth, ref point);
+        var ca = a.Shrunk(ra);
+        var cb = b.Shrunk(rb);
+        if (BoxBox(ca, cb, out normal, out depth, ref point))
+        {
+            depth += ra + rb;
+            return true;
+        }
+        // Disjoint convex shapes are nearest at a corner of one of them.
+        float best = float.MaxValue;
+        Vector2 pa = default, pb = default;
+        for (int i = 0; i < 4; i++)
+        {
+            var k = ca.Corner(i);
+            var q = cb.Closest(k);
+            float d2 = Vector2.DistanceSquared(k, q);
+            if (d2 < best) { best = d2; pa = k; pb = q; }
+            k = cb.Corner(i);
+            q = ca.Closest(k);
+            d2 = Vector2.DistanceSquared(k, q);
+            if (d2 < best) { best = d2; pa = q; pb = k; }
+        }
+        float dist = MathF.Sqrt(best);
+        if (dist < 1e-6f) return BoxBox(a, b, out normal, out depth, ref point);
+        normal = Vector3.UnitX;
+        depth = 0;
+        if (dist >= ra + rb) return false;
+        var n = (pa - pb) / dist;
+        normal = new Vector3(n.X, 0, n.Y);
+        depth = ra + rb - dist;
+        var p = pb + n * rb;
+        point = new Vector3(p.X, point.Y, p.Y);
+        return true;
     }
 
     private static bool BoxBox(in Rect2 a, in Rect2 b, out Vector3 normal, out float depth, ref Vector3 point)

@@ -12,9 +12,9 @@ public sealed class FitToCanvas : Component
 {
     /// <summary>How finely it searches for the largest factor that fits.</summary>
     public const float Step = 0.025f;
-    /// <summary>Room it keeps along the canvas sides once it has to shrink, so nothing sits on the window's edge.</summary>
+    /// <summary>Room it keeps along the canvas sides once it has to shrink, so nothing sits on the window's edge (at full size).</summary>
     public const float Edge = 12f;
-    /// <summary>Room it keeps between pieces that must stand apart once it has to shrink.</summary>
+    /// <summary>Room it keeps between pieces that must stand apart once it has to shrink (at full size).</summary>
     public const float Gap = 6f;
     /// <summary>Panels that open over the screen on purpose (see <see cref="UiLayout"/>).</summary>
     public string[] Overlays = [];
@@ -53,19 +53,41 @@ public sealed class FitToCanvas : Component
         var canvas = Runtime.UI.CanvasSize;
         _zoom ??= new UiZoom(transform);
         float floor = MathF.Min(1f, MathF.Min(canvas.X / Canvas.ReferenceWidth, canvas.Y / Canvas.ReferenceHeight));
-        for (int i = 0; 1f - i * Step > floor; i++)
+        // Shrinking only brings pieces nearer their anchors, so once a step fits every smaller one does:
+        // halve the steps between full size and the reference fit.
+        int steps = 0;
+        while (1f - steps * Step > floor) steps++;
+        int lo = 0, hi = steps; // the first step that fits lies in [lo, hi]; hi stands for the reference fit
+        while (lo < hi)
         {
-            _zoom.Apply(1f - i * Step);
-            if (Fits(canvas)) return;
+            int mid = (lo + hi) / 2;
+            float k = 1f - mid * Step;
+            _zoom.Apply(k);
+            if (Fits(canvas, k)) hi = mid;
+            else lo = mid + 1;
         }
-        _zoom.Apply(floor);
+        _zoom.Apply(lo < steps ? 1f - lo * Step : floor);
     }
 
-    private bool Fits(Vector2 canvas)
+    // The margins shrink along with the screen, so that what fits at one step fits at every smaller one.
+    private bool Fits(Vector2 canvas, float k)
     {
         _order.Clear();
         Collect(transform);
-        return UiLayout.Faults(_order, canvas, Edge, Gap, Overlays).Count == 0;
+        if (UiLayout.Faults(_order, canvas, Edge * k, Gap * k, Overlays).Count != 0) return false;
+        // A dialog's shade is see-through: the screen beneath it must keep its own fit, not spring back to
+        // full size behind the dialog because its controls no longer count as the top layer.
+        for (int i = _order.Count - 1; i > 0; i--)
+            if (IsShade(_order[i], canvas) &&
+                UiLayout.Faults(_order.GetRange(0, i), canvas, Edge * k, Gap * k, Overlays).Count != 0) return false;
+        return true;
+    }
+
+    private static bool IsShade(UIElement e, Vector2 canvas)
+    {
+        if (!e.RaycastTarget) return false;
+        var (min, size) = e.Rect(canvas);
+        return min.X <= 0.5f && min.Y <= 0.5f && min.X + size.X >= canvas.X - 0.5f && min.Y + size.Y >= canvas.Y - 0.5f;
     }
 
     private void Collect(Transform t)

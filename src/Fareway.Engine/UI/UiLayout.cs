@@ -69,8 +69,29 @@ public static class UiLayout
         return faults;
     }
 
-    /// <summary>Average glyph width of the UI font, in ems: a text's rectangle is a box, its letters take less.</summary>
-    private const float GlyphEm = 0.55f, LineEm = 1.15f;
+    private const float LineEm = 1.15f;
+
+    /// <summary>
+    /// Roughly how wide a glyph of the UI font (a plain sans) is, in ems, as measured off the window's own
+    /// drawing: no font is loaded headless.
+    /// </summary>
+    public static float GlyphEm(char c) => c switch
+    {
+        ' ' => 0.26f,
+        'i' or 'l' or 'j' or 'I' or '.' or ',' or ':' or ';' or '!' or '|' or '\'' => 0.25f,
+        'f' or 't' or 'r' or '(' or ')' or '[' or ']' or '-' => 0.33f,
+        'm' or 'w' or 'M' or 'W' => 0.75f,
+        >= 'A' and <= 'Z' => 0.58f,
+        >= '0' and <= '9' => 0.53f,
+        _ => 0.49f,
+    };
+
+    public static float TextWidth(string line, float fontSize)
+    {
+        float em = 0;
+        foreach (char c in line) em += GlyphEm(c);
+        return em * fontSize;
+    }
 
     /// <summary>Where a text's letters fall inside (or beyond) its rectangle, by its alignment.</summary>
     public static (Vector2 Min, Vector2 Size) Ink(Text t, (Vector2 Min, Vector2 Size) rect)
@@ -80,7 +101,7 @@ public static class UiLayout
         int lines = 0;
         foreach (var line in t.Content.Split('\n'))
         {
-            float lw = line.Length * t.FontSize * GlyphEm;
+            float lw = TextWidth(line, t.FontSize);
             if (lw > rect.Size.X && line.Contains(' ')) { lines += (int)MathF.Ceiling(lw / rect.Size.X); lw = rect.Size.X; }
             else lines++;
             w = MathF.Max(w, lw);

@@ -7,8 +7,11 @@ public sealed class CompletionStars : Component
 {
     public int level;
     public Image[] stars = [];
-    /// <summary>Lit stars are gold with a dark rim, so they read on the yellow open tile as well as the grey locked ones.</summary>
-    public Color Lit = Color.Hex(0xF6C343), Unlit = Color.Hex(0xFFFFFF, 0.28f), Rim = Color.Hex(0x1A202C);
+    /// <summary>
+    /// Lit stars are deep amber with a dark rim: a finished level's tile is the yellow open one, and a gold star
+    /// on it would vanish, leaving only the rim, which reads as an empty star.
+    /// </summary>
+    public Color Lit = Color.Hex(0xD9650B), Unlit = Color.Hex(0xFFFFFF, 0.28f), Rim = Color.Hex(0x1A202C);
 
     public int Shown { get; private set; }
 

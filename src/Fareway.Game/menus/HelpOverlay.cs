@@ -18,7 +18,19 @@ public sealed class HelpOverlay : Component
     private Text _keys = null!, _actions = null!, _pads = null!;
 
     public bool IsShown => _root.ActiveSelf;
-    public static HelpOverlay? Instance => Runtime.Current?.FindAny(ObjectName)?.GetComponent<HelpOverlay>();
+    private static HelpOverlay? _found;
+
+    // Asked every frame (the menu focus checks it), so the last one found is kept rather than searched for among all objects.
+    public static HelpOverlay? Instance
+    {
+        get
+        {
+            var runtime = Runtime.Current;
+            if (runtime == null) return null;
+            if (_found is { IsDestroyed: false } kept && kept.Runtime == runtime) return kept;
+            return _found = runtime.FindAny(ObjectName)?.GetComponent<HelpOverlay>();
+        }
+    }
 
     public static void Toggle() => Instance?.SetShown(!Instance.IsShown);
 

@@ -31,7 +31,19 @@ public sealed class OptionsMenu : Component
     public (InputAction Action, bool Pad)? Capturing { get; private set; }
     private long _captureFrame;
 
-    public static OptionsMenu? Instance => Runtime.Current?.FindAny(ObjectName)?.GetComponent<OptionsMenu>();
+    private static OptionsMenu? _found;
+
+    // Asked every frame (the menu focus checks it), so the last one found is kept rather than searched for among all objects.
+    public static OptionsMenu? Instance
+    {
+        get
+        {
+            var runtime = Runtime.Current;
+            if (runtime == null) return null;
+            if (_found is { IsDestroyed: false } kept && kept.Runtime == runtime) return kept;
+            return _found = runtime.FindAny(ObjectName)?.GetComponent<OptionsMenu>();
+        }
+    }
 
     public static void Open(Tab tab = Tab.Controls) => Instance?.Show(tab);
 

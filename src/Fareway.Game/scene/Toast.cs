@@ -17,7 +17,7 @@ public sealed class Toast : Component
     /// <summary>More waiting than this and the oldest waiting message is dropped: a burst of clicks is not a minute of toasts.</summary>
     public const int MaxWaiting = 4;
     // Low on the screen, under the buttons of a centred panel and above the dashboard.
-    private const float FontSize = 22f, Height = 38f, BottomGap = 101f, CharWidth = 0.56f, Padding = 44f;
+    private const float FontSize = 22f, Height = 38f, BottomGap = 101f, Padding = 44f, SideGap = 16f, LineHeight = 1.15f, WrapSlack = 1.12f;
 
     private readonly Queue<string> _waiting = new();
     private Canvas _canvas = null!;
@@ -97,7 +97,14 @@ public sealed class Toast : Component
         _age = 0;
         _canvas.Alpha = 1f;
         _text.Content = message;
-        _back.Size = new Vector2(message.Length * FontSize * CharWidth + Padding, Height);
+        // A long line on a narrow canvas (a big interface scale) wraps in a taller box rather than run off the sides.
+        // The lines are evened out, with some slack for where the words break, and kept off the rounded ends.
+        float text = UiLayout.TextWidth(message, FontSize);
+        float room = MathF.Max(Padding * 2, Runtime.UI.CanvasSize.X - 2 * SideGap);
+        int lines = text + Padding > room && message.Contains(' ') ? (int)MathF.Ceiling(text / (room - Padding)) : 1;
+        float width = lines == 1 ? MathF.Min(text + Padding, room) : MathF.Min(room, text / lines * WrapSlack + Padding);
+        _back.Size = new Vector2(width, Height + (lines - 1) * FontSize * LineHeight);
+        _text.Size = new Vector2(lines == 1 ? 0 : -Padding, 0);
         _back.gameObject.SetActive(true);
     }
 }

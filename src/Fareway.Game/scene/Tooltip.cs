@@ -6,7 +6,7 @@ namespace Fareway.Game;
 /// <summary>A short line that says what a button does, shown beside it while the pointer is over it.</summary>
 public sealed class Tooltip : Component
 {
-    private const float FontSize = 18f, Height = 34f, CharWidth = 0.55f, Padding = 28f, Gap = 10f;
+    private const float FontSize = 18f, Height = 34f, Padding = 28f, Gap = 10f;
 
     public string Content = "";
     /// <summary>When set, the line is made afresh each time it shows (one that names a rebindable key).</summary>
@@ -61,7 +61,7 @@ public sealed class Tooltip : Component
         _back.Size = new Vector2(Width(Content) * k, _back.Size.Y);
     }
 
-    private static float Width(string content) => content.Length * FontSize * CharWidth + Padding;
+    private static float Width(string content) => UiLayout.TextWidth(content, FontSize) + Padding;
 
     public static Button Add(Button button, string content, int side = -1)
     {

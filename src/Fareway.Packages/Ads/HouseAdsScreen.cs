@@ -33,7 +33,7 @@ public sealed class HouseAdsScreen : Component
     private DesktopAdNetwork _network = null!;
     private Transform _viewsRoot = null!;
     private readonly Dictionary<AdUnit, Image> _viewImages = new();
-    private readonly List<AdLayout.Box> _obstacles = new(), _lastObstacles = new();
+    private readonly List<AdLayout.Box> _obstacles = new(), _lastObstacles = new(), _placed = new();
     private readonly Dictionary<AdUnit, (AdAnchor Anchor, Vector2? At)> _fitted = new();
     private Vector2 _lastCanvas;
     private bool _viewsDirty = true;
@@ -55,6 +55,7 @@ public sealed class HouseAdsScreen : Component
     {
         var root = new GameObject(ObjectName);
         root.AddComponent<Canvas>().SortOrder = FullScreenOrder;
+        root.AddComponent<FitToCanvas>(); // the advert's line is wider than the canvas at a big interface scale
         var views = new GameObject(ViewsObjectName);
         var viewsCanvas = views.AddComponent<Canvas>();
         viewsCanvas.SortOrder = ViewsOrder;
@@ -209,7 +210,12 @@ public sealed class HouseAdsScreen : Component
             _lastObstacles.Clear();
             _lastObstacles.AddRange(_obstacles);
         }
+        // One view moving can free or take the spot of another: then they are all fitted again, in turn.
+        foreach (var unit in views)
+            if (unit.IsVisible && unit.Filled && (!_fitted.TryGetValue(unit, out var f) || f.Anchor != unit.Anchor)) moved = true;
         if (moved) _fitted.Clear();
+        _placed.Clear();
+        _placed.AddRange(_obstacles);
         foreach (var unit in views)
         {
             var img = ViewImage(unit);
@@ -222,9 +228,11 @@ public sealed class HouseAdsScreen : Component
             var size = unit.Kind == AdKind.Banner ? BannerSize : RectSize;
             if (!_fitted.TryGetValue(unit, out var fit) || fit.Anchor != unit.Anchor)
             {
-                fit = (unit.Anchor, AdLayout.Fit(unit.Anchor, size, canvas, _obstacles));
+                fit = (unit.Anchor, AdLayout.Fit(unit.Anchor, size, canvas, _placed));
                 _fitted[unit] = fit;
             }
+            // The views already placed are hard obstacles for the next: two adverts never sit on each other.
+            if (fit.At is { } taken) _placed.Add(new AdLayout.Box(taken, size));
             if (fit.At is { } at) img.Place(Vector2.Zero, at, size, Vector2.Zero);
             // Never drawn over the HUD: with no free spot the view waits off screen.
             img.gameObject.SetActive(fit.At != null);

@@ -36,7 +36,7 @@ public partial class VehicleController
         if (_body == null) return;
         float impact = contact.RelativeSpeed;
         if (!float.IsFinite(impact)) return;
-        if (!_body.IsKinematic) Deflect(impact, turn: contact.Collider is BoxCollider);
+        if (!_body.IsKinematic) Deflect(impact, turn: contact.Collider is BoxCollider box && MetFace(box, contact.Normal));
         if (impact < SoundImpactSpeed) return;
 
         if (impact >= DamageImpactSpeed)
@@ -80,6 +80,24 @@ public partial class VehicleController
         }
         _body.Velocity = along * sliding * share + new Vector3(0, v.Y, 0);
     }
+
+    /// <summary>
+    /// True when the contact's normal is square to one of the box's sides: the car met a wall or a car's flank.
+    /// Round a corner the normal leans, and the car is pushed aside as by a pole, keeping its heading.
+    /// </summary>
+    private static bool MetFace(BoxCollider box, Vector3 normal)
+    {
+        var n = MathUtil.Flat(normal);
+        if (n.LengthSquared() < 1e-8f) return true;
+        n = Vector3.Normalize(n);
+        var side = MathUtil.Flat(box.transform.TransformDirection(Vector3.UnitX));
+        if (side.LengthSquared() < 1e-8f) return true;
+        float c = MathF.Abs(Vector3.Dot(n, Vector3.Normalize(side)));
+        // Square to the X side or to the Z side (then it is square-on to X's perpendicular).
+        return c > FaceCos || c < MathF.Sqrt(1 - FaceCos * FaceCos);
+    }
+
+    private static readonly float FaceCos = MathF.Cos(3f * MathUtil.Deg2Rad);
 
     private void RepairDamage()
     {

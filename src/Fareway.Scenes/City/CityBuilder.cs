@@ -436,7 +436,7 @@ public sealed class CityBuilder
     /// A thin hazard (pole, trunk, hydrant) as a round collider at bumper height: a car that clips one is
     /// turned aside by its curve instead of caught on a square corner.
     /// </summary>
-    private void Post(string name, Vector3 foot, float radius)
+    internal void Post(string name, Vector3 foot, float radius)
     {
         var go = new GameObject(name, _hazards);
         go.Transform.Position = foot with { Y = PostHeight };

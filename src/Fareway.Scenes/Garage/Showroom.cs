@@ -18,6 +18,7 @@ public static class Showroom
 {
     public static readonly Vector3 Origin = new(400, 0, 0);
     public const float TurntableRadius = 3.6f, WallRadius = 26f, ColumnRadius = 15f;
+    private const int WallSectors = 14;
     public const int CarLayer = 8;
     public const float CameraYaw = 150f, CameraPitch = 12f, CameraFov = 40f;
     public const float FocusDepth = 5f, FocusAperture = 1.6f, FocusRate = 3f;
@@ -123,7 +124,11 @@ public static class Showroom
                 m.Box(new Vector3(MathF.Cos(a) * r, 0.002f, MathF.Sin(a) * r), new Vector3(0.9f, 0.004f, 0.12f), FloorRing);
             }
         }
-        var walls = new MeshBuilder();
+        // The walls stand out of the spot lamp's reach: built in sectors, each one's bounds stay clear of it too,
+        // so they are drawn without the lamp's cost on every pixel of the hall's upper half.
+        var sectors = new MeshBuilder[WallSectors];
+        for (int k = 0; k < WallSectors; k++) sectors[k] = new MeshBuilder();
+        var columns = new MeshBuilder();
         var strips = new MeshBuilder();
         const int panels = 28;
         for (int i = 0; i < panels; i++)
@@ -132,7 +137,7 @@ public static class Showroom
             var dir = new Vector3(MathF.Cos(a), 0, MathF.Sin(a));
             var p = dir * WallRadius;
             var rot = Matrix4x4.CreateRotationY(-a + MathF.PI / 2);
-            walls.Append(Mesh.Cube, Matrix4x4.CreateScale(5.9f, 9f, 0.5f) * rot * Matrix4x4.CreateTranslation(p + new Vector3(0, 4.5f, 0)),
+            sectors[i * WallSectors / panels].Append(Mesh.Cube, Matrix4x4.CreateScale(5.9f, 9f, 0.5f) * rot * Matrix4x4.CreateTranslation(p + new Vector3(0, 4.5f, 0)),
                 (i & 1) == 0 ? Wall : Wall.Scale(1.15f));
             strips.Append(Mesh.Cube, Matrix4x4.CreateScale(0.35f, 7f, 0.1f) * rot * Matrix4x4.CreateTranslation(p * 0.985f + new Vector3(0, 4.2f, 0)), Strip);
             strips.Append(Mesh.Cube, Matrix4x4.CreateScale(5.2f, 0.18f, 0.1f) * rot * Matrix4x4.CreateTranslation(p * 0.985f + new Vector3(0, 8.3f, 0)), Strip.Scale(0.8f));
@@ -141,11 +146,14 @@ public static class Showroom
         {
             float a = (i + 0.5f) * MathF.Tau / 10;
             var p = new Vector3(MathF.Cos(a), 0, MathF.Sin(a)) * ColumnRadius;
-            walls.Append(Mesh.Cylinder, Matrix4x4.CreateScale(1.1f, 9f, 1.1f) * Matrix4x4.CreateTranslation(p + new Vector3(0, 4.5f, 0)), Column);
+            columns.Append(Mesh.Cylinder, Matrix4x4.CreateScale(1.1f, 9f, 1.1f) * Matrix4x4.CreateTranslation(p + new Vector3(0, 4.5f, 0)), Column);
             strips.Append(Mesh.Cylinder, Matrix4x4.CreateScale(1.2f, 0.25f, 1.2f) * Matrix4x4.CreateTranslation(p + new Vector3(0, 3.2f, 0)), Strip);
         }
         new GameObject("ShowroomFloorMesh", root).AddComponent<MeshRenderer>().Set(m.Build("ShowroomFloor"), new Material("showroom floor", Color.White));
-        new GameObject("ShowroomWalls", root).AddComponent<MeshRenderer>().Set(walls.Build("ShowroomWalls"), new Material("showroom walls", Color.White));
+        var wallMaterial = new Material("showroom walls", Color.White);
+        for (int k = 0; k < WallSectors; k++)
+            new GameObject("ShowroomWalls" + k, root).AddComponent<MeshRenderer>().Set(sectors[k].Build("ShowroomWalls" + k), wallMaterial);
+        new GameObject("ShowroomColumns", root).AddComponent<MeshRenderer>().Set(columns.Build("ShowroomColumns"), wallMaterial);
         new GameObject("ShowroomStrips", root).AddComponent<MeshRenderer>()
             .Set(strips.Build("ShowroomStrips"), new Material("showroom strips", Color.White) { Unlit = true });
 

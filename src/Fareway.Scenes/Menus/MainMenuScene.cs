@@ -84,11 +84,13 @@ public static class MainMenuScene
 
         GarageScene.Build(root, host, menu, nav, showroom);
         classic = ClassicFiveScene.Build(root, menu);
-        if (LaunchOptions.Garage) host.AddComponent<OpenGarageAtStart>().Open = play;
+        var openAtStart = LaunchOptions.Garage ? host.AddComponent<OpenGarageAtStart>() : null;
+        if (openAtStart != null) openAtStart.Open = play;
         BuildSettings(root, menu, nav);
         BuildQuit(root, menu);
         // The reopen button belongs to the menu panel: the garage and the classic cabs hide it with the panel.
         var prize = DailyRewardsMenu.Build(main.Transform);
+        if (openAtStart != null) openAtStart.prize = prize;
         DailyRewardsMenu.KeepAdvertsClear(root);
         // MainMenu presses them itself, so that Escape with none shown still asks to quit.
         var backKeys = BackKeyButtons.Bind(host, [prize.transform, root], BackOrder);

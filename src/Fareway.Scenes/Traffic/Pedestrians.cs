@@ -19,6 +19,13 @@ public sealed class Pedestrians : Component
     /// <summary>A crossing is only started with at least this much of the walk phase left.</summary>
     public const float CrossingSeconds = 9f;
     private const float StepHz = 1.9f;
+    /// <summary>
+    /// A taxi that would reach a person on a crossing within this many seconds, passing this close, is a danger:
+    /// one just off the kerb steps back to it, one further out hurries across.
+    /// </summary>
+    public const float DangerSeconds = 2.5f, DangerWidth = 2.2f, StepBackBefore = 0.3f, HurryFactor = 2.2f, StepBackFactor = 1.4f;
+    /// <summary>The taxi moving slower than this is no danger: people cross in front of a car edging along.</summary>
+    public const float DangerSpeed = 2.5f;
     /// <summary>Frames between two looks at whether a person should be taken away.</summary>
     private const int RecycleEvery = 15;
     private int _frame;
@@ -43,6 +50,9 @@ public sealed class Pedestrians : Component
         public double WaitUntil;
         public float Phase;
         public Vector3 Position;
+        /// <summary>Hurrying over the rest of a crossing, or stepping back to the kerb, because the taxi came at them.</summary>
+        public bool Hurrying, SteppingBack;
+        internal bool CrossNorthSouth;
         internal Vector3 Heading;
         internal int Pose = -1;
     }
@@ -161,6 +171,7 @@ public sealed class Pedestrians : Component
             w.Length = len;
             w.T = t;
             w.Crossing = false;
+            w.Hurrying = w.SteppingBack = false;
             w.WaitUntil = 0;
             w.Active = true;
             w.Position = p;
@@ -180,6 +191,8 @@ public sealed class Pedestrians : Component
         float dt = Time.Delta;
         double now = Time.Now;
         var taxi = Taxi;
+        _taxiPos = taxi?.Position ?? Vector3.Zero;
+        _taxiVel = taxi != null && taxi.GameObject.ActiveInHierarchy ? Body(taxi)?.Velocity ?? Vector3.Zero : Vector3.Zero;
         var onRoad = Traffic?.PeopleOnRoad;
         onRoad?.Clear();
         _frame++;
@@ -199,20 +212,36 @@ public sealed class Pedestrians : Component
         }
     }
 
+    private Vector3 _taxiPos, _taxiVel;
+    private Transform? _bodyOf;
+    private Rigidbody? _body;
+
+    private Rigidbody? Body(Transform taxi)
+    {
+        if (_bodyOf != taxi)
+        {
+            _bodyOf = taxi;
+            _body = taxi.GameObject.GetComponent<Rigidbody>();
+        }
+        return _body;
+    }
+
     private void Walk(Walker w, double now, float dt)
     {
         var pa = PointOf(w.From);
         var pb = PointOf(w.To);
+        if (w.Crossing && (now >= w.WaitUntil || w.SteppingBack) && Dodge(w, pa, pb, now, dt)) return;
         if (now < w.WaitUntil)
         {
             Pose(w, pb - pa, 0);
             return;
         }
-        w.T += w.Speed * dt;
-        w.Phase += dt * StepHz;
+        w.T += w.Speed * (w.Hurrying ? HurryFactor : 1) * dt;
+        w.Phase += dt * (w.Hurrying ? StepHz * HurryFactor : StepHz);
         if (w.T >= w.Length)
         {
             w.Crossing = false;
+            w.Hurrying = false;
             Next(w, now);
             pa = PointOf(w.From);
             pb = PointOf(w.To);
@@ -220,6 +249,67 @@ public sealed class Pedestrians : Component
         w.Position = Vector3.Lerp(pa, pb, w.Length < 0.01f ? 1 : Math.Clamp(w.T / w.Length, 0, 1));
         if (w.Crossing) w.Position.Y = 0;
         Pose(w, pb - pa, now < w.WaitUntil ? 0 : 1 + (int)(w.Phase * 2) % 4);
+    }
+
+    /// <summary>
+    /// On a crossing with the taxi coming at them: back to the kerb while only just off it (and wait there),
+    /// else hurry over. True when this frame's move was the step back or the wait at the kerb.
+    /// </summary>
+    private bool Dodge(Walker w, Vector3 pa, Vector3 pb, double now, float dt)
+    {
+        var dir = w.Length > 0.01f ? (pb - pa) / w.Length : Vector3.Zero;
+        bool danger = false;
+        // Where they stand and the next couple of metres of their way.
+        for (float ahead = 0; ahead <= 2.5f && !danger; ahead += 1.25f)
+            danger = TaxiComing(w.Position + dir * ahead);
+        if (!danger)
+        {
+            if (!w.SteppingBack) return false;
+            // Gone by: off again, unless the walk phase ran out meanwhile.
+            w.SteppingBack = false;
+            w.WaitUntil = w.T <= 0 ? WalkStarts(w.From.Node, w.CrossNorthSouth, now) : now;
+            return now < w.WaitUntil;
+        }
+        if (!w.SteppingBack && (w.Hurrying || w.T > w.Length * StepBackBefore))
+        {
+            w.Hurrying = true;
+            return false;
+        }
+        w.SteppingBack = true;
+        w.T = MathF.Max(0, w.T - w.Speed * StepBackFactor * dt);
+        if (w.T > 0) w.Phase += dt * StepHz;
+        w.Position = Vector3.Lerp(pa, pb, w.Length < 0.01f ? 0 : w.T / w.Length);
+        w.Position.Y = 0;
+        // Backing away still facing the road, watching the taxi.
+        Pose(w, pb - pa, w.T > 0 ? 1 + (int)(w.Phase * 2) % 4 : 0);
+        return true;
+    }
+
+    /// <summary>Whether the taxi, moving, would pass over <paramref name="p"/> within <see cref="DangerSeconds"/>.</summary>
+    private bool TaxiComing(Vector3 p)
+    {
+        var v = MathUtil.Flat(_taxiVel);
+        float speed = v.Length();
+        if (speed < DangerSpeed) return false;
+        var dir = v / speed;
+        var rel = MathUtil.Flat(p - _taxiPos);
+        float ahead = Vector3.Dot(rel, dir);
+        if (ahead < -TrafficSystem.TaxiHalfLength || ahead > speed * DangerSeconds + TrafficSystem.TaxiHalfLength) return false;
+        return (rel - dir * ahead).Length() < DangerWidth;
+    }
+
+    /// <summary>Puts one more person on the walk <paramref name="from"/> → <paramref name="to"/>, <paramref name="t"/> metres along it, walking now.</summary>
+    public Walker Add(Corner from, Corner to, float t)
+    {
+        var w = new Walker { Look = _walkers.Count, Speed = 1.3f, Active = true, From = from, To = to, T = t };
+        w.Go = new GameObject($"Pedestrian_{w.Look}", transform);
+        Material ??= new Material("pedestrians", Color.White);
+        w.Renderer = w.Go.AddComponent<MeshRenderer>().Set(PedestrianMeshes.Get(w.Look, 0), Material);
+        w.Length = Vector3.Distance(PointOf(from), PointOf(to));
+        w.Crossing = IsCrossing(from, to) && CrossesStreet(from, to, out w.CrossNorthSouth);
+        w.Position = Vector3.Lerp(PointOf(from), PointOf(to), w.T / w.Length);
+        _walkers.Add(w);
+        return w;
     }
 
     /// <summary>At a corner: on along the pavement, round the corner, or over the street when the signals allow it.</summary>
@@ -249,6 +339,7 @@ public sealed class Pedestrians : Component
         {
             CrossesStreet(at, next, out northSouthStreet);
             w.Crossing = true;
+            w.CrossNorthSouth = northSouthStreet;
             w.WaitUntil = WalkStarts(at.Node, northSouthStreet, now);
         }
         else if (_rng.NextDouble() < 0.08)

@@ -30,11 +30,15 @@ public static class RouteLookout
         float v = MathF.Abs(driver.Car?.ForwardSpeed ?? 0);
         // Only the cars within reach of the look are tried at each point.
         Near.Clear();
+        var fwd = MathUtil.Flat(driver.transform.Forward);
+        var heading = fwd.LengthSquared() > 1e-4f ? Vector3.Normalize(fwd) : Vector3.Zero;
+        // A car behind the taxi's middle is not in its way, even where the route, which the taxi ran wide of
+        // and which catches up behind it, passes that car.
         if (traffic != null)
             foreach (var car in traffic.Cars)
-                if (car.Piece != null && Vector3.DistanceSquared(car.Pos, pos) < (Range + 10f) * (Range + 10f)) Near.Add(car);
+                if (car.Piece != null && Vector3.DistanceSquared(car.Pos, pos) < (Range + 10f) * (Range + 10f) && Vector3.Dot(car.Pos - pos, heading) > 0)
+                    Near.Add(car);
         // Straight ahead of the nose too, where the taxi goes if it drifts off its line (wide out of a turn).
-        var fwd = MathUtil.Flat(driver.transform.Forward);
         // Only when moving: a standing taxi waits on its route alone, so it never waits for a car waiting for it.
         float reach = MathF.Min(NoseReach, v * v / (2 * 5f) + 2f);
         if (traffic != null && v > 2f && fwd.LengthSquared() > 1e-4f)

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Fareway.Engine;
+using Fareway.Game;
 using Fareway.Scenes.City;
 
 namespace Fareway.Scenes.Traffic;
@@ -12,6 +13,8 @@ namespace Fareway.Scenes.Traffic;
 public static class SignalPosts
 {
     public const float HeadHeight = 4.3f, LampSpacing = 0.32f;
+    /// <summary>The pole's round collider: a car that clips it is turned aside, as by a lamp post.</summary>
+    public const float PoleRadius = 0.2f;
     private static readonly Color Housing = Color.Hex(0x23262B), PoleColour = Color.Hex(0x50555C);
     private static readonly Color RedOff = Color.Hex(0x3A1512), AmberOff = Color.Hex(0x3A2E10), GreenOff = Color.Hex(0x12301A);
     public static readonly Color RedOn = Color.Hex(0xFF3B2F), AmberOn = Color.Hex(0xFFB52E), GreenOn = Color.Hex(0x3DFF7A);
@@ -45,7 +48,7 @@ public static class SignalPosts
             int k = 0;
             foreach (var c in (ReadOnlySpan<Color>)[RedOff, AmberOff, GreenOff])
                 m.Box(mats.Plain, LampAt(h, k++), Across(h.Facing, new Vector3(0.24f, 0.24f, 0.04f)), c);
-            city.Solid("SignalPole", foot + new Vector3(0, 1.5f, 0), new Vector3(0.3f, 3f, 0.3f), hazard: true);
+            city.Post("SignalPole", foot, PoleRadius);
         }
     }
 
@@ -57,7 +60,9 @@ public static class SignalPosts
         MathF.Abs(facing.Z) > MathF.Abs(facing.X) ? size : new Vector3(size.Z, size.Y, size.X);
 
     /// <summary>The lit lamps of a junction's heads for one pair of lights, in world coordinates.</summary>
-    public static Mesh LitMesh(IReadOnlyList<Head> heads, SignalLight northSouth, SignalLight eastWest)
+    /// <remarks>With <paramref name="symbols"/> (the colour-blind-safe HUD) each phase also lights in its own shape:
+    /// a level bar for red, a square for amber, an upright bar for green, besides its place on the head.</remarks>
+    public static Mesh LitMesh(IReadOnlyList<Head> heads, SignalLight northSouth, SignalLight eastWest, bool symbols = false)
     {
         var b = new MeshBuilder();
         foreach (var h in heads)
@@ -65,12 +70,17 @@ public static class SignalPosts
             var light = h.NorthSouth ? northSouth : eastWest;
             int k = light == SignalLight.Red ? 0 : light == SignalLight.Amber ? 1 : 2;
             var colour = k == 0 ? RedOn : k == 1 ? AmberOn : GreenOn;
-            b.Box(LampAt(h, k) + h.Facing * 0.02f, Across(h.Facing, new Vector3(0.22f, 0.22f, 0.04f)), colour);
+            var lamp = LampShape(k, symbols);
+            b.Box(LampAt(h, k) + h.Facing * 0.02f, Across(h.Facing, new Vector3(lamp.X, lamp.Y, 0.04f)), colour);
             // A faint halo so a lit lamp carries down the street.
-            b.Box(LampAt(h, k) + h.Facing * 0.05f, Across(h.Facing, new Vector3(0.34f, 0.34f, 0.01f)), colour.Scale(0.6f));
+            b.Box(LampAt(h, k) + h.Facing * 0.05f, Across(h.Facing, new Vector3(lamp.X + 0.12f, lamp.Y + 0.12f, 0.01f)), colour.Scale(0.6f));
         }
         return b.Build("SignalLamps");
     }
+
+    /// <summary>Width and height (m) of lit lamp <paramref name="k"/> (0 red, 1 amber, 2 green).</summary>
+    public static Vector2 LampShape(int k, bool symbols) => !symbols || k == 1 ? new Vector2(0.22f, 0.22f)
+        : k == 0 ? new Vector2(0.3f, 0.09f) : new Vector2(0.09f, 0.3f);
 }
 
 /// <summary>
@@ -90,7 +100,8 @@ public sealed class SignalLamps : Component
         internal (SignalLight, SignalLight)? Shown;
     }
 
-    private static readonly Dictionary<(int, SignalLight, SignalLight), Mesh> Shared = new();
+    private static readonly Dictionary<(int, SignalLight, SignalLight, bool), Mesh> Shared = new();
+    private bool? _symbols;
     public readonly List<Junction> Junctions = new();
 
     protected override void OnFrame() => Show(Time.Now);
@@ -100,6 +111,14 @@ public sealed class SignalLamps : Component
 
     public void Show(double time)
     {
+        bool symbols = GameOptions.ColourSafeHud;
+        if (_symbols != symbols)
+        {
+            // The option changed: every junction's lamps are drawn again in the other look.
+            _symbols = symbols;
+            _steadyUntil = double.MinValue;
+            foreach (var j in Junctions) j.Shown = null;
+        }
         if (time >= _steadyFrom && time < _steadyUntil) return;
         double until = double.MaxValue;
         foreach (var j in Junctions)
@@ -111,8 +130,8 @@ public sealed class SignalLamps : Component
             j.Shown = key;
             Mesh? mesh;
             lock (Shared)
-                if (!Shared.TryGetValue((j.Shape, key.Item1, key.Item2), out mesh))
-                    Shared[(j.Shape, key.Item1, key.Item2)] = mesh = SignalPosts.LitMesh(j.Heads, key.Item1, key.Item2);
+                if (!Shared.TryGetValue((j.Shape, key.Item1, key.Item2, symbols), out mesh))
+                    Shared[(j.Shape, key.Item1, key.Item2, symbols)] = mesh = SignalPosts.LitMesh(j.Heads, key.Item1, key.Item2, symbols);
             j.Renderer.Mesh = mesh;
         }
         _steadyFrom = time;

@@ -30,6 +30,11 @@ public sealed class TrafficCar : Component
     public float StillFor;
     /// <summary>What held the car up in the last step: -1 nothing, -2 the taxi, -3 a signal or a give-way, -4 a person, else a car's id.</summary>
     public int Leader = -1;
+    /// <summary>Metres to the left of its lane, while it goes round a taxi that will not move.</summary>
+    public float Offset;
+    /// <summary>Going round: out into the oncoming lane until it is <see cref="PassEnd"/> metres along its street.</summary>
+    public bool Passing;
+    internal float PassEnd;
     internal float BackOffLeft;
     internal bool BackedOff;
     public bool Braking;

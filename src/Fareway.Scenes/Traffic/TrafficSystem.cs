@@ -24,6 +24,11 @@ public sealed class TrafficSystem : Component
     /// <summary>A car stood this long is taken away (once unseen); one held up by the taxi backs off first.</summary>
     public const float StuckSeconds = 25f, BackOffAfter = 6f, BackOffMetres = 3f;
     public const int MaxCars = GameOptions.MaxTraffic;
+    /// <summary>
+    /// Held this long behind a taxi that stands still in its lane, a car goes round it through the oncoming lane
+    /// when that is clear and there is room to get back before the junction; it swerves at this rate and speed.
+    /// </summary>
+    public const float PassAfter = 4f, PassOffset = 2 * TrafficLanes.LaneOffset, SwerveRate = 1.6f, PassSpeed = 6f, PassRoom = 12f;
     /// <summary>Tall enough for the trucks' cargo boxes, when asking whether a car is in sight.</summary>
     public const float CarHeight = 3.4f;
 
@@ -155,6 +160,8 @@ public sealed class TrafficSystem : Component
             car.HazardUntil = 0;
             car.BackedOff = false;
             car.BackOffLeft = 0;
+            car.Passing = false;
+            car.Offset = 0;
             car.gameObject.SetActive(true);
             Pose(car, p, dir);
             Placed?.Invoke(car, from);
@@ -269,9 +276,11 @@ public sealed class TrafficSystem : Component
             return;
         }
         AheadPieces(car);
+        GoRound(car, taxi, dt);
         float gap = Gap(car, taxi, now, out float leaderSpeed);
         float v = car.Speed;
         float v0 = DesiredFor(car);
+        if (car.Offset > 0.05f) v0 = MathF.Min(v0, PassSpeed);
         float acc = Accel * (1 - MathF.Pow(MathF.Min(v / MathF.Max(0.5f, v0), 2f), 4));
         if (gap < float.MaxValue)
         {
@@ -286,10 +295,10 @@ public sealed class TrafficSystem : Component
         if (gap < MinGap + 0.4f && leaderSpeed < 0.3f && v < 1f) v = 0;
 
         // Held up by the taxi for a while: back off a little, so a player can get out again.
-        if (car.Leader == -2 && car.StillFor > BackOffAfter && !car.BackedOff && RoomBehind(car, BackOffMetres + 1.5f))
+        if (car.Leader == -2 && car.StillFor > BackOffAfter && !car.BackedOff && !car.Passing && RoomBehind(car) is var room and > 1.5f + 1f)
         {
             car.BackedOff = true;
-            car.BackOffLeft = BackOffMetres;
+            car.BackOffLeft = MathF.Min(BackOffMetres, room - 1.5f);
         }
         if (car.Leader != -2) car.BackedOff = false;
         float move = v * dt;
@@ -304,9 +313,46 @@ public sealed class TrafficSystem : Component
         car.Braking = acc < -1f || v < 0.3f;
         Advance(car, move);
         var (p, dir) = car.Piece!.At(car.S);
-        Pose(car, p, dir);
+        Pose(car, p - CityPlan.RightOf(dir) * car.Offset, dir);
         if (car.Rb != null) car.Rb.Velocity = dir * v;
         Lamps(car, hazard: false, brake: car.Braking);
+    }
+
+    /// <summary>Starts, steers and ends going round a taxi that stands in the car's lane.</summary>
+    private void GoRound(TrafficCar car, Transform? taxi, float dt)
+    {
+        var piece = car.Piece!;
+        if (car.Passing && (piece.IsTurn || car.S > car.PassEnd)) car.Passing = false;
+        if (!car.Passing && taxi != null && !piece.IsTurn && car.Leader == -2 && car.StillFor > PassAfter
+            && _taxiVelocity.LengthSquared() < 0.25f)
+        {
+            var (along, side) = piece.Project(taxi.Position);
+            float end = along + TaxiHalfLength + car.HalfLength + 3f;
+            if (side < TrafficLanes.LaneOffset + 0.5f && along > car.S && end < piece.Length - TrafficLanes.StopLineBack - PassRoom
+                && OncomingClear(car, piece, end))
+            {
+                car.Passing = true;
+                car.PassEnd = end;
+            }
+        }
+        float target = car.Passing ? PassOffset : 0;
+        car.Offset = car.Offset < target ? MathF.Min(target, car.Offset + SwerveRate * dt) : MathF.Max(target, car.Offset - SwerveRate * dt);
+    }
+
+    /// <summary>Whether nothing comes the other way along the stretch the car would borrow, nor will before it is back.</summary>
+    private bool OncomingClear(TrafficCar car, LanePiece piece, float end)
+    {
+        var oncoming = Lanes.Lane(piece.To, piece.From);
+        float from = oncoming.Length - end, to = oncoming.Length - car.S + car.HalfLength;
+        float seconds = (end - car.S) / PassSpeed + PassOffset / SwerveRate;
+        foreach (var o in _cars)
+        {
+            if (o == car || o.Piece == null) continue;
+            if (o.Piece == oncoming && o.S + o.HalfLength > from - o.DesiredSpeed * seconds && o.S - o.HalfLength < to) return false;
+            // Another car already round the same taxi, or on its way: one at a time.
+            if (o.Piece == piece && o.Offset > 0.05f) return false;
+        }
+        return true;
     }
 
     private float DesiredFor(TrafficCar car)
@@ -325,6 +371,7 @@ public sealed class TrafficSystem : Component
         if (car.S < 0) car.S = 0;
         while (car.S > car.Piece!.Length)
         {
+            car.Passing = false;
             car.S -= car.Piece.Length;
             var q = car.Q;
             if (!car.Piece.IsTurn)
@@ -387,16 +434,24 @@ public sealed class TrafficSystem : Component
                 leader = o.Id;
             }
         }
-        if (taxi != null && taxi.GameObject.ActiveInHierarchy)
+        if (taxi != null && taxi.GameObject.ActiveInHierarchy && !ClearOfTaxi(car, taxi.Position))
         {
             var tp = taxi.Position;
             var rel = tp - pos;
             if (rel.LengthSquared() < LookAhead * LookAhead && Vector3.Dot(rel, fwd) > -3f)
             {
                 float ahead = AlongPath(car, tp, TaxiHalfWidth);
-                if (ahead > 0 && ahead - car.HalfLength - TaxiHalfLength < best)
+                float g = ahead - car.HalfLength - TaxiHalfLength;
+                // Right at the bumper, whatever the lane says (the taxi across a junction's turn): never creep into it.
+                float straight = Vector3.Dot(rel, fwd), side = MathF.Abs(rel.X * fwd.Z - rel.Z * fwd.X);
+                if (ahead <= 0 && straight > 0 && straight < car.HalfLength + TaxiHalfLength + NearTaxi && side < car.HalfWidth + TaxiHalfLength)
                 {
-                    best = ahead - car.HalfLength - TaxiHalfLength;
+                    ahead = straight;
+                    g = MathF.Max(0, straight - car.HalfLength - TaxiHalfWidth - 0.3f);
+                }
+                if (ahead > 0 && g < best)
+                {
+                    best = g;
                     leaderSpeed = MathF.Max(0, Vector3.Dot(_taxiVelocity, fwd));
                     leader = -2;
                 }
@@ -426,6 +481,17 @@ public sealed class TrafficSystem : Component
     }
 
     public const float TaxiHalfWidth = 1f, TaxiHalfLength = 2.3f;
+
+    /// <summary>Swerved out far enough to pass the taxi by its side.</summary>
+    private static bool ClearOfTaxi(TrafficCar car, Vector3 taxi)
+    {
+        if (car.Offset < 0.05f) return false;
+        var left = -CityPlan.RightOf(car.Fwd);
+        // How far the car's middle is to the left of the taxi's, against both half widths and a little room.
+        return Vector3.Dot(car.Pos - taxi, left) > car.HalfWidth + TaxiHalfWidth + 0.3f;
+    }
+    /// <summary>Beyond the two half lengths: the taxi this close in front of a car's bumper holds it, lane or not.</summary>
+    private const float NearTaxi = 1.5f;
 
     /// <summary>How far ahead along the car's path <paramref name="p"/> lies, if it is in the car's way; 0 if it is not.</summary>
     private float AlongPath(TrafficCar car, Vector3 p, float otherHalfWidth)
@@ -507,12 +573,13 @@ public sealed class TrafficSystem : Component
         return false;
     }
 
-    private bool RoomBehind(TrafficCar car, float room)
+    /// <summary>Metres the car could back along its piece: to the piece's start (a turn's entry), or to the car behind on it.</summary>
+    private float RoomBehind(TrafficCar car)
     {
-        if (car.S - (car.Piece!.IsTurn ? 0 : car.HalfLength) < room) return false;
+        float room = car.S - (car.Piece!.IsTurn ? 0 : car.HalfLength);
         foreach (var o in _cars)
-            if (o != car && o.Piece == car.Piece && o.S < car.S && car.S - o.S - car.HalfLength - o.HalfLength < room) return false;
-        return true;
+            if (o != car && o.Piece == car.Piece && o.S < car.S) room = MathF.Min(room, car.S - o.S - car.HalfLength - o.HalfLength);
+        return room;
     }
 
     private static void Pose(TrafficCar car, Vector3 p, Vector3 dir)

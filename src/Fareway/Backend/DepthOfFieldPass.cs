@@ -8,54 +8,62 @@ using ECamera = Fareway.Engine.Camera;
 namespace Fareway.Backend;
 
 /// <summary>
-/// Depth of field for a window camera that carries an enabled <see cref="DepthOfField"/>: the world is drawn
-/// into a framebuffer with a depth texture, then copied to the window through a shader that blurs each pixel
-/// by its distance from the focal plane. A camera without the effect is drawn straight to the window, so the
-/// pass costs nothing while it is off.
+/// Depth of field for a window camera that carries an enabled <see cref="DepthOfField"/>. The world is drawn
+/// sharp to the window as usual; the same view is drawn again into a small framebuffer with a depth texture,
+/// blurred there by each pixel's distance from the focal plane, and laid over the window where the world is out
+/// of focus. Which window pixels are out of focus is decided by the window's own depth test, at full size, so
+/// the sharp car keeps a crisp outline however small the blurred copy is. A camera without the effect is drawn
+/// straight to the window, so the pass costs nothing while it is off.
 /// </summary>
 internal sealed class DepthOfFieldPass : IDisposable
 {
     private const int Taps = 10;
     /// <summary>
-    /// The blur runs on a picture this many times smaller each way: the soft parts need no more, and on a
-    /// software renderer the blur's cost is its pixel count. The sharp/soft edge is decided at full size from
-    /// the depth, so the small picture's blockiness never shows along the car's outline.
+    /// The blurred copy is this many times smaller each way: the soft parts need no more, and on a software
+    /// renderer every pass costs its pixel count.
     /// </summary>
     private const int Downscale = 4;
-    private Shader _prep, _blur, _compose;
-    private readonly int _prepDepth, _prepPlanes, _prepFocus, _blurTexel, _blurFocus;
-    private readonly int _compBlur, _compFocus, _compDepth, _compPlanes;
+    /// <summary>The overlay fades in between these blur widths, in window pixels: sharper pixels are left alone.</summary>
+    private const float FadeFromPixels = 0.5f, FadeToPixels = 2f;
+    private Shader _prep, _blur, _overlay;
+    private readonly int _prepDepth, _prepPlanes, _prepFocus, _blurTexel, _blurFocus, _overlayFocus;
     private uint _fbo, _colorId, _depthId;
-    private RenderTexture2D _half, _halfBlur;
+    private RenderTexture2D _small, _soft;
     private int _w, _h;
+    /// <summary>The overlay is laid on tiles of this many small pixels each way where something is out of focus.</summary>
+    private const int TileTexels = 8;
+    private int _tilesX, _tilesY;
+    private float[] _depthCopy = [];
+    private bool[] _farTiles = [], _nearTiles = [];
+    private bool _anyNear;
     private readonly Stopwatch _clock = new();
 
-    /// <summary>Milliseconds the last frame spent in the pass beyond drawing the world (blur and copy), or 0 when off.</summary>
+    /// <summary>Milliseconds the last timed frame spent in the pass beyond drawing the sharp world, or 0 when off.</summary>
     public double LastPassMs { get; private set; }
     /// <summary>
-    /// Waits for the GPU round the blur so <see cref="LastPassMs"/> is its real cost (benchmarks only: the
-    /// waits themselves cost a little), and keeps each frame's figure in <see cref="Samples"/>.
+    /// Times the pass on every <see cref="MeasureEvery"/>th frame, waiting for the GPU round its parts so
+    /// <see cref="LastPassMs"/> is their real cost, and keeps each figure in <see cref="Samples"/> (benchmarks).
+    /// The waits keep the renderer's threads from overlapping work, so the other frames run without them.
     /// </summary>
     public bool Measure { get; set; }
+    public const int MeasureEvery = 8;
+    private long _frames;
     public List<double> Samples { get; } = new();
     public bool Valid { get; }
 
     public DepthOfFieldPass()
     {
         _prep = Raylib.LoadShaderFromMemory(null, Common + PrepFragment);
-        _blur = Raylib.LoadShaderFromMemory(null, BlurFragment.Replace("__TAPS__", Taps.ToString(System.Globalization.CultureInfo.InvariantCulture)));
-        _compose = Raylib.LoadShaderFromMemory(null, Common + ComposeFragment);
-        Valid = Raylib.IsShaderValid(_prep) && Raylib.IsShaderValid(_blur) && Raylib.IsShaderValid(_compose);
+        _blur = Raylib.LoadShaderFromMemory(null, BlurFragment.Replace("__TAPS__", Taps.ToString(System.Globalization.CultureInfo.InvariantCulture)).Replace("__DOWNSCALE__", Downscale + ".0"));
+        _overlay = Raylib.LoadShaderFromMemory(null, OverlayFragment.Replace("__FROM__", Glsl(FadeFromPixels)).Replace("__TO__", Glsl(FadeToPixels)));
+        Valid = Raylib.IsShaderValid(_prep) && Raylib.IsShaderValid(_blur) && Raylib.IsShaderValid(_overlay);
         if (!Valid) Log.Error("the depth-of-field shaders did not compile; cameras draw without it");
         _prepDepth = Raylib.GetShaderLocation(_prep, "depthTex");
         _prepPlanes = Raylib.GetShaderLocation(_prep, "planes");
         _prepFocus = Raylib.GetShaderLocation(_prep, "focus");
         _blurTexel = Raylib.GetShaderLocation(_blur, "texel");
         _blurFocus = Raylib.GetShaderLocation(_blur, "focus");
-        _compBlur = Raylib.GetShaderLocation(_compose, "blurTex");
-        _compFocus = Raylib.GetShaderLocation(_compose, "focus");
-        _compDepth = Raylib.GetShaderLocation(_compose, "depthTex");
-        _compPlanes = Raylib.GetShaderLocation(_compose, "planes");
+        _overlayFocus = Raylib.GetShaderLocation(_overlay, "focus");
     }
 
     /// <summary>Draws <paramref name="cam"/> with its depth of field; false (nothing drawn) when it has none switched on.</summary>
@@ -67,65 +75,204 @@ internal sealed class DepthOfFieldPass : IDisposable
             LastPassMs = 0;
             return false;
         }
-        if (!Ensure(fbW, fbH)) return false;
+        int sw = Math.Max(1, fbW / Downscale), sh = Math.Max(1, fbH / Downscale);
+        if (!Ensure(sw, sh)) return false;
 
+        // The small pictures come first: each is finished before the next reads it, and being small they are
+        // done at once, while the window's big picture goes to the renderer's threads in one piece at the end.
+        bool timed = Measure && _frames++ % MeasureEvery == 0;
+        if (timed)
+        {
+            Rlgl.DrawRenderBatchActive();
+            GlSync.Finish();
+        }
+        _clock.Restart();
+
+        // 1. The view, small, with a depth texture the shaders can read.
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableFramebuffer(_fbo);
-        world.Draw(runtime, cam, fbW, fbH);
+        world.Draw(runtime, cam, sw, sh);
         Rlgl.DrawRenderBatchActive();
+        bool depthRead = GlSync.ReadDepth(_w, _h, _depthCopy);
         Rlgl.DisableFramebuffer();
+        Rlgl.Viewport(0, 0, fbW, fbH);
 
-        if (Measure) GlSync.Finish();
-        _clock.Restart();
         float near = MathF.Max(0.01f, cam.Near), far = MathF.Max(near + 0.01f, cam.Far);
         var planes = new Vector2(near, far);
         // Blur widths are set for a 720-pixel picture and scale with the window.
         var focus = new Vector4(dof.FocalLength, MathF.Max(0, dof.FocalSize), MathF.Max(0, dof.Aperture), MathF.Max(0, dof.MaxBlur) * fbH / 720f);
+        // The blur runs on the small picture: radii in its own pixels.
+        var smallFocus = focus with { W = focus.W / Downscale };
         var color = Texture(_colorId, _w, _h);
         var depth = Texture(_depthId, _w, _h);
-        int hw = _half.Texture.Width, hh = _half.Texture.Height;
-        // The blur runs on the small picture: radii in its own pixels.
-        var halfFocus = focus with { W = focus.W / Downscale };
 
         // The small pictures carry the blur amount in alpha: written as is, not blended.
-        Rlgl.DrawRenderBatchActive();
         Rlgl.DisableColorBlend();
 
-        // 1. A small copy of the picture with each pixel's blur in alpha.
-        Raylib.BeginTextureMode(_half);
+        // 2. Each pixel's blur amount into alpha.
+        Raylib.BeginTextureMode(_small);
         Raylib.BeginShaderMode(_prep);
         Raylib.SetShaderValue(_prep, _prepPlanes, planes, ShaderUniformDataType.Vec2);
-        Raylib.SetShaderValue(_prep, _prepFocus, halfFocus, ShaderUniformDataType.Vec4);
+        Raylib.SetShaderValue(_prep, _prepFocus, smallFocus, ShaderUniformDataType.Vec4);
         Raylib.SetShaderValueTexture(_prep, _prepDepth, depth);
-        Raylib.DrawTexturePro(color, new Rectangle(0, 0, _w, -_h), new Rectangle(0, 0, hw, hh), Vector2.Zero, 0, Raylib_cs.Color.White);
+        Raylib.DrawTexturePro(color, new Rectangle(0, 0, _w, -_h), new Rectangle(0, 0, _w, _h), Vector2.Zero, 0, Raylib_cs.Color.White);
         Raylib.EndShaderMode();
         Raylib.EndTextureMode();
 
-        // 2. The blur itself, on the small picture.
-        Raylib.BeginTextureMode(_halfBlur);
+        // 3. The blur itself.
+        Raylib.BeginTextureMode(_soft);
         Raylib.BeginShaderMode(_blur);
-        Raylib.SetShaderValue(_blur, _blurTexel, new Vector2(1f / hw, 1f / hh), ShaderUniformDataType.Vec2);
-        Raylib.SetShaderValue(_blur, _blurFocus, halfFocus, ShaderUniformDataType.Vec4);
-        Raylib.DrawTexturePro(_half.Texture, new Rectangle(0, 0, hw, -hh), new Rectangle(0, 0, hw, hh), Vector2.Zero, 0, Raylib_cs.Color.White);
+        Raylib.SetShaderValue(_blur, _blurTexel, new Vector2(1f / _w, 1f / _h), ShaderUniformDataType.Vec2);
+        Raylib.SetShaderValue(_blur, _blurFocus, smallFocus, ShaderUniformDataType.Vec4);
+        Raylib.DrawTexturePro(_small.Texture, new Rectangle(0, 0, _w, -_h), new Rectangle(0, 0, _w, _h), Vector2.Zero, 0, Raylib_cs.Color.White);
         Raylib.EndShaderMode();
         Raylib.EndTextureMode();
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableColorBlend();
+        if (timed) GlSync.Finish();
+        double smallMs = _clock.Elapsed.TotalMilliseconds;
 
-        // 3. Full size: the sharp picture where it is in focus, the blurred one where it is not.
-        Raylib.BeginShaderMode(_compose);
-        Raylib.SetShaderValue(_compose, _compFocus, focus, ShaderUniformDataType.Vec4);
-        Raylib.SetShaderValue(_compose, _compPlanes, planes, ShaderUniformDataType.Vec2);
-        Raylib.SetShaderValueTexture(_compose, _compBlur, _halfBlur.Texture);
-        Raylib.SetShaderValueTexture(_compose, _compDepth, depth);
-        Raylib.DrawTexturePro(color, new Rectangle(0, 0, _w, -_h), new Rectangle(0, 0, fbW, fbH), Vector2.Zero, 0, Raylib_cs.Color.White);
-        Raylib.EndShaderMode();
+        // The sharp picture, its depth left in the window's depth buffer for the mask below.
+        world.Draw(runtime, cam, fbW, fbH);
         Rlgl.DrawRenderBatchActive();
-        if (Measure) GlSync.Finish();
-        LastPassMs = _clock.Elapsed.TotalMilliseconds;
-        if (Measure) Samples.Add(LastPassMs);
+        if (timed) GlSync.Finish();
+        _clock.Restart();
+
+        // 4. The soft picture over the window where a pixel's own blur is wider than the overlay's fade starts:
+        //    beyond a depth on the far side of the focal zone, and short of one on the near side.
+        Rlgl.EnableDepthTest();
+        Rlgl.DisableDepthMask();
+        Raylib.BeginShaderMode(_overlay);
+        Raylib.SetShaderValue(_overlay, _overlayFocus, focus, ShaderUniformDataType.Vec4);
+        var (nearFrom, farFrom) = BlurredBeyond(dof.FocalLength, focus.Y, focus.Z, focus.W, FadeFromPixels);
+        float farDepth = farFrom < far ? WindowDepth(MathF.Max(farFrom, near), near, far) : float.NaN;
+        float nearDepth = nearFrom > near ? WindowDepth(nearFrom, near, far) : float.NaN;
+        // Only the screen's tiles that hold something that blurred are covered; without the small depth, all of it.
+        if (depthRead) MarkTiles(farDepth, nearDepth);
+        if (!float.IsNaN(farDepth)) Overlay(fbW, fbH, farDepth, depthRead ? _farTiles : null);
+        // The near side passes only with the test turned round; where it cannot be, the near side stays sharp.
+        if (!float.IsNaN(nearDepth) && (!depthRead || _anyNear) && GlSync.DepthFunc(GlSync.GreaterOrEqual))
+        {
+            Overlay(fbW, fbH, nearDepth, depthRead ? _nearTiles : null);
+            GlSync.DepthFunc(GlSync.LessOrEqual);
+        }
+        Raylib.EndShaderMode();
+        Rlgl.EnableDepthMask();
+        Rlgl.DisableDepthTest();
+        if (timed)
+        {
+            GlSync.Finish();
+            LastPassMs = smallMs + _clock.Elapsed.TotalMilliseconds;
+            Samples.Add(LastPassMs);
+        }
         return true;
     }
+
+    /// <summary>
+    /// The distances nearer and farther than which a pixel's blur is wider than <paramref name="pixels"/>
+    /// (blur = distance outside the focal zone / distance × aperture, at most 1, times the widest blur). Infinite
+    /// or zero where it never gets that wide.
+    /// </summary>
+    internal static (float Near, float Far) BlurredBeyond(float focal, float size, float aperture, float widest, float pixels)
+    {
+        if (widest < pixels || aperture <= 0) return (0, float.PositiveInfinity);
+        float k = pixels / (aperture * widest);
+        float farEdge = focal + size / 2, nearEdge = focal - size / 2;
+        // Far away the blur tends to aperture × widest: a blur wider than that is never reached there.
+        return (MathF.Max(0, nearEdge) / (1 + k), k < 1 ? farEdge / (1 - k) : float.PositiveInfinity);
+    }
+
+    /// <summary>The depth buffer's value, 0 to 1, of a point <paramref name="distance"/> ahead of the camera.</summary>
+    internal static float WindowDepth(float distance, float near, float far)
+    {
+        float ndc = (far + near) / (far - near) - 2 * far * near / ((far - near) * distance);
+        return Math.Clamp((ndc + 1) / 2, 0f, 1f);
+    }
+
+    /// <summary>
+    /// Marks the tiles of the small picture (with a pixel's margin) that hold a pixel beyond
+    /// <paramref name="farDepth"/> or short of <paramref name="nearDepth"/> (depth buffer values; NaN: no such side).
+    /// </summary>
+    private void MarkTiles(float farDepth, float nearDepth)
+    {
+        int tw = _tilesX, th = _tilesY;
+        Array.Clear(_farTiles);
+        Array.Clear(_nearTiles);
+        _anyNear = false;
+        for (int ty = 0; ty < th; ty++)
+        {
+            // Tiles count rows from the top of the screen; the depth read counts them from the bottom.
+            int top = Math.Max(0, ty * TileTexels - 1), bottom = Math.Min(_h - 1, (ty + 1) * TileTexels);
+            for (int tx = 0; tx < tw; tx++)
+            {
+                int left = Math.Max(0, tx * TileTexels - 1), right = Math.Min(_w - 1, (tx + 1) * TileTexels);
+                bool isFar = false, isNear = false;
+                for (int y = top; y <= bottom && !(isFar && isNear); y++)
+                {
+                    int row = (_h - 1 - y) * _w;
+                    for (int x = left; x <= right; x++)
+                    {
+                        float d = _depthCopy[row + x];
+                        if (d >= farDepth) isFar = true;
+                        if (d <= nearDepth) isNear = true;
+                    }
+                }
+                _farTiles[ty * tw + tx] = isFar;
+                _nearTiles[ty * tw + tx] = isNear;
+                _anyNear |= isNear;
+            }
+        }
+    }
+
+    /// <summary>
+    /// The soft picture over the window at <paramref name="depth"/>, on the marked tiles (all of the window when
+    /// null): the depth test keeps only the pixels where the world lies on the tested side of it. The 2D view maps
+    /// a vertex's -z to the depth buffer.
+    /// </summary>
+    private void Overlay(int fbW, int fbH, float depth, bool[]? tiles)
+    {
+        float z = -depth;
+        Rlgl.SetTexture(_soft.Texture.Id);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(255, 255, 255, 255);
+        if (tiles == null) Quad(0, 0, fbW, fbH, fbW, fbH, z);
+        else
+        {
+            float sx = fbW / (float)_w * TileTexels, sy = fbH / (float)_h * TileTexels;
+            for (int ty = 0; ty < _tilesY; ty++)
+            {
+                float y0 = ty * sy, y1 = MathF.Min(fbH, (ty + 1) * sy);
+                // A run of marked tiles along the row is one quad.
+                for (int tx = 0; tx < _tilesX; tx++)
+                {
+                    if (!tiles[ty * _tilesX + tx]) continue;
+                    int end = tx;
+                    while (end + 1 < _tilesX && tiles[ty * _tilesX + end + 1]) end++;
+                    Quad(tx * sx, y0, MathF.Min(fbW, (end + 1) * sx), y1, fbW, fbH, z);
+                    tx = end;
+                }
+            }
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+        Rlgl.DrawRenderBatchActive();
+    }
+
+    private static void Quad(float x0, float y0, float x1, float y1, int fbW, int fbH, float z)
+    {
+        // Render textures are stored upside down.
+        float u0 = x0 / fbW, u1 = x1 / fbW, v0 = 1 - y0 / fbH, v1 = 1 - y1 / fbH;
+        Rlgl.TexCoord2f(u0, v0);
+        Rlgl.Vertex3f(x0, y0, z);
+        Rlgl.TexCoord2f(u0, v1);
+        Rlgl.Vertex3f(x0, y1, z);
+        Rlgl.TexCoord2f(u1, v1);
+        Rlgl.Vertex3f(x1, y1, z);
+        Rlgl.TexCoord2f(u1, v0);
+        Rlgl.Vertex3f(x1, y0, z);
+    }
+
+    private static string Glsl(float v) => v.ToString("0.0###", System.Globalization.CultureInfo.InvariantCulture);
 
     private static Texture2D Texture(uint id, int w, int h) =>
         new() { Id = id, Width = w, Height = h, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
@@ -147,15 +294,19 @@ internal sealed class DepthOfFieldPass : IDisposable
             Release();
             return false;
         }
-        // Linear filtering makes the small copy average neighbouring pixels for free.
-        Raylib.SetTextureFilter(Texture(_colorId, w, h), TextureFilter.Bilinear);
-        _half = Raylib.LoadRenderTexture(Math.Max(1, w / Downscale), Math.Max(1, h / Downscale));
-        _halfBlur = Raylib.LoadRenderTexture(Math.Max(1, w / Downscale), Math.Max(1, h / Downscale));
+        _small = Raylib.LoadRenderTexture(w, h);
+        _soft = Raylib.LoadRenderTexture(w, h);
+        _depthCopy = new float[w * h];
+        _tilesX = (w + TileTexels - 1) / TileTexels;
+        _tilesY = (h + TileTexels - 1) / TileTexels;
+        _farTiles = new bool[_tilesX * _tilesY];
+        _nearTiles = new bool[_tilesX * _tilesY];
         // Taps past an edge repeat the edge instead of wrapping round to the far side of the picture.
-        foreach (var t in new[] { Texture(_colorId, w, h), Texture(_depthId, w, h), _half.Texture, _halfBlur.Texture })
+        foreach (var t in new[] { Texture(_colorId, w, h), Texture(_depthId, w, h), _small.Texture, _soft.Texture })
             Raylib.SetTextureWrap(t, TextureWrap.Clamp);
-        Raylib.SetTextureFilter(_half.Texture, TextureFilter.Bilinear);
-        Raylib.SetTextureFilter(_halfBlur.Texture, TextureFilter.Bilinear);
+        Raylib.SetTextureFilter(_small.Texture, TextureFilter.Bilinear);
+        // Stretched over the window, the soft picture is smoothed between its pixels.
+        Raylib.SetTextureFilter(_soft.Texture, TextureFilter.Bilinear);
         return true;
     }
 
@@ -164,9 +315,9 @@ internal sealed class DepthOfFieldPass : IDisposable
         if (_fbo != 0) Rlgl.UnloadFramebuffer(_fbo);
         if (_colorId != 0) Rlgl.UnloadTexture(_colorId);
         if (_depthId != 0) Rlgl.UnloadTexture(_depthId);
-        if (_half.Id != 0) Raylib.UnloadRenderTexture(_half);
-        if (_halfBlur.Id != 0) Raylib.UnloadRenderTexture(_halfBlur);
-        _half = _halfBlur = default;
+        if (_small.Id != 0) Raylib.UnloadRenderTexture(_small);
+        if (_soft.Id != 0) Raylib.UnloadRenderTexture(_soft);
+        _small = _soft = default;
         _fbo = _colorId = _depthId = 0;
     }
 
@@ -175,7 +326,7 @@ internal sealed class DepthOfFieldPass : IDisposable
         Release();
         Raylib.UnloadShader(_prep);
         Raylib.UnloadShader(_blur);
-        Raylib.UnloadShader(_compose);
+        Raylib.UnloadShader(_overlay);
     }
 
     private const string Common = """
@@ -205,7 +356,10 @@ internal sealed class DepthOfFieldPass : IDisposable
         """;
 
     // Gather blur: a pixel takes a spiral of taps within its own blur radius, each weighted by whether that
-    // tap's own blur reaches back to it, so a sharp car does not bleed into the soft hall behind it.
+    // tap's own blur reaches back to it, so a sharp car does not bleed into the soft hall behind it. A pixel sharp
+    // in the window too is never drawn over, only seen from beside it as the soft picture is stretched: it leaves
+    // with its soft neighbours' colour and widest blur, so a soft pixel next to the car keeps its own blur
+    // instead of taking the car's none.
     private const string BlurFragment = """
         #version 330
         in vec2 fragTexCoord;
@@ -215,9 +369,21 @@ internal sealed class DepthOfFieldPass : IDisposable
         uniform vec4 focus;
         out vec4 finalColor;
         #define TAPS __TAPS__
+        #define DOWNSCALE __DOWNSCALE__
         void main() {
             vec4 centre = texture(texture0, fragTexCoord);
             float radius = centre.a * focus.w;
+            if (radius * DOWNSCALE < 0.5) {
+                vec4 n0 = texture(texture0, fragTexCoord + vec2(texel.x, 0.0));
+                vec4 n1 = texture(texture0, fragTexCoord - vec2(texel.x, 0.0));
+                vec4 n2 = texture(texture0, fragTexCoord + vec2(0.0, texel.y));
+                vec4 n3 = texture(texture0, fragTexCoord - vec2(0.0, texel.y));
+                float wn = n0.a + n1.a + n2.a + n3.a;
+                vec3 around = n0.rgb * n0.a + n1.rgb * n1.a + n2.rgb * n2.a + n3.rgb * n3.a;
+                float widest = max(max(n0.a, n1.a), max(n2.a, n3.a));
+                finalColor = wn > 0.001 ? vec4(around / wn, widest) : centre;
+                return;
+            }
             if (radius < 0.5) { finalColor = centre; return; }
             vec3 sum = centre.rgb;
             float total = 1.0;
@@ -233,23 +399,25 @@ internal sealed class DepthOfFieldPass : IDisposable
         }
         """;
 
-    // The sharp/soft mix is decided per full-size pixel from its own depth, so the edge of the car stays as
-    // crisp as the picture however small the blurred copy is.
-    private const string ComposeFragment = """
-        uniform sampler2D blurTex;
+    // Over the window: the soft colour, as opaque as its blur is wide in window pixels.
+    private const string OverlayFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        uniform sampler2D texture0;
+        uniform vec4 focus;
+        out vec4 finalColor;
         void main() {
-            vec3 sharp = texture(texture0, fragTexCoord).rgb;
-            float radius = blurAt(linearDepth(fragTexCoord)) * focus.w;
-            if (radius < 0.5) { finalColor = vec4(sharp, 1.0); return; }
-            vec3 soft = texture(blurTex, fragTexCoord).rgb;
-            finalColor = vec4(mix(sharp, soft, smoothstep(0.5, 2.0, radius)), 1.0);
+            vec4 soft = texture(texture0, fragTexCoord);
+            finalColor = vec4(soft.rgb, smoothstep(__FROM__, __TO__, soft.a * focus.w));
         }
         """;
 }
 
-/// <summary>glFinish, for timing GPU work; skipped where the GL library cannot be found.</summary>
+/// <summary>glFinish, for timing GPU work, and glDepthFunc; skipped where the GL library cannot be found.</summary>
 internal static partial class GlSync
 {
+    public const uint LessOrEqual = 0x0203, GreaterOrEqual = 0x0206;
     private static bool _broken;
 
     [System.Runtime.InteropServices.LibraryImport("libGL.so.1", EntryPoint = "glFinish")]
@@ -257,6 +425,59 @@ internal static partial class GlSync
 
     [System.Runtime.InteropServices.LibraryImport("opengl32.dll", EntryPoint = "glFinish")]
     private static partial void FinishWindows();
+
+    [System.Runtime.InteropServices.LibraryImport("libGL.so.1", EntryPoint = "glDepthFunc")]
+    private static partial void DepthFuncLinux(uint func);
+
+    [System.Runtime.InteropServices.LibraryImport("opengl32.dll", EntryPoint = "glDepthFunc")]
+    private static partial void DepthFuncWindows(uint func);
+
+    [System.Runtime.InteropServices.LibraryImport("libGL.so.1", EntryPoint = "glReadPixels")]
+    private static unsafe partial void ReadPixelsLinux(int x, int y, int w, int h, uint format, uint type, void* data);
+
+    [System.Runtime.InteropServices.LibraryImport("opengl32.dll", EntryPoint = "glReadPixels")]
+    private static unsafe partial void ReadPixelsWindows(int x, int y, int w, int h, uint format, uint type, void* data);
+
+    private const uint DepthComponent = 0x1902, Float = 0x1406;
+
+    /// <summary>Copies the bound framebuffer's depth, bottom row first, into <paramref name="into"/>; false where it cannot.</summary>
+    public static unsafe bool ReadDepth(int w, int h, float[] into)
+    {
+        if (_broken || into.Length < w * h) return false;
+        try
+        {
+            fixed (float* p = into)
+            {
+                if (OperatingSystem.IsWindows()) ReadPixelsWindows(0, 0, w, h, DepthComponent, Float, p);
+                else if (OperatingSystem.IsLinux()) ReadPixelsLinux(0, 0, w, h, DepthComponent, Float, p);
+                else _broken = true;
+            }
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            _broken = true;
+            Log.Error($"the GL library cannot be reached: {e.Message}");
+        }
+        return !_broken;
+    }
+
+    /// <summary>Sets the depth test's comparison; false where it cannot be set.</summary>
+    public static bool DepthFunc(uint func)
+    {
+        if (_broken) return false;
+        try
+        {
+            if (OperatingSystem.IsWindows()) DepthFuncWindows(func);
+            else if (OperatingSystem.IsLinux()) DepthFuncLinux(func);
+            else _broken = true;
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            _broken = true;
+            Log.Error($"the GL library cannot be reached: {e.Message}");
+        }
+        return !_broken;
+    }
 
     public static void Finish()
     {

@@ -107,6 +107,7 @@ internal sealed class UIRenderer
                 Raylib.DrawRing(Center(r), MathF.Min(r.Width, r.Height) / 2 - thick, MathF.Min(r.Width, r.Height) / 2, 0, 360, 32, C(o));
             else if (img.Shape == ImageShape.Rounded)
                 Raylib.DrawRectangleRoundedLinesEx(r, Roundness(r, img.CornerRadius * _s), CornerSegments, thick, C(o));
+            else if (img.Shape == ImageShape.Star) DrawStarOutline(r, img.Rotation, thick, C(o));
             else Raylib.DrawRectangleLinesEx(r, thick, C(o));
         }
     }
@@ -196,16 +197,34 @@ internal sealed class UIRenderer
     private static void DrawStar(Rectangle r, float rotation, RColor col)
     {
         var c = Center(r);
+        Span<Vector2> pts = stackalloc Vector2[10];
+        StarPoints(r, rotation, pts);
+        for (int i = 0; i < 10; i++) Tri(c, pts[i], pts[(i + 1) % 10], col);
+    }
+
+    // The rim follows the star's points; a box around it would read as an empty square on the tile.
+    private static void DrawStarOutline(Rectangle r, float rotation, float thick, RColor col)
+    {
+        Span<Vector2> pts = stackalloc Vector2[10];
+        StarPoints(r, rotation, pts);
+        for (int i = 0; i < 10; i++)
+        {
+            Raylib.DrawLineEx(pts[i], pts[(i + 1) % 10], thick, col);
+            Raylib.DrawCircleV(pts[i], thick / 2, col);
+        }
+    }
+
+    private static void StarPoints(Rectangle r, float rotation, Span<Vector2> pts)
+    {
+        var c = Center(r);
         float outer = MathF.Min(r.Width, r.Height) / 2, inner = outer * 0.45f;
         float start = (rotation - 90) * MathF.PI / 180f;
-        Span<Vector2> pts = stackalloc Vector2[10];
         for (int i = 0; i < 10; i++)
         {
             float a = start + i * MathF.PI / 5;
             float rad = (i & 1) == 0 ? outer : inner;
             pts[i] = c + new Vector2(MathF.Cos(a), MathF.Sin(a)) * rad;
         }
-        for (int i = 0; i < 10; i++) Tri(c, pts[i], pts[(i + 1) % 10], col);
     }
 
     /// <summary>raylib wants triangles counter-clockwise on screen (y down); order them so.</summary>

@@ -214,4 +214,45 @@ public class HouseAdsTests
         Assert.True(AdController.IsRepairOnCrash); // nothing was shown, so the flag waits
         Assert.DoesNotContain(Log.Captured, e => e.Level == LogLevel.Error);
     }
+
+    [Theory]
+    [InlineData(100, false)]
+    [InlineData(150, false)]
+    [InlineData(150, true)]
+    public void A_full_screen_advert_lies_inside_the_window_at_every_interface_scale(int percent, bool rewarded)
+    {
+        using var app = TestApp.Launch();
+        GameOptions.SetUiScale(percent);
+        var network = Boot(app);
+        app.RunFor(61); // interstitials wait out the first minute
+        if (rewarded) { Ads.RequestRewardedAds(); app.RunFor(0.6); Ads.ShowRewardedAds(); }
+        else Ads.ShowInterstitial();
+        Assert.NotNull(network.Showing);
+        app.RunFor(2.5); // the close button is up too
+        Assert.True(app.IsShown("HouseAdClose"));
+        var faults = UiLayout.Faults(app.Runtime).Where(f => f.StartsWith("HouseAd")).ToList();
+        Assert.True(faults.Count == 0, string.Join("\n", faults));
+    }
+
+    [Theory]
+    [InlineData(6, 6)] // both in one corner
+    [InlineData(4, 6)] // side by side along the bottom of a narrow canvas
+    public void Banner_and_rectangle_never_sit_on_each_other(int bannerAt, int rectAt)
+    {
+        using var app = TestApp.Launch();
+        GameOptions.SetUiScale(150); // the narrowest canvas
+        Boot(app);
+        app.RunFor(1);
+        Ads.showBanner();
+        Ads.ChangebannerPosition(bannerAt);
+        Ads.ShowRect();
+        Ads.ChangeRectPosition(rectAt);
+        app.Step(2);
+
+        Assert.True(app.IsShown("HouseBanner") && app.IsShown("HouseRect"));
+        var canvas = app.Runtime.UI.CanvasSize;
+        var (bMin, bSize) = app.Get<Image>("HouseBanner").Rect(canvas);
+        var (rMin, rSize) = app.Get<Image>("HouseRect").Rect(canvas);
+        Assert.False(new AdLayout.Box(bMin, bSize).Overlaps(rMin, rSize), $"banner at {bMin}, rectangle at {rMin}");
+    }
 }

@@ -127,6 +127,10 @@ public class LevelSelectionTests
         var lit = app.Get<CompletionStars>("Level1Button").Lit;
         Assert.Equal(lit, app.Get<Image>("Level2Star2").Color);
         Assert.NotEqual(lit, app.Get<Image>("Level3Star0").Color);
+        // A finished level's tile is open; its lit stars must stand out from it, not melt into its yellow.
+        var tile = app.Get<Button>("Level1Button").CurrentColor;
+        float apart = MathF.Abs(lit.R - tile.R) + MathF.Abs(lit.G - tile.G) + MathF.Abs(lit.B - tile.B);
+        Assert.True(apart > 0.5f, $"lit stars {lit} barely differ from the open tile {tile}");
     }
 
     [Theory]

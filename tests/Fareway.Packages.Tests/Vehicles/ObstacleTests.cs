@@ -73,6 +73,33 @@ public class ObstacleTests
         else Assert.True(f.Position.Z < 15, $"drove through the post to z {f.Position.Z}");
     }
 
+    [Theory]
+    [InlineData(0.15f, true)]
+    [InlineData(0.9f, false)]
+    public void A_car_that_clips_a_parked_car_s_corner_passes_it_and_one_that_meets_its_tail_stops(float overlap, bool passes)
+    {
+        // The parked car's tail is at z 12.85; the passing car's right side overlaps its left side by the given width.
+        using var f = new CarFixture(position: new Vector3(-1.8f + overlap, 0, 0), extra: () =>
+        {
+            var parked = new GameObject("Parked");
+            parked.Transform.Position = new Vector3(0, 0.8f, 15);
+            parked.AddComponent<BoxCollider>().Size = new Vector3(1.8f, 1.6f, 4.3f);
+        });
+        var hits = f.Car.gameObject.AddComponent<CollisionRecorder>();
+        f.Car.speed = 25;
+        f.Car.ScriptedInput = new VehicleInput(0.3f, 0, 0);
+        f.App.RunFor(3);
+        Assert.NotEmpty(hits.Hits);
+        if (passes)
+        {
+            Assert.True(f.Position.Z > 20, $"caught at z {f.Position.Z:F1}, {f.Car.speed:F0} km/h");
+            Assert.True(f.Car.speed > 20, $"{f.Car.speed:F0} km/h after the clip");
+            Assert.InRange(MathUtil.Yaw(f.Car.transform.Forward), -2f, 2f);
+            Assert.True(f.Position.X < -1.8f, $"not pushed clear: x {f.Position.X:F2}");
+        }
+        else Assert.True(f.Position.Z < 11, $"drove through the parked car to z {f.Position.Z:F1}");
+    }
+
     /// <summary>Pavement from z = 10 on, at 0.15 m, reached over a 0.35 m slope.</summary>
     private sealed class Kerb : IGroundSurface
     {
