@@ -78,7 +78,7 @@ internal sealed class WorldRenderer : IDisposable
     /// <summary>Small triangles of big merged meshes are left out where they would span fewer pixels than this.</summary>
     private const float MinDetailPixels = 6f;
     /// <summary>The world is handed to the driver in parts of about this many triangles (see <see cref="Gl.Flush"/>).</summary>
-    private const int FlushTriangles = 4000;
+    private const int FlushTriangles = 8000;
     private int _sinceFlush;
 
     public int DrawCalls { get; set; }
