@@ -126,6 +126,23 @@ public class RaceTrackTests
         Assert.InRange(shown, kmh * perKmh - 3, kmh * perKmh + 3);
     }
 
+    [Theory]
+    [InlineData(false, "km/h")]
+    [InlineData(true, "mph")]
+    public void A_speed_trap_sums_its_speeds_in_the_players_unit(bool mph, string unit)
+    {
+        var (app, m) = Launch(RaceTracks.Harbour, 1, m => { m.raceType = RaceType.SpeedTrap; m.autoplayPlayer = true; }, () => GameOptions.SetMph(mph));
+        using var _ = app;
+        var car = m.PlayerCar!;
+        Assert.True(app.RunUntil(() => car.Racer.TrapSum > 0, 120), "no trap passed");
+        app.Step();
+        var line = app.TextOf("RaceTypeLine");
+        Assert.EndsWith(" " + unit, line);
+        int shown = int.Parse(line["TRAPS ".Length..^(unit.Length + 1)], System.Globalization.CultureInfo.InvariantCulture);
+        float expected = mph ? car.Racer.TrapSum * 0.621371f : car.Racer.TrapSum;
+        Assert.InRange(shown, expected - 2, expected + 2);
+    }
+
     [Fact]
     public void A_time_trial_keeps_a_better_best_lap_and_opens_nothing()
     {

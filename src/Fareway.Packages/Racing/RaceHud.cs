@@ -177,8 +177,7 @@ public sealed class RaceHud : Component
             Show(RaceTime, RaceSession.FormatTime(session.Time));
             Show(LastLap, "LAST " + RaceSession.FormatTime(r.LastLap));
             Show(BestLap, "BEST " + RaceSession.FormatTime(r.BestLap));
-            int kmh = (int)MathF.Round(MathF.Abs(focus.Controller.ForwardSpeed) * 3.6f);
-            var (speed, unit) = InPlayersUnit?.Invoke(kmh) ?? (kmh, "km/h");
+            var (speed, unit) = InUnit(MathF.Abs(focus.Controller.ForwardSpeed) * 3.6f);
             Show(Speed, speed.ToString(CultureInfo.InvariantCulture));
             Show(SpeedUnit, unit);
             Show(TypeLine, TypeFigure(session, r));
@@ -208,11 +207,23 @@ public sealed class RaceHud : Component
         if (m.Phase == RacePhase.Finished && !_resultsFilled) FillResults();
     }
 
-    private static string TypeFigure(RaceSession s, Racer r) => s.Type switch
+    private (int Speed, string Unit) InUnit(float kmh)
+    {
+        int whole = (int)MathF.Round(kmh);
+        return InPlayersUnit?.Invoke(whole) ?? (whole, "km/h");
+    }
+
+    private string TrapFigure(Racer r)
+    {
+        var (sum, unit) = InUnit(r.TrapSum);
+        return sum.ToString(CultureInfo.InvariantCulture) + " " + unit;
+    }
+
+    private string TypeFigure(RaceSession s, Racer r) => s.Type switch
     {
         RaceType.Checkpoints => $"TIME LEFT {r.Clock:0.0}",
         RaceType.Elimination => $"ELIMINATION IN {s.EliminationLeft:0.0}",
-        RaceType.SpeedTrap => $"TRAPS {r.TrapSum:0} km/h",
+        RaceType.SpeedTrap => "TRAPS " + TrapFigure(r),
         RaceType.Drift => r.Drifting ? $"DRIFT {r.DriftPoints:0}  x{r.DriftCombo}" : $"DRIFT {r.DriftPoints:0}",
         RaceType.LapKnockout => "KNOCKOUT",
         RaceType.TimeTrial => "TIME TRIAL",
@@ -234,7 +245,8 @@ public sealed class RaceHud : Component
             var r = results[k];
             ResultRows[k].Content = $"{k + 1}.  {r.Name}";
             // An estimated finish (the race ended before it crossed the line) is marked.
-            ResultTimes[k].Content = manager.ResultText(r) + (r.Estimated ? " *" : "");
+            string figure = manager.raceType == RaceType.SpeedTrap ? TrapFigure(r) : manager.ResultText(r);
+            ResultTimes[k].Content = figure + (r.Estimated ? " *" : "");
             ResultRows[k].Color = ResultTimes[k].Color = r.IsPlayer ? Accent : Color.White;
         }
     }
