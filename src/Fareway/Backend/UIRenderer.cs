@@ -167,31 +167,33 @@ internal sealed class UIRenderer
     // Points up at rotation 0; rotation turns it clockwise on screen, in degrees.
     private static void DrawArrow(Rectangle r, float rotation, RColor col)
     {
-        var c = Center(r);
-        float hw = r.Width / 2, hh = r.Height / 2;
-        float rad = rotation * MathF.PI / 180f;
-        float cs = MathF.Cos(rad), sn = MathF.Sin(rad);
-        Vector2 P(float x, float y) => c + new Vector2(x * hw * cs - y * hh * sn, x * hw * sn + y * hh * cs);
-        var tip = P(0, -1);
-        var left = P(-1, -0.1f);
-        var right = P(1, -0.1f);
+        var t = new Turned(r, rotation);
+        var tip = t.At(0, -1);
+        var left = t.At(-1, -0.1f);
+        var right = t.At(1, -0.1f);
         Tri(tip, left, right, col);
-        var a = P(-0.4f, -0.1f);
-        var b = P(0.4f, -0.1f);
-        var d = P(0.4f, 1);
-        var e = P(-0.4f, 1);
+        var a = t.At(-0.4f, -0.1f);
+        var b = t.At(0.4f, -0.1f);
+        var d = t.At(0.4f, 1);
+        var e = t.At(-0.4f, 1);
         Tri(a, b, d, col);
         Tri(a, d, e, col);
     }
 
     private static void DrawTriangle(Rectangle r, float rotation, RColor col)
     {
-        var c = Center(r);
-        float hw = r.Width / 2, hh = r.Height / 2;
-        float rad = rotation * MathF.PI / 180f;
-        float cs = MathF.Cos(rad), sn = MathF.Sin(rad);
-        Vector2 P(float x, float y) => c + new Vector2(x * hw * cs - y * hh * sn, x * hw * sn + y * hh * cs);
-        Tri(P(0, -1), P(-1, 1), P(1, 1), col);
+        var t = new Turned(r, rotation);
+        Tri(t.At(0, -1), t.At(-1, 1), t.At(1, 1), col);
+    }
+
+    /// <summary>Maps a point of the unit square (-1..1, y down) into a rectangle, turned clockwise by a rotation in degrees.</summary>
+    private readonly struct Turned(Rectangle r, float rotation)
+    {
+        private readonly Vector2 _c = Center(r);
+        private readonly float _hw = r.Width / 2, _hh = r.Height / 2;
+        private readonly float _cs = MathF.Cos(rotation * MathF.PI / 180f), _sn = MathF.Sin(rotation * MathF.PI / 180f);
+
+        public Vector2 At(float x, float y) => _c + new Vector2(x * _hw * _cs - y * _hh * _sn, x * _hw * _sn + y * _hh * _cs);
     }
 
     private static void DrawStar(Rectangle r, float rotation, RColor col)
