@@ -126,6 +126,20 @@ public class RaceTrackTests
         Assert.InRange(shown, kmh * perKmh - 3, kmh * perKmh + 3);
     }
 
+    [Fact]
+    public void A_stray_back_key_mid_race_only_warns_and_a_second_press_leaves()
+    {
+        var (app, m) = Launch(RaceTracks.Harbour, 1, m => m.autoplayPlayer = true);
+        using var _ = app;
+        Assert.True(app.RunUntil(() => m.Phase == RacePhase.Racing, 30));
+        app.Press(Key.Escape);
+        Assert.Equal(RaceTracks.Harbour, app.Runtime.Scenes.ActiveScene!.Name);
+        Assert.Equal(RaceLaunch.LeaveHint, app.Get<Toast>(Toast.ObjectName).Current);
+        app.RunFor(0.5f);
+        app.Press(Key.Escape);
+        Assert.True(app.RunUntil(() => app.Runtime.Scenes.ActiveScene?.Name == TrackScene.SetupScene, 10), "still on the track");
+    }
+
     [Theory]
     [InlineData(false, "km/h")]
     [InlineData(true, "mph")]

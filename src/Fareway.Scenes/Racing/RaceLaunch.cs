@@ -45,9 +45,22 @@ public sealed class RaceLaunch : Component
 
     public void QuitRun() => Runtime.Quit();
 
-    // The back key leaves the race for the setup screen.
+    /// <summary>How long after a first back press mid-race a second one leaves.</summary>
+    public const double LeaveConfirmSeconds = 3;
+    public const string LeaveHint = "Press Escape again to leave the race";
+    private double _backAt = double.NegativeInfinity;
+
+    // The back key leaves the race for the setup screen; mid-race it asks twice, so a stray key forfeits nothing.
     protected override void OnFrame()
     {
-        if (Input.BackPressed) SceneManager.LoadScene(TrackScene.SetupScene);
+        if (!Input.BackPressed) return;
+        bool racing = manager.Phase is RacePhase.Countdown or RacePhase.Racing;
+        if (!racing || Time.UnscaledNow - _backAt <= LeaveConfirmSeconds)
+        {
+            SceneManager.LoadScene(TrackScene.SetupScene);
+            return;
+        }
+        _backAt = Time.UnscaledNow;
+        Toast.Show(LeaveHint);
     }
 }
