@@ -16,13 +16,8 @@ public sealed class TiltToCamera : Component
 
     protected override void OnAfterFrame()
     {
-        if (_camera == null || !_camera.GameObject.ActiveInHierarchy)
-            _camera = GameObject.Find(CameraName)?.Transform ?? _camera;
         var parent = transform.Parent;
-        if (_camera == null || parent == null) return;
-        var toCamera = _camera.Position - transform.Position;
-        toCamera.Y = 0;
-        if (toCamera.LengthSquared() < 1e-6f) return;
+        if (parent == null || !CameraFacing.FlatTo(CameraName, ref _camera, transform.Position, out var toCamera)) return;
         var axis = Vector3.Normalize(Vector3.Cross(Vector3.UnitY, Vector3.Normalize(toCamera)));
         var tilt = Quaternion.CreateFromAxisAngle(axis, Degrees * MathUtil.Deg2Rad);
         transform.Rotation = tilt * parent.Rotation;

@@ -10,12 +10,7 @@ public sealed class TurnToCamera : Component
 
     protected override void OnAfterFrame()
     {
-        if (_camera == null || !_camera.GameObject.ActiveInHierarchy)
-            _camera = GameObject.Find(CameraName)?.Transform ?? _camera;
-        if (_camera == null) return;
-        var to = _camera.Position - transform.Position;
-        to.Y = 0;
-        if (to.LengthSquared() < 1e-6f) return;
+        if (!CameraFacing.FlatTo(CameraName, ref _camera, transform.Position, out var to)) return;
         transform.Rotation = MathUtil.YawRotation(MathUtil.Yaw(to));
     }
 }

@@ -35,19 +35,19 @@ public static class GameOptions
     public static void Load()
     {
         InputMap.Load();
-        Audio.MasterVolume = Percent(VolumeMaster, 100, 0, 100) / 100f;
-        Audio.SetGroupVolume(AudioGroup.Engine, Percent(VolumeEngine, 100, 0, 100) / 100f);
-        Audio.SetGroupVolume(AudioGroup.Effects, Percent(VolumeEffects, 100, 0, 100) / 100f);
-        Audio.SetGroupVolume(AudioGroup.Menu, Percent(VolumeMenu, 100, 0, 100) / 100f);
-        IsFullscreen = Percent(Fullscreen, 0, 0, 1) == 1;
+        Audio.MasterVolume = StoredWhole(VolumeMaster, 100, 0, 100) / 100f;
+        Audio.SetGroupVolume(AudioGroup.Engine, StoredWhole(VolumeEngine, 100, 0, 100) / 100f);
+        Audio.SetGroupVolume(AudioGroup.Effects, StoredWhole(VolumeEffects, 100, 0, 100) / 100f);
+        Audio.SetGroupVolume(AudioGroup.Menu, StoredWhole(VolumeMenu, 100, 0, 100) / 100f);
+        IsFullscreen = StoredWhole(Fullscreen, 0, 0, 1) == 1;
         Application.Fullscreen = IsFullscreen;
-        VSyncOn = Percent(VSync, 0, 0, 1) == 1;
-        int scale = Percent(UiScale, 100, MinUiScale, MaxUiScale);
+        VSyncOn = StoredWhole(VSync, 0, 0, 1) == 1;
+        int scale = StoredWhole(UiScale, 100, MinUiScale, MaxUiScale);
         UiScalePercent = scale;
         Canvas.UserScale = scale / 100f;
-        PauseWhenUnfocused = Percent(PauseOnFocusLoss, 1, 0, 1) == 1;
+        PauseWhenUnfocused = StoredWhole(PauseOnFocusLoss, 1, 0, 1) == 1;
         UseMph = ReadUnit() == Mph;
-        ColourSafeHud = Percent(ColourBlindHud, 0, 0, 1) == 1;
+        ColourSafeHud = StoredWhole(ColourBlindHud, 0, 0, 1) == 1;
     }
 
     public static int Volume(AudioGroup? g) => (int)MathF.Round((g is { } x ? Audio.GroupVolume(x) : Audio.MasterVolume) * 100);
@@ -110,19 +110,7 @@ public static class GameOptions
     }
 
     /// <summary>The stored traffic density; an unknown or out-of-range value gives the default and a log line.</summary>
-    public static int StoredTraffic()
-    {
-        if (!Settings.HasKey(TrafficDensity)) return DefaultTraffic;
-        int stored = Settings.GetInt(TrafficDensity);
-        string text = Settings.GetString(TrafficDensity);
-        if (text != "" || Settings.GetFloat(TrafficDensity) != stored || stored is < 0 or > MaxTraffic)
-        {
-            string shown = text != "" ? $"'{text}'" : Settings.GetFloat(TrafficDensity).ToString(System.Globalization.CultureInfo.InvariantCulture);
-            Log.Error($"Stored {TrafficDensity} {shown} is not from 0 to {MaxTraffic}; using {DefaultTraffic}");
-            return DefaultTraffic;
-        }
-        return stored;
-    }
+    public static int StoredTraffic() => StoredWhole(TrafficDensity, DefaultTraffic, 0, MaxTraffic);
 
     /// <summary>Stores the traffic density; a level already running keeps its traffic until the next start.</summary>
     public static void SetTraffic(int cars) => Settings.SetInt(TrafficDensity, Math.Clamp(cars, 0, MaxTraffic));
@@ -149,12 +137,15 @@ public static class GameOptions
         return cars + " cars";
     }
 
-    private static int Percent(string key, int fallback, int min, int max)
+    /// <summary>A stored whole number from min to max; anything else (text, a fraction, out of range) gives the fallback and a log line.</summary>
+    private static int StoredWhole(string key, int fallback, int min, int max)
     {
         if (!Settings.HasKey(key)) return fallback;
         int v = Settings.GetInt(key);
-        if (v >= min && v <= max && Settings.GetString(key) == "" && Settings.GetFloat(key) == v) return v;
-        Log.Error($"Options: the stored {key} is not a whole number from {min} to {max}; using {fallback}");
+        string text = Settings.GetString(key);
+        if (v >= min && v <= max && text == "" && Settings.GetFloat(key) == v) return v;
+        string shown = text != "" ? $"'{text}'" : Settings.GetFloat(key).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        Log.Error($"Options: Stored {key} {shown} is not a whole number from {min} to {max}; using {fallback}");
         return fallback;
     }
 
