@@ -128,6 +128,12 @@ public static class LevelSelectionScene
             // Level 1 is always open; the rest wait for the progress file.
             button.Interactable = level == 1;
             lockIcon.SetActive(level != 1);
+            // A locked tile shows its padlock only: the number faintly behind it read as a ghost.
+            var number = button.transform.Find("Level" + level + "ButtonLabel")!.GameObject;
+            number.SetActive(level == 1);
+            var numberShown = manager.gameObject.AddComponent<ShownWhile>(); // the manager stays shown: no frame of a ghost
+            numberShown.Target = number;
+            numberShown.Condition = () => !lockIcon.ActiveSelf;
             buttons[j] = button;
             locks[j] = lockIcon;
         }
