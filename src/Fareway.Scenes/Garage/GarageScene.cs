@@ -171,7 +171,7 @@ public static class GarageScene
 
     private static void CarList(Transform p, CarSelect select)
     {
-        var list = Panel(p, "CarListPanel", BottomCenter, new Vector2(0, -150), new Vector2(940, 150), Card);
+        var list = Panel(p, "CarListPanel", BottomCenter, new Vector2(0, -150), new Vector2(940, 150), DialogCard);
         list.Pivot = BottomCenter;
         select.carPanels = list.gameObject;
         var l = list.transform;
@@ -215,7 +215,7 @@ public static class GarageScene
     {
         var panel = Group(p, "LessCoinsPanel");
         Shade(panel.Transform, "LessCoinsShade");
-        var card = Panel(panel.Transform, "LessCoinsCard", Center, Vector2.Zero, new Vector2(560, 280), Card).transform;
+        var card = Panel(panel.Transform, "LessCoinsCard", Center, Vector2.Zero, new Vector2(560, 280), DialogCard).transform;
         Label(card, "LessCoinsTitle", "Not enough coins", 40, TopCenter, new Vector2(0, 46), new Vector2(520, 56), TaxiYellow);
         Label(card, "LessCoinsText", "Drive a few more fares and come back.", 22, TopCenter, new Vector2(0, 110), new Vector2(520, 30), Muted);
         Button(card, "LessCoinsOkButton", "OK", BottomCenter, new Vector2(0, -36), new Vector2(200, 64), select.onOk, Style.Primary, sound: BackSound).Pivot = BottomCenter;

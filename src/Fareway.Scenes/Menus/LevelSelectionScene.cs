@@ -73,7 +73,7 @@ public static class LevelSelectionScene
         }
 
         Shade(soon.Transform, "ComingSoonShade");
-        var box = Panel(soon.Transform, "ComingSoonCard", Center, Vector2.Zero, new Vector2(560, 280), Card).transform;
+        var box = Panel(soon.Transform, "ComingSoonCard", Center, Vector2.Zero, new Vector2(560, 280), DialogCard).transform;
         Label(box, "ComingSoonTitle", "Coming soon", 44, TopCenter, new Vector2(0, 50), new Vector2(500, 60), TaxiYellow);
         Label(box, "ComingSoonText", "This mode is still in the garage.", 24, TopCenter, new Vector2(0, 120), new Vector2(500, 40), Color.White);
         Button(box, "CloseComingSoonButton", "OK", BottomCenter, new Vector2(0, -36), new Vector2(200, 60), () =>
