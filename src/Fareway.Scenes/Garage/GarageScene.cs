@@ -33,6 +33,7 @@ public static class GarageScene
         select.taxiSelection = panel;
         menu.taxiSelection = panel;
         var p = panel.Transform;
+        CarFootprint(p, room);
 
         // Top bar.
         Button(p, "GarageBackButton", "< Menu", TopLeft, new Vector2(40, 30), new Vector2(170, 60), () =>
@@ -63,6 +64,32 @@ public static class GarageScene
         panel.SetActive(false);
         return select;
     }
+
+    /// <summary>Where the car on the turntable shows, whichever car and however turned: adverts keep off it.</summary>
+    private static void CarFootprint(Transform p, ShowroomParts room)
+    {
+        var footprint = new GameObject(CarFootprintName, p).AddComponent<ScreenFootprint>();
+        footprint.View = room.Camera.GetRequired<Camera>();
+        footprint.Centre = room.Centre;
+        var centre = room.Centre.Position;
+        float radius = 0, height = 0;
+        foreach (var car in room.Cars)
+            foreach (var mesh in car.GetComponentsInChildren<MeshRenderer>(includeInactive: true))
+            {
+                var b = mesh.Mesh.Bounds;
+                var world = mesh.transform.LocalToWorld;
+                for (int k = 0; k < 8; k++)
+                {
+                    var corner = new Vector3((k & 1) == 0 ? b.Min.X : b.Max.X, (k & 2) == 0 ? b.Min.Y : b.Max.Y, (k & 4) == 0 ? b.Min.Z : b.Max.Z);
+                    var at = Vector3.Transform(corner, world) - centre;
+                    radius = MathF.Max(radius, new Vector2(at.X, at.Z).Length());
+                    height = MathF.Max(height, at.Y);
+                }
+            }
+        (footprint.Radius, footprint.Height) = (radius, height);
+    }
+
+    public const string CarFootprintName = "GarageCarFootprint";
 
     private static void Tabs(Transform p, CarSelect select)
     {

@@ -74,6 +74,7 @@ public static class DailyRewardsMenu
     [
         "GarageBackButton", "GarageCoinsBox", "DetailsButton", "CarsButton", "CategoryTabs", "CarFiguresCard", "CarNamePlate",
         "PrevCarButton", "NextCarButton", "CarPriceText", "BuyButton", "SelectButton", "UpgradeButton", "PaintPanel",
+        Garage.GarageScene.CarFootprintName,
     ];
 
     /// <summary>Marks the menu's and the garage's own boxes and dialog cards so the banner and rectangle fit around them.</summary>
