@@ -91,7 +91,7 @@ public static class Program
                 Console.WriteLine(stats.Line());
                 if (window != null)
                     Console.Error.WriteLine(FormattableString.Invariant(
-                        $"bench detail: draw_calls={stats.MeanDrawCalls:0.0} triangles={stats.MeanTriangles:0} flushes={stats.MeanFlushes:0.0} per frame (means), culled={window.Culled}, renderers={window.RendererCount}, meshes={window.MeshCount}, lamps={window.LampCount}"));
+                        $"bench detail: draw_calls={stats.MeanDrawCalls:0.0} triangles={stats.MeanTriangles:0} flushes={stats.MeanFlushes:0.0} back_faces_unsent={stats.MeanBackFacesUnsent:0} per frame (means), culled={window.Culled}, renderers={window.RendererCount}, meshes={window.MeshCount}, lamps={window.LampCount}"));
                 if (cpuLine != null) Console.Error.WriteLine(cpuLine);
                 if (window is { DepthOfFieldSamples.Count: > 0 })
                     Console.Error.WriteLine(DepthOfFieldLine(window.DepthOfFieldSamples));
@@ -150,7 +150,7 @@ public static class Program
                              (cl.Seconds is { } s && elapsed + (fixedDt ?? Math.Max(dt, lastDt)) >= s);
             if (lastFrame && window != null && cl.Screenshot != null) window.ScreenshotPath = cl.Screenshot;
             runtime.Step(dt);
-            stats.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds, window?.DrawCalls ?? 0, window?.Triangles ?? 0, window?.Flushes ?? 0);
+            stats.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds, window?.DrawCalls ?? 0, window?.Triangles ?? 0, window?.Flushes ?? 0, window?.BackFacesUnsent ?? 0);
             frames++;
             if (cl.Bench && frames == FrameStats.WarmUpFrames) cpuAtWarmUp = ThreadCpu.Snapshot();
             elapsed += dt;

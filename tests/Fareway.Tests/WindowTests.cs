@@ -104,6 +104,11 @@ public class WindowTests
             // still being submitted; a frame handed over only at the swap keeps them idle until then.
             double flushes = double.Parse(detail.Groups[3].Value, System.Globalization.CultureInfo.InvariantCulture);
             Assert.True(flushes >= 3, $"{flushes} flushes a frame");
+            // The taxi, traffic and people move every frame, so their batches are baked for the eye and leave out
+            // what faces away from it.
+            var unsent = System.Text.RegularExpressions.Regex.Match(output, @"back_faces_unsent=([0-9]+)");
+            Assert.True(unsent.Success && long.Parse(unsent.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture) > 300,
+                "moving things send their far faces: " + unsent.Value);
 
             var img = Raylib.LoadImage(shot);
             try
