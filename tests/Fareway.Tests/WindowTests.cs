@@ -109,6 +109,8 @@ public class WindowTests
             var unsent = System.Text.RegularExpressions.Regex.Match(output, @"back_faces_unsent=([0-9]+)");
             Assert.True(unsent.Success && long.Parse(unsent.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture) > 300,
                 "moving things send their far faces: " + unsent.Value);
+            // The slowest frames are traced with where their time went.
+            Assert.Matches(@"bench slow: frame=\d+ ms=[0-9.]+ logic=[0-9.]+ sound=[0-9.]+ draw=[0-9.]+ swap=[0-9.]+", output);
 
             var img = Raylib.LoadImage(shot);
             try

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using Raylib_cs;
 using Fareway.Engine;
@@ -59,6 +60,11 @@ internal sealed class RaylibBackend : IBackend, IDisposable
     public int MeshCount => _gpu.MeshCount;
     public int LampCount => _world.LampCount;
     public int FramesPresented { get; private set; }
+    /// <summary>When the last frame's hand-over began, finished its sound, began and ended the swap, and ended (stopwatch ticks).</summary>
+    public PresentPhases PresentTicks { get; private set; }
+    /// <summary>Meshes and textures uploaded so far, and batches baked so far (for tracing slow frames).</summary>
+    public int Uploads => _gpu.Changes;
+    public int Rebakes => _world.BatchChanges;
     /// <summary>Ignore the game's frame cap and vertical sync (benchmarks).</summary>
     public bool Uncapped { get => _pacing.Uncapped; set => _pacing.Uncapped = value; }
 
@@ -199,8 +205,10 @@ internal sealed class RaylibBackend : IBackend, IDisposable
 
     public void Present(Runtime runtime)
     {
+        long start = Stopwatch.GetTimestamp();
         _pacing.Apply();
         _sound.Update(runtime);
+        long sound = Stopwatch.GetTimestamp();
         _gpu.BeginFrame(runtime);
         _world.DrawCalls = 0;
         _world.Culled = 0;
@@ -248,10 +256,13 @@ internal sealed class RaylibBackend : IBackend, IDisposable
             _screenshotRequested = false;
             Save(DataFolder.Combine($"screenshot-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png"));
         }
+        long swap = Stopwatch.GetTimestamp();
         Raylib.EndDrawing();
+        long swapped = Stopwatch.GetTimestamp();
         // The first frame goes out as soon as it can; later ones fill in what is out of sight.
         if (FramesPresented > 0) _gpu.Prewarm(runtime, PrewarmBudgetMs);
         FramesPresented++;
+        PresentTicks = new PresentPhases(start, sound, swap, swapped, Stopwatch.GetTimestamp());
     }
 
     private static bool CoversWindow(ECamera c) =>
@@ -287,6 +298,8 @@ internal sealed class RaylibBackend : IBackend, IDisposable
         Raylib.CloseWindow();
     }
 }
+
+internal readonly record struct PresentPhases(long Start, long Sound, long Swap, long Swapped, long End);
 
 internal sealed class WindowUnavailableException(string message) : Exception(message);
 

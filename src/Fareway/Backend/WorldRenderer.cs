@@ -87,6 +87,7 @@ internal sealed class WorldRenderer : IDisposable
     /// <summary>Triangles of moving batches left out this frame for facing away from the eye.</summary>
     public long BackFacesUnsent { get; set; }
     public int LampCount => _frameLampCount;
+    public int BatchChanges => _batches.Changes;
 
     public WorldRenderer(GpuCache gpu)
     {
