@@ -18,12 +18,20 @@ internal sealed class SlowFrames(int keep = SlowFrames.DefaultKeep)
 
     private readonly Frame[] _slowest = new Frame[Math.Max(1, keep)];
     private int _count;
+    private long _frames;
+    private double _logic, _sound, _draw, _swap, _after;
 
     public int Count => _count;
 
     /// <summary>Keeps <paramref name="f"/> when it is among the slowest so far.</summary>
     public void Add(in Frame f)
     {
+        _frames++;
+        _logic += f.LogicMs;
+        _sound += f.SoundMs;
+        _draw += f.DrawMs;
+        _swap += f.SwapMs;
+        _after += f.AfterMs;
         if (_count == _slowest.Length && f.Ms <= _slowest[_count - 1].Ms) return;
         int i = _count < _slowest.Length ? _count++ : _count - 1;
         // Slowest first: move the quicker ones down and drop the quickest when full.
@@ -37,11 +45,16 @@ internal sealed class SlowFrames(int keep = SlowFrames.DefaultKeep)
 
     public IEnumerable<Frame> Slowest => _slowest.Take(_count);
 
-    /// <summary>One line per kept frame, slowest first, then how many of them had a collection, an upload or a rebake.</summary>
+    /// <summary>
+    /// The mean time of each phase over every frame added, one line per kept frame, slowest first, then how many of
+    /// them had a collection, an upload or time mostly in game logic.
+    /// </summary>
     public string Lines()
     {
         var c = CultureInfo.InvariantCulture;
         var sb = new StringBuilder();
+        double n = Math.Max(1, _frames);
+        sb.Append(c, $"bench phases: logic={_logic / n:0.00} sound={_sound / n:0.00} draw={_draw / n:0.00} swap={_swap / n:0.00} after={_after / n:0.00} ms a frame (means over {_frames} frames)\n");
         for (int i = 0; i < _count; i++)
         {
             var f = _slowest[i];
