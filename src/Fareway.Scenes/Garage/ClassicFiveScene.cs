@@ -81,6 +81,8 @@ public static class ClassicFiveScene
         }, sound: BackSound);
         selection.ButtonBack = back.gameObject;
         var coinBox = Panel(p, "ClassicCoinsBox", TopRight, new Vector2(-40, 30), new Vector2(220, 60), Card, ImageShape.Rounded, 30);
+        // Its own coin, as the garage's box has: the menu's box lies beneath and its coin showed through dimmed.
+        Panel(coinBox.transform, "ClassicCoinIcon", new Vector2(0, 0.5f), new Vector2(14, 0), new Vector2(40, 40), TaxiYellow, ImageShape.Circle).Pivot = new Vector2(0, 0.5f);
         selection.Coins = Label(coinBox.transform, "ClassicCoinsText", "0", 30, new Vector2(1, 0.5f), new Vector2(-20, 0), new Vector2(150, 50), Color.White, TextAlign.Right);
         selection.Coins.Pivot = new Vector2(1, 0.5f);
 
