@@ -67,6 +67,15 @@ public sealed class ChunkMeshes
         Append(m, shape, Matrix4x4.CreateScale(size) * Matrix4x4.CreateRotationY(yawDeg * MathUtil.Deg2Rad) *
             Matrix4x4.CreateTranslation(center), tint);
 
+    /// <summary>A shape with a coarser far version that stands in for it where it looks small (a tree crown down the street).</summary>
+    public void Shape(Material m, Mesh shape, Mesh far, Vector3 center, Vector3 size, Color tint)
+    {
+        var t = Matrix4x4.CreateScale(size) * Matrix4x4.CreateTranslation(center);
+        var b = For(m, shape.VertexCount + far.VertexCount);
+        b.Append(shape, t, tint, MeshDetail.Near);
+        b.Append(far, t, tint, MeshDetail.Far);
+    }
+
     /// <summary>A flat rectangle lying on the ground at height <paramref name="y"/>.</summary>
     public void Flat(Material m, float minX, float minZ, float maxX, float maxZ, float y, Color tint, float uvPerMetre = 0)
     {

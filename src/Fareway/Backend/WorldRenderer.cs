@@ -66,6 +66,7 @@ internal sealed class WorldRenderer : IDisposable
     /// <summary>View and projection as the shaders take them (column vectors), for building each draw's mvp.</summary>
     private Matrix4x4 _viewProjGl;
     private Vector3? _orthoForward;
+    private Vector3 _forward;
     // What is bound now, so a draw only changes what differs from the one before.
     private Program? _boundProgram;
     private uint _boundTexture, _boundVao;
@@ -77,6 +78,8 @@ internal sealed class WorldRenderer : IDisposable
     private float _focalPixels, _orthoPixelsPerMetre;
     /// <summary>Small triangles of big merged meshes are left out where they would span fewer pixels than this.</summary>
     private const float MinDetailPixels = 6f;
+    /// <summary>Thin pieces of big merged meshes are left out where each would cover less than this many pixels.</summary>
+    private const float MinAreaPixels = 1f;
     /// <summary>The world is handed to the driver in parts of about this many triangles (see <see cref="Gl.Flush"/>).</summary>
     private const int FlushTriangles = 8000;
     private int _sinceFlush;
@@ -84,7 +87,10 @@ internal sealed class WorldRenderer : IDisposable
     public int DrawCalls { get; set; }
     public int Culled { get; set; }
     public long Triangles { get; set; }
+    /// <summary>Triangles of moving batches left out this frame for facing away from the eye.</summary>
+    public long BackFacesUnsent { get; set; }
     public int LampCount => _frameLampCount;
+    public int BatchChanges => _batches.Changes;
 
     public WorldRenderer(GpuCache gpu)
     {
@@ -178,6 +184,7 @@ internal sealed class WorldRenderer : IDisposable
         Rlgl.SetMatrixModelView(viewGl);
         _viewProjGl = projGl * viewGl;
         _orthoForward = cam.Orthographic ? t.Forward : null;
+        _forward = t.Forward;
         Rlgl.Viewport(x, yBottom, w, h);
         Rlgl.EnableDepthTest();
         Rlgl.EnableBackfaceCulling();
@@ -360,7 +367,7 @@ internal sealed class WorldRenderer : IDisposable
         foreach (var (_, r, m, c, e) in _opaque) Queue(r, m, c, e);
         _opaque.Clear();
         int changes = _gpu.Changes + _batches.Changes;
-        _batches.Upload();
+        _batches.Upload(new DrawBatches.Viewpoint(_eye, _orthoForward));
         if (changes != _gpu.Changes + _batches.Changes) _boundVao = _boundTexture = 0;
         foreach (var (r, m, c, e, b) in _sequence)
         {
@@ -433,7 +440,8 @@ internal sealed class WorldRenderer : IDisposable
         var k = b.Key;
         var p = _programs[k.Program];
         Apply(p, k.LampMask, Vector4.One, new Vector4(1, 1, 0, 0), new Vector4(k.Unlit ? 1 : 0, 1, 0, 0), k.Emission, Matrix4x4.Identity, k.Texture);
-        Submit(b.Gpu.VaoId, b.Indices);
+        Submit(b.Gpu.VaoId, b.BakedIndices);
+        if (b.BakedFor != null) BackFacesUnsent += (b.Indices - b.BakedIndices) / 3;
     }
 
     /// <summary>Sends what differs from the last draw with <paramref name="p"/>: lamps, material values, transform, texture.</summary>
@@ -518,13 +526,22 @@ internal sealed class WorldRenderer : IDisposable
         _clusterOrder.Clear();
         foreach (var cell in cells)
         {
-            if (!BoxVisible(cell.Bounds, world, out _, out _)) { Culled += cell.Count; continue; }
+            if (!BoxVisible(cell.Bounds, world, out var cc, out var ce)) { Culled += cell.Count; continue; }
+            bool near = cell.SwitchSize <= 0 || GpuCache.NearVersionShows(cell.SwitchSize * scale,
+                Vector3.Distance(Vector3.Clamp(_eye, cc - ce, cc + ce), _eye), _focalPixels, _orthoPixelsPerMetre);
             for (int i = cell.First; i < cell.First + cell.Count; i++)
             {
                 ref readonly var cl = ref clusters[i];
+                if (!GpuCache.VersionShows(cl, near)) { Culled++; continue; }
                 if (facing && GpuCache.FacesAway(cl, eyeLocal, fwdLocal)) { Culled++; continue; }
                 if (!BoxVisible(cl.Bounds, world, out var pc, out var pe)) { Culled++; continue; }
                 if (cl.DetailSize > 0 && !DetailVisible(cl.DetailSize * scale, pc, pe)) { Culled++; continue; }
+                if (cl.DetailArea > 0 && !GpuCache.AreaShows(cl.DetailArea * scale * scale, GpuCache.Reach(cl, eyeLocal) * scale,
+                        Vector3.Dot(pc - _eye, _forward) - Vector3.Dot(Vector3.Abs(_forward), pe), _focalPixels, _orthoPixelsPerMetre, MinAreaPixels))
+                {
+                    Culled++;
+                    continue;
+                }
                 // Nearest first, by whole cells, so the order only changes when the eye moves a fair way.
                 float d = Vector3.DistanceSquared(Vector3.Clamp(_eye, pc - pe, pc + pe), _eye);
                 _clusterOrder.Add((MathF.Floor(MathF.Sqrt(d) / GpuCache.CellSize), i));
