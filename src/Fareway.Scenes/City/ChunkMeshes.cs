@@ -17,6 +17,8 @@ public sealed class CityMaterials
     public const int RouteMiniLayer = 12, RouteMapLayer = 13;
     /// <summary>Layer of the buildings' colliders: what hides a street from the camera, for placing traffic out of sight.</summary>
     public const int OccluderLayer = 14;
+    /// <summary>Layer of the route's chevrons on the road: seen from the street, left off both maps, which draw the line.</summary>
+    public const int RouteRoadLayer = 15;
     /// <summary>What a camera in the street draws: everything but the map-only marks.</summary>
     public const int StreetMask = ~((1 << MapPinLayer) | (1 << TaxiMapLayer) | (1 << RouteMiniLayer) | (1 << RouteMapLayer));
 

@@ -87,7 +87,10 @@ internal sealed class WorldRenderer : IDisposable
     public int DrawCalls { get; set; }
     public int Culled { get; set; }
     public long Triangles { get; set; }
+    /// <summary>Triangles of moving batches left out this frame for facing away from the eye.</summary>
+    public long BackFacesUnsent { get; set; }
     public int LampCount => _frameLampCount;
+    public int BatchChanges => _batches.Changes;
 
     public WorldRenderer(GpuCache gpu)
     {
@@ -364,7 +367,7 @@ internal sealed class WorldRenderer : IDisposable
         foreach (var (_, r, m, c, e) in _opaque) Queue(r, m, c, e);
         _opaque.Clear();
         int changes = _gpu.Changes + _batches.Changes;
-        _batches.Upload();
+        _batches.Upload(new DrawBatches.Viewpoint(_eye, _orthoForward));
         if (changes != _gpu.Changes + _batches.Changes) _boundVao = _boundTexture = 0;
         foreach (var (r, m, c, e, b) in _sequence)
         {
@@ -437,7 +440,8 @@ internal sealed class WorldRenderer : IDisposable
         var k = b.Key;
         var p = _programs[k.Program];
         Apply(p, k.LampMask, Vector4.One, new Vector4(1, 1, 0, 0), new Vector4(k.Unlit ? 1 : 0, 1, 0, 0), k.Emission, Matrix4x4.Identity, k.Texture);
-        Submit(b.Gpu.VaoId, b.Indices);
+        Submit(b.Gpu.VaoId, b.BakedIndices);
+        if (b.BakedFor != null) BackFacesUnsent += (b.Indices - b.BakedIndices) / 3;
     }
 
     /// <summary>Sends what differs from the last draw with <paramref name="p"/>: lamps, material values, transform, texture.</summary>
