@@ -118,7 +118,7 @@ public static class ClassicFiveScene
     {
         var panel = Group(p, "ClassicConfirmPanel");
         Shade(panel.Transform, "ClassicConfirmShade");
-        var card = Panel(panel.Transform, "ClassicConfirmCard", Center, Vector2.Zero, new Vector2(560, 280), Card).transform;
+        var card = Panel(panel.Transform, "ClassicConfirmCard", Center, Vector2.Zero, new Vector2(560, 280), DialogCard).transform;
         Label(card, "ClassicConfirmTitle", "Buy this cab?", 40, TopCenter, new Vector2(0, 50), new Vector2(520, 56), TaxiYellow);
         (string Name, Action Yes)[] yes =
         [
@@ -143,7 +143,7 @@ public static class ClassicFiveScene
     {
         var panel = Group(p, "ClassicLessCoinsPanel");
         Shade(panel.Transform, "ClassicLessCoinsShade");
-        var card = Panel(panel.Transform, "ClassicLessCoinsCard", Center, Vector2.Zero, new Vector2(560, 260), Card).transform;
+        var card = Panel(panel.Transform, "ClassicLessCoinsCard", Center, Vector2.Zero, new Vector2(560, 260), DialogCard).transform;
         Label(card, "ClassicLessCoinsTitle", "Not enough coins", 40, TopCenter, new Vector2(0, 50), new Vector2(520, 56), TaxiYellow);
         Button(card, "ClassicLessCoinsOkButton", "OK", BottomCenter, new Vector2(0, -36), new Vector2(200, 64), selection.onOk, Style.Primary, sound: BackSound).Pivot = BottomCenter;
         selection.panelLessCoins = panel;

@@ -67,6 +67,7 @@ internal sealed class WorldRenderer : IDisposable
     /// <summary>View and projection as the shaders take them (column vectors), for building each draw's mvp.</summary>
     private Matrix4x4 _viewProjGl;
     private Vector3? _orthoForward;
+    private Vector3 _forward;
     // What is bound now, so a draw only changes what differs from the one before.
     private Program? _boundProgram;
     private uint _boundTexture, _boundVao;
@@ -78,6 +79,8 @@ internal sealed class WorldRenderer : IDisposable
     private float _focalPixels, _orthoPixelsPerMetre;
     /// <summary>Small triangles of big merged meshes are left out where they would span fewer pixels than this.</summary>
     private const float MinDetailPixels = 6f;
+    /// <summary>Thin pieces of big merged meshes are left out where each would cover less than this many pixels.</summary>
+    private const float MinAreaPixels = 1f;
     /// <summary>The world is handed to the driver in parts of about this many triangles (see <see cref="Gl.Flush"/>).</summary>
     private const int FlushTriangles = 8000;
     private int _sinceFlush;
@@ -182,6 +185,7 @@ internal sealed class WorldRenderer : IDisposable
         Rlgl.SetMatrixModelView(viewGl);
         _viewProjGl = projGl * viewGl;
         _orthoForward = cam.Orthographic ? t.Forward : null;
+        _forward = t.Forward;
         Rlgl.Viewport(x, yBottom, w, h);
         Rlgl.EnableDepthTest();
         Rlgl.EnableBackfaceCulling();
@@ -524,13 +528,22 @@ internal sealed class WorldRenderer : IDisposable
         _clusterOrder.Clear();
         foreach (var cell in cells)
         {
-            if (!BoxVisible(cell.Bounds, world, out _, out _)) { Culled += cell.Count; continue; }
+            if (!BoxVisible(cell.Bounds, world, out var cc, out var ce)) { Culled += cell.Count; continue; }
+            bool near = cell.SwitchSize <= 0 || GpuCache.NearVersionShows(cell.SwitchSize * scale,
+                Vector3.Distance(Vector3.Clamp(_eye, cc - ce, cc + ce), _eye), _focalPixels, _orthoPixelsPerMetre);
             for (int i = cell.First; i < cell.First + cell.Count; i++)
             {
                 ref readonly var cl = ref clusters[i];
+                if (!GpuCache.VersionShows(cl, near)) { Culled++; continue; }
                 if (facing && GpuCache.FacesAway(cl, eyeLocal, fwdLocal)) { Culled++; continue; }
                 if (!BoxVisible(cl.Bounds, world, out var pc, out var pe)) { Culled++; continue; }
                 if (cl.DetailSize > 0 && !DetailVisible(cl.DetailSize * scale, pc, pe)) { Culled++; continue; }
+                if (cl.DetailArea > 0 && !GpuCache.AreaShows(cl.DetailArea * scale * scale, GpuCache.Reach(cl, eyeLocal) * scale,
+                        Vector3.Dot(pc - _eye, _forward) - Vector3.Dot(Vector3.Abs(_forward), pe), _focalPixels, _orthoPixelsPerMetre, MinAreaPixels))
+                {
+                    Culled++;
+                    continue;
+                }
                 // Nearest first, by whole cells, so the order only changes when the eye moves a fair way.
                 float d = Vector3.DistanceSquared(Vector3.Clamp(_eye, pc - pe, pc + pe), _eye);
                 _clusterOrder.Add((MathF.Floor(MathF.Sqrt(d) / GpuCache.CellSize), i));
