@@ -88,8 +88,8 @@ internal sealed class WorldRenderer : IDisposable
     public int DrawCalls { get; set; }
     public int Culled { get; set; }
     public long Triangles { get; set; }
-    /// <summary>Triangles of moving batches left out this frame for facing away from the eye.</summary>
-    public long BackFacesUnsent { get; set; }
+    /// <summary>Triangles of moving batches left out this frame for facing away from the eye or being too small to see.</summary>
+    public long MovingUnsent { get; set; }
     public int LampCount => _frameLampCount;
     public int BatchChanges => _batches.Changes;
 
@@ -368,7 +368,7 @@ internal sealed class WorldRenderer : IDisposable
         foreach (var (_, r, m, c, e) in _opaque) Queue(r, m, c, e);
         _opaque.Clear();
         int changes = _gpu.Changes + _batches.Changes;
-        _batches.Upload(new DrawBatches.Viewpoint(_eye, _orthoForward));
+        _batches.Upload(new DrawBatches.Viewpoint(_eye, _orthoForward, _forward, _orthoForward != null ? _orthoPixelsPerMetre : _focalPixels));
         if (changes != _gpu.Changes + _batches.Changes) _boundVao = _boundTexture = 0;
         foreach (var (r, m, c, e, b) in _sequence)
         {
@@ -443,7 +443,7 @@ internal sealed class WorldRenderer : IDisposable
         var p = _programs[k.Program];
         Apply(p, k.LampMask, Vector4.One, new Vector4(1, 1, 0, 0), new Vector4(k.Unlit ? 1 : 0, 1, 0, 0), k.Emission, Matrix4x4.Identity, k.Texture);
         Submit(b.Gpu.VaoId, b.BakedIndices);
-        if (b.BakedFor != null) BackFacesUnsent += (b.Indices - b.BakedIndices) / 3;
+        if (b.BakedFor != null) MovingUnsent += (b.Indices - b.BakedIndices) / 3;
     }
 
     /// <summary>Sends what differs from the last draw with <paramref name="p"/>: lamps, material values, transform, texture.</summary>
