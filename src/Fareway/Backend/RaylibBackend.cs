@@ -52,8 +52,8 @@ internal sealed class RaylibBackend : IBackend, IDisposable
     public int DrawCalls { get; private set; }
     public int Culled { get; private set; }
     public long Triangles { get; private set; }
-    /// <summary>Triangles of moving things the last frame left out because they faced away from the eye.</summary>
-    public long BackFacesUnsent { get; private set; }
+    /// <summary>Triangles of moving things the last frame left out because they faced away from the eye or were too small to see.</summary>
+    public long MovingUnsent { get; private set; }
     /// <summary>Times the last frame was handed on to the GL driver in parts before its swap.</summary>
     public int Flushes { get; private set; }
     public int RendererCount { get; private set; }
@@ -213,7 +213,7 @@ internal sealed class RaylibBackend : IBackend, IDisposable
         _world.DrawCalls = 0;
         _world.Culled = 0;
         _world.Triangles = 0;
-        _world.BackFacesUnsent = 0;
+        _world.MovingUnsent = 0;
         Gl.Flushes = 0;
 
         _cams.Clear();
@@ -242,7 +242,7 @@ internal sealed class RaylibBackend : IBackend, IDisposable
         DrawCalls = _world.DrawCalls;
         Culled = _world.Culled;
         Triangles = _world.Triangles;
-        BackFacesUnsent = _world.BackFacesUnsent;
+        MovingUnsent = _world.MovingUnsent;
         Flushes = Gl.Flushes;
         RendererCount = runtime.Renderers.Count;
 
