@@ -49,6 +49,9 @@ public static class SignalPosts
             foreach (var c in (ReadOnlySpan<Color>)[RedOff, AmberOff, GreenOff])
                 m.Box(mats.Plain, LampAt(h, k++), Across(h.Facing, new Vector3(0.24f, 0.24f, 0.04f)), c);
             city.Post("SignalPole", foot, PoleRadius);
+            // The head hangs at a chase camera's height: a solid of its own lets the camera keep out of it. It is
+            // far above any car, so nothing drives into it.
+            city.Solid("SignalHead", h.Position, Across(h.Facing, new Vector3(0.7f, 1.34f, 0.42f)), hazard: false);
         }
     }
 

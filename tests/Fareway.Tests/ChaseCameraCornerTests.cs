@@ -1,0 +1,148 @@
+using System.Numerics;
+using Fareway.Engine;
+using Fareway.Game;
+using Fareway.Packages.Vehicles;
+using Fareway.Scenes;
+using Fareway.Scenes.City;
+using Fareway.Scenes.Traffic;
+using Fareway.Testing;
+
+namespace Fareway.Tests;
+
+/// <summary>The drive camera swinging round tight junction corners of the real city.</summary>
+public sealed class ChaseCameraCornerTests
+{
+    private const float Dt = 0.02f;
+    /// <summary>Largest change of camera distance in one 0.02 s frame that does not read as a jump.</summary>
+    private const float MaxStep = 0.3f;
+
+    [Theory]
+    // turn; whether the cab circles at full lock beside the corner building, its tail swinging the camera across
+    // the building's corner, or cuts a quarter turn round the block's corner, under a signal head's line; radius
+    [InlineData(true, true, 4f)]
+    [InlineData(false, true, 4f)]
+    [InlineData(true, true, 6f)]
+    [InlineData(false, true, 6f)]
+    [InlineData(true, false, 3f)]
+    [InlineData(false, false, 3f)]
+    public void The_lens_stays_out_of_buildings_and_signals_round_tight_corners(bool right, bool hug, float radius)
+    {
+        using var app = TestApp.Launch();
+        LaunchOptions.Traffic = 0;
+        LevelManager.levelNumber = 1;
+        app.LoadScene(GameScenes.TaxiLevel);
+        app.Step(2);
+        var taxi = GUIManager.Instance!.targetCar[GUIManager.carIndex];
+        var cam = app.Get<Camera>(Taxis.DriveCameraName);
+        var chase = app.Get<ChaseCamera>(Taxis.DriveCameraName);
+        taxi.GetComponent<Rigidbody>()!.IsKinematic = true;
+        var solids = app.Runtime.FindObjectsOfType<BoxCollider>()
+            .Where(c => c.name is "Building" or "SignalHead" && !c.IsTrigger).ToList();
+        var buildings = solids.Where(c => c.name == "Building").ToList();
+        float halfH = cam.Near * MathF.Tan(cam.FieldOfView * MathF.PI / 360f), halfW = halfH * 1280f / 720f;
+        float lens = new Vector3(halfW, halfH, cam.Near).Length();
+
+        // Corners of the signalled crossroads nearest the start, every street into them, wherever the cab's path
+        // round the corner is clear of the buildings.
+        var graph = new RoadGraph();
+        int passes = 0;
+        foreach (int node in Enumerable.Range(0, graph.Nodes.Length).Where(n => SignalTiming.IsSignalled(graph, n) && graph.Neighbours(n).Count == 4)
+            .OrderBy(n => Vector3.Distance(graph.Nodes[n], CityPlan.TaxiStart)))
+            foreach (int from in graph.Neighbours(node))
+            {
+                if (passes == 3) return;
+                var along = Vector3.Normalize(graph.Nodes[node] - graph.Nodes[from]);
+                var side = CityPlan.RightOf(along) * (right ? 1 : -1);
+                var corner = graph.Nodes[node] + (side - along) * (CityPlan.RoadWidth / 2 + CityPlan.Sidewalk);
+                List<(Vector3 At, Vector3 Heading)> poses;
+                if (hug)
+                {
+                    var building = buildings.MinBy(c => Gap(c, corner with { Y = 1 }))!;
+                    if (Gap(building, corner with { Y = 1 }) > 4) continue;
+                    var h = building.WorldHalfExtents;
+                    corner = new[] { (-1, -1), (-1, 1), (1, -1), (1, 1) }
+                        .Select(k => building.WorldCenter + new Vector3(k.Item1 * h.X, 0, k.Item2 * h.Z))
+                        .MinBy(p => MathUtil.Flat(p - graph.Nodes[node]).Length()) with { Y = 0 };
+                    var outwards = Vector3.Normalize(MathUtil.Flat(graph.Nodes[node] - corner));
+                    poses = Circle(corner + outwards * (radius + 2), along, right, radius);
+                }
+                else poses = Path(corner, along, side, radius);
+                if (poses.Any(p => buildings.Any(c => Gap(c, p.At with { Y = 1 }) < 1f))) continue;
+                Drive(app, taxi, cam, chase, solids, lens, poses, $"corner {corner} from {graph.Nodes[from]}");
+                passes++;
+            }
+        Assert.Fail($"only {passes} corners to turn round");
+    }
+
+    /// <summary>At 18 km/h, once round a circle, starting on the far side from the corner heading <paramref name="along"/>.</summary>
+    private static List<(Vector3 At, Vector3 Heading)> Circle(Vector3 centre, Vector3 along, bool clockwise, float radius)
+    {
+        var poses = new List<(Vector3 At, Vector3 Heading)>();
+        var inwards = CityPlan.RightOf(along) * (clockwise ? 1 : -1);
+        for (float a = 0; a < 2 * MathF.PI; a += 5f * Dt / radius)
+        {
+            var radial = -inwards * MathF.Cos(a) + along * MathF.Sin(a);
+            var heading = along * MathF.Cos(a) + inwards * MathF.Sin(a);
+            poses.Add((centre + radial * radius, heading));
+        }
+        return poses;
+    }
+
+    /// <summary>At 18 km/h: 12 m towards the corner, a quarter circle round it, 12 m away.</summary>
+    private static List<(Vector3 At, Vector3 Heading)> Path(Vector3 corner, Vector3 along, Vector3 side, float radius)
+    {
+        const float step = 5f * Dt;
+        var poses = new List<(Vector3 At, Vector3 Heading)>();
+        for (float s = -12; s < 0; s += step) poses.Add((corner - side * radius + along * s, along));
+        for (float a = 0; a < MathF.PI / 2; a += step / radius)
+            poses.Add((corner - side * radius * MathF.Cos(a) + along * radius * MathF.Sin(a), along * MathF.Cos(a) + side * MathF.Sin(a)));
+        for (float s = 0; s < 12; s += step) poses.Add((corner + along * radius + side * s, side));
+        return poses;
+    }
+
+    private static void Drive(TestApp app, VehicleController taxi, Camera cam, ChaseCamera chase, List<BoxCollider> solids,
+        float lens, List<(Vector3 At, Vector3 Heading)> poses, string where)
+    {
+        float? last = null;
+        float reached = float.MaxValue;
+        int jumps = 0, frame = 0;
+        foreach (var (at, heading) in poses)
+        {
+            taxi.transform.Position = at;
+            taxi.transform.Rotation = MathUtil.YawRotation(MathUtil.Yaw(heading));
+            if (frame++ == 0) chase.Snap();
+            app.Step(1, Dt);
+            // The ball round the camera that holds its whole near-plane rectangle touches no solid.
+            var eye = cam.transform.Position;
+            foreach (var c in solids)
+            {
+                float gap = Gap(c, eye);
+                Assert.True(gap >= lens, $"{where}, frame {frame}: camera {gap:F2} m from {c.name} at {c.transform.Position}, lens needs {lens:F2} m");
+            }
+            // Where the camera would be with nothing in the way.
+            var pivot = taxi.transform.Position + new Vector3(0, chase.Height, 0);
+            var open = pivot + Vector3.Normalize(eye - pivot) * chase.Distance;
+            foreach (var c in solids) reached = MathF.Min(reached, Gap(c, open));
+            float d = chase.CurrentDistance;
+            // Round a building the camera eases in; a signal head coming onto the lens's line is the one thing it
+            // jumps in front of, once, rather than drag the lens through it.
+            if (last is { } l && MathF.Abs(d - l) > MaxStep)
+            {
+                Assert.True(d < l && solids.Any(c => c.name == "SignalHead" && Gap(c, eye) < 3 * lens && Gap(c, pivot) < l),
+                    $"{where}, frame {frame}: camera distance jumped {l:F2} → {d:F2}");
+                jumps++;
+            }
+            last = d;
+        }
+        // The corner really reached the camera: left where it was, the lens would have met a solid.
+        Assert.True(reached < lens, $"{where}: the camera's open position never came within {lens:F2} m of a solid (closest {reached:F2} m)");
+        Assert.True(jumps <= 2, $"{where}: {jumps} jumps");
+    }
+
+    /// <summary>Distance from a point to a box collider, 0 inside.</summary>
+    private static float Gap(BoxCollider box, Vector3 p)
+    {
+        var local = Vector3.Abs(Vector3.Transform(p - box.WorldCenter, Quaternion.Inverse(box.transform.Rotation)));
+        return Vector3.Max(local - box.WorldHalfExtents, Vector3.Zero).Length();
+    }
+}
