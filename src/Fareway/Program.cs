@@ -184,6 +184,13 @@ public static class Program
             lastDt = dt;
             if (lastFrame) break;
         }
+        // The game can end itself first (an autoplay race quits after its results): the picture asked for is
+        // still its last frame, drawn once more as it stands.
+        if (runtime.QuitRequested && window != null && cl.Screenshot != null)
+        {
+            window.ScreenshotPath = cl.Screenshot;
+            window.Present(runtime);
+        }
         if (cpuAtWarmUp is { Count: > 0 } && frames > FrameStats.WarmUpFrames)
         {
             var (main, raster, other) = ThreadCpu.PerFrame(cpuAtWarmUp, ThreadCpu.Snapshot(), Environment.ProcessId, frames - FrameStats.WarmUpFrames);

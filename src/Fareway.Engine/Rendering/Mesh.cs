@@ -94,9 +94,9 @@ public sealed class Mesh
     public static readonly Mesh SphereLow = Primitives.Sphere(8, 6);
     public static readonly Mesh CylinderLow = Primitives.Cylinder(8);
     public static readonly Mesh ConeLow = Primitives.Cone(8);
-    // Far versions of the coarse ones: the same outline, to a pixel or so, where a prop spans a few dozen pixels at most.
-    public static readonly Mesh SphereFar = Primitives.Sphere(6, 4);
-    public static readonly Mesh ConeFar = Primitives.Cone(6);
+    // Far versions of the coarse ones, for props that span a dozen pixels or so: the same outline to about a pixel.
+    public static readonly Mesh SphereFar = Primitives.Sphere(5, 3);
+    public static readonly Mesh ConeFar = Primitives.Cone(5);
 
     /// <summary>Merges pieces into as few meshes as the vertex limit allows, baking each transform and tint.</summary>
     public static List<Mesh> Merge(string name, IEnumerable<(Mesh Mesh, Matrix4x4 Transform, Color Tint)> pieces)

@@ -37,6 +37,7 @@ internal sealed class RaylibBackend : IBackend, IDisposable
     /// <summary>Times the depth-of-field blur each frame (for --bench).</summary>
     public bool MeasureDepthOfField { get => _dof.Measure; set => _dof.Measure = value; }
     public IReadOnlyList<double> DepthOfFieldSamples => _dof.Samples;
+    internal DepthOfFieldPass DepthOfField => _dof;
     private readonly FontCache _fonts;
     private readonly UIRenderer _ui;
     private readonly SoundMixer _sound;

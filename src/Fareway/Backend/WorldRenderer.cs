@@ -123,8 +123,11 @@ internal sealed class WorldRenderer : IDisposable
         return p;
     }
 
-    /// <summary>Draws <paramref name="cam"/> into the bound framebuffer of <paramref name="fbW"/>×<paramref name="fbH"/> pixels.</summary>
-    public void Draw(Runtime runtime, ECamera cam, int fbW, int fbH)
+    /// <summary>
+    /// Draws <paramref name="cam"/> into the bound framebuffer of <paramref name="fbW"/>×<paramref name="fbH"/> pixels;
+    /// <paramref name="afterClear"/> may lay something in the cleared frame, in its 2D view, before the world.
+    /// </summary>
+    public void Draw(Runtime runtime, ECamera cam, int fbW, int fbH, Action? afterClear = null)
     {
         var vp = cam.Viewport;
         int x = (int)MathF.Round(Math.Clamp(vp.X, 0, 1) * fbW);
@@ -137,6 +140,7 @@ internal sealed class WorldRenderer : IDisposable
 
         if (partial) Raylib.BeginScissorMode(x, yTop, w, h);
         Clear(cam, h);
+        afterClear?.Invoke();
 
         float aspect = w / (float)h;
         var t = cam.transform;
