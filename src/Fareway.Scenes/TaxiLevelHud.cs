@@ -442,7 +442,7 @@ public static class TaxiLevelHud
         shade.Stretch();
         shade.Color = Dim;
         shade.RaycastTarget = true;
-        var box = Panel(root.Transform, name + "Card", Center, Vector2.Zero, size, MenuUi.Card, radius: 24);
+        var box = Panel(root.Transform, name + "Card", Center, Vector2.Zero, size, MenuUi.DialogCard, radius: 24);
         AdKeepClear.On(box.gameObject, soft: true);
         Label(box.transform, name + "Title", title, 44, TopCenter, new Vector2(0, 22), new Vector2(size.X, 56), TaxiYellow);
         card = box.transform;
@@ -542,7 +542,7 @@ public static class TaxiLevelHud
 
     private static GameObject LessCoins(CarRepair repair, Transform p)
     {
-        var box = Panel(p, "PanelLessCoins", TopCenter, new Vector2(0, 180), new Vector2(520, 150), MenuUi.Card, radius: 22);
+        var box = Panel(p, "PanelLessCoins", TopCenter, new Vector2(0, 180), new Vector2(520, 150), MenuUi.DialogCard, radius: 22);
         Label(box.transform, "LessCoinsTitle", "Not enough coins", 32, TopCenter, new Vector2(0, 14), new Vector2(500, 40), TaxiYellow);
         Label(box.transform, "LessCoinsText", "A repair costs 1000 coins.", 22, TopCenter, new Vector2(0, 58), new Vector2(500, 30), Muted);
         Button(box.transform, "LessCoinsClose", "OK", BottomCenter, new Vector2(0, -14), new Vector2(140, 44), repair.deadPanel, fontSize: 22);

@@ -16,6 +16,7 @@ public static class TaxiLevelScene
     public const float MiniMapHeight = 200f, MiniMapSize = 70f, CityMapSize = 470f;
     public const float CarWashSpeed = 2.5f;
     public const float DriveFog = 480f;
+    public const float DriveCamHeight = 4.3f, DriveCamDistance = 7.5f, DriveCamLookAhead = 9f, DriveCamTurnSharpness = 8f;
     /// <summary>The maps are redrawn on every other frame: at thirty pictures a second a map still moves smoothly.</summary>
     public const int MapRedrawEvery = 2;
 
@@ -114,7 +115,7 @@ public static class TaxiLevelScene
 
         MapCameras(taxis, hud);
         PhoneAsideNearStands(gm, hud, parts);
-        RouteLine(gm, graph, hud);
+        RouteLine(gm, graph, hud, ground);
         var traffic = new GameObject("Traffic").AddComponent<TrafficSystem>();
         traffic.Graph = graph;
         traffic.Taxis = taxiObjects.Select(t => t.Transform).ToArray();
@@ -170,6 +171,12 @@ public static class TaxiLevelScene
         go.Transform.Position = CityPlan.TaxiStart + new Vector3(0, 3, -7);
         var chase = go.AddComponent<ChaseCamera>();
         chase.Target = taxis[0].Car.Transform;
+        // Higher and quicker to swing round than the race camera: a city driver reads the road ahead over the
+        // cab and the route painted on it, and a still picture shows where the cab really points.
+        chase.Height = DriveCamHeight;
+        chase.Distance = DriveCamDistance;
+        chase.LookAhead = DriveCamLookAhead;
+        chase.TurnSharpness = DriveCamTurnSharpness;
         var follow = go.AddComponent<DrivenTaxiFollower>();
         follow.Chase = chase;
         follow.Taxis = taxis.Select(t => t.Car.Transform).ToArray();
@@ -186,7 +193,7 @@ public static class TaxiLevelScene
         cam.OrthographicSize = MiniMapSize;
         cam.Far = MiniMapHeight + 50;
         cam.Target = new RenderTarget(256, 320);
-        cam.CullingMask = ~((1 << CityMaterials.WallLayer) | (1 << CityMaterials.TaxiMapLayer) | (1 << CityMaterials.RouteMapLayer));
+        cam.CullingMask = ~((1 << CityMaterials.WallLayer) | (1 << CityMaterials.TaxiMapLayer) | (1 << CityMaterials.RouteMapLayer) | (1 << CityMaterials.RouteRoadLayer));
         cam.Clear = ClearMode.Color;
         cam.ClearColor = Color.Hex(0x2D3748);
         cam.Depth = -10;
@@ -205,7 +212,7 @@ public static class TaxiLevelScene
         fullCam.OrthographicSize = CityMapSize;
         fullCam.Far = 500;
         fullCam.Target = new RenderTarget(512, 512);
-        fullCam.CullingMask = ~((1 << CityMaterials.WallLayer) | (1 << CityMaterials.RouteMiniLayer));
+        fullCam.CullingMask = ~((1 << CityMaterials.WallLayer) | (1 << CityMaterials.RouteMiniLayer) | (1 << CityMaterials.RouteRoadLayer));
         fullCam.Clear = ClearMode.Color;
         fullCam.ClearColor = Color.Hex(0x2D3748);
         fullCam.Depth = -11;
@@ -218,14 +225,20 @@ public static class TaxiLevelScene
     }
 
     private static readonly Material RouteMat = new("route line", Color.Hex(0x3B9BFF)) { Unlit = true };
+    /// <summary>The map line's blue, a little lighter so it reads on dark asphalt; see-through so the chevrons can fade.</summary>
+    private static readonly Material RoadRouteMat = new("route on road", Color.Hex(0x5AB0FF).WithAlpha(0.99f)) { Unlit = true };
 
     /// <summary>The route to the arrow's goal, on both maps, and its metres on the HUD.</summary>
-    private static void RouteLine(GUIManager gm, RoadGraph graph, TaxiHudParts hud)
+    private static void RouteLine(GUIManager gm, RoadGraph graph, TaxiHudParts hud, CityGround ground)
     {
         var root = new GameObject("Route");
         var guide = root.AddComponent<RouteGuide>();
         guide.Graph = graph;
         guide.Manager = gm;
+        guide.Ground = ground;
+        var road = new GameObject("RouteOnRoad", root.Transform) { Layer = CityMaterials.RouteRoadLayer };
+        guide.RoadLine = road.AddComponent<MeshRenderer>().Set(Mesh.Cube, RoadRouteMat);
+        road.SetActive(false);
         var mini = new GameObject("RouteLineMini", root.Transform) { Layer = CityMaterials.RouteMiniLayer };
         guide.MiniLine = mini.AddComponent<MeshRenderer>().Set(Mesh.Cube, RouteMat);
         mini.SetActive(false);

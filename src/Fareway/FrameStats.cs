@@ -24,11 +24,11 @@ internal sealed class FrameStats
     private int _frames;
     private int _gen2AtWarmUp = -1;
     private double _startupMs = -1;
-    private long _drawCallSum, _triangleSum, _flushSum;
+    private long _drawCallSum, _triangleSum, _flushSum, _unsentSum;
 
     public int Frames => _frames;
 
-    public void Add(double ms, int drawCalls, long triangles = 0, int flushes = 0)
+    public void Add(double ms, int drawCalls, long triangles = 0, int flushes = 0, long movingUnsent = 0)
     {
         _frames++;
         if (_frames == 1) _startupMs = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
@@ -42,6 +42,7 @@ internal sealed class FrameStats
         _drawCallSum += drawCalls;
         _triangleSum += triangles;
         _flushSum += flushes;
+        _unsentSum += movingUnsent;
     }
 
     public string Line()
@@ -64,6 +65,9 @@ internal sealed class FrameStats
     public double MeanTriangles => _measured.Count > 0 ? (double)_triangleSum / _measured.Count : 0;
     /// <summary>Mean times per measured frame that the drawing was handed on to the GL driver before the swap.</summary>
     public double MeanFlushes => _measured.Count > 0 ? (double)_flushSum / _measured.Count : 0;
+
+    /// <summary>Mean triangles per measured frame left out of moving batches for facing away or being too small to see.</summary>
+    public double MeanMovingUnsent => _measured.Count > 0 ? (double)_unsentSum / _measured.Count : 0;
 
     private static int Bin(double ms)
     {

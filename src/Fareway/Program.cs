@@ -84,15 +84,17 @@ public static class Program
             if (window != null) TryEnter(DataFolder.Path);
             if (cl.Headless && cl.Frames == null && cl.Seconds == null)
                 Log.Info("headless run without --frames or --seconds: running until the game quits");
-            var stats = RunLoop(runtime, window, cl, out var cpuLine);
+            var slow = cl.Bench && window != null ? new SlowFrames() : null;
+            var stats = RunLoop(runtime, window, cl, slow, out var cpuLine);
             runtime.Dispose();
             if (cl.Bench)
             {
                 Console.WriteLine(stats.Line());
                 if (window != null)
                     Console.Error.WriteLine(FormattableString.Invariant(
-                        $"bench detail: draw_calls={stats.MeanDrawCalls:0.0} triangles={stats.MeanTriangles:0} flushes={stats.MeanFlushes:0.0} per frame (means), culled={window.Culled}, renderers={window.RendererCount}, meshes={window.MeshCount}, lamps={window.LampCount}"));
+                        $"bench detail: draw_calls={stats.MeanDrawCalls:0.0} triangles={stats.MeanTriangles:0} flushes={stats.MeanFlushes:0.0} moving_unsent={stats.MeanMovingUnsent:0} per frame (means), culled={window.Culled}, renderers={window.RendererCount}, meshes={window.MeshCount}, lamps={window.LampCount}"));
                 if (cpuLine != null) Console.Error.WriteLine(cpuLine);
+                if (slow is { Count: > 0 }) Console.Error.WriteLine(slow.Lines());
                 if (window is { DepthOfFieldSamples.Count: > 0 })
                     Console.Error.WriteLine(DepthOfFieldLine(window.DepthOfFieldSamples));
             }
@@ -126,10 +128,31 @@ public static class Program
         }
     }
 
+    /// <summary>What a frame's trace counts by difference: collections, bytes allocated, uploads and bakes.</summary>
+    private readonly record struct Counters(int Gen0, int Gen1, int Gen2, long Allocated, int Uploads, int Rebakes)
+    {
+        public static Counters Read(RaylibBackend w) => new(GC.CollectionCount(0), GC.CollectionCount(1), GC.CollectionCount(2),
+            GC.GetAllocatedBytesForCurrentThread(), w.Uploads, w.Rebakes);
+    }
+
+    private static SlowFrames.Frame Trace(int frame, long start, long end, double ms, Counters before, RaylibBackend w)
+    {
+        var now = Counters.Read(w);
+        var p = w.PresentTicks;
+        // A frame that drew nothing (no Present) counts as all logic.
+        bool drawn = p.Start >= start && p.End <= end;
+        double Ms(long a, long b) => Stopwatch.GetElapsedTime(a, b).TotalMilliseconds;
+        return new SlowFrames.Frame(frame + 1, ms,
+            drawn ? Ms(start, p.Start) : ms, drawn ? Ms(p.Start, p.Sound) : 0, drawn ? Ms(p.Sound, p.Swap) : 0, drawn ? Ms(p.Swap, p.Swapped) : 0,
+            drawn ? Ms(p.Swapped, end) : 0,
+            now.Gen0 - before.Gen0, now.Gen1 - before.Gen1, now.Gen2 - before.Gen2, (now.Allocated - before.Allocated) / 1024,
+            now.Uploads - before.Uploads, now.Rebakes - before.Rebakes, w.DrawCalls, w.Triangles);
+    }
+
     private static string DefaultScene(Runtime runtime) =>
         runtime.Scenes.Catalog.TryGet(GameScenes.Splash, out _, out _, out _) ? GameScenes.Splash : GameScenes.Sandbox;
 
-    private static FrameStats RunLoop(Runtime runtime, RaylibBackend? window, CommandLine cl, out string? cpuLine)
+    private static FrameStats RunLoop(Runtime runtime, RaylibBackend? window, CommandLine cl, SlowFrames? slow, out string? cpuLine)
     {
         var stats = new FrameStats();
         cpuLine = null;
@@ -149,13 +172,24 @@ public static class Program
             bool lastFrame = (cl.Frames is { } n && frames + 1 >= n) ||
                              (cl.Seconds is { } s && elapsed + (fixedDt ?? Math.Max(dt, lastDt)) >= s);
             if (lastFrame && window != null && cl.Screenshot != null) window.ScreenshotPath = cl.Screenshot;
+            var before = slow != null && window != null ? Counters.Read(window) : default;
             runtime.Step(dt);
-            stats.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds, window?.DrawCalls ?? 0, window?.Triangles ?? 0, window?.Flushes ?? 0);
+            long end = Stopwatch.GetTimestamp();
+            double ms = Stopwatch.GetElapsedTime(start, end).TotalMilliseconds;
+            stats.Add(ms, window?.DrawCalls ?? 0, window?.Triangles ?? 0, window?.Flushes ?? 0, window?.MovingUnsent ?? 0);
+            if (slow != null && window != null && frames >= FrameStats.WarmUpFrames) slow.Add(Trace(frames, start, end, ms, before, window));
             frames++;
             if (cl.Bench && frames == FrameStats.WarmUpFrames) cpuAtWarmUp = ThreadCpu.Snapshot();
             elapsed += dt;
             lastDt = dt;
             if (lastFrame) break;
+        }
+        // The game can end itself first (an autoplay race quits after its results): the picture asked for is
+        // still its last frame, drawn once more as it stands.
+        if (runtime.QuitRequested && window != null && cl.Screenshot != null)
+        {
+            window.ScreenshotPath = cl.Screenshot;
+            window.Present(runtime);
         }
         if (cpuAtWarmUp is { Count: > 0 } && frames > FrameStats.WarmUpFrames)
         {

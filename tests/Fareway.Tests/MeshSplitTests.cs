@@ -28,7 +28,8 @@ public class MeshSplitTests
         Assert.Equal(mesh.TriangleCount, all.Count);
         Assert.Equal(mesh.TriangleCount, all.Distinct().Count());
         Assert.True(groups.Count > 4, "a 300 m block is cut into several cells");
-        foreach (var (_, cls, facing, tris) in groups)
+        var pieces = GpuCache.Pieces(mesh);
+        foreach (var (_, cls, facing, _, _, tris) in groups)
         {
             float bound = GpuCache.DetailSizeOf(cls);
             foreach (int t in tris)
@@ -36,9 +37,11 @@ public class MeshSplitTests
                 var p = mesh.Positions;
                 int a = mesh.Indices[t], b = mesh.Indices[t + 1], c = mesh.Indices[t + 2];
                 Assert.Equal(facing, GpuCache.FacingOf(p[a], p[b], p[c]));
-                float edge = MathF.Max(Vector3.Distance(p[a], p[b]), MathF.Max(Vector3.Distance(p[b], p[c]), Vector3.Distance(p[a], p[c])));
-                if (bound > 0) Assert.True(edge < bound, $"a {edge:0.00} m triangle in the {bound} m class");
-                else Assert.True(edge >= 1.5f, $"a {edge:0.00} m triangle among the big ones");
+                // A piece (a sphere, a box face) is classed whole, by its longest side.
+                var size = pieces.Bounds[pieces.Of[a]].Size;
+                float side = MathF.Max(size.X, MathF.Max(size.Y, size.Z));
+                if (bound > 0) Assert.True(side < bound, $"a {side:0.00} m piece in the {bound} m class");
+                else Assert.True(side >= 1.5f, $"a {side:0.00} m piece among the big ones");
             }
             var centroids = tris.Select(t => (mesh.Positions[mesh.Indices[t]] + mesh.Positions[mesh.Indices[t + 1]] + mesh.Positions[mesh.Indices[t + 2]]) / 3).ToList();
             Assert.True(centroids.Max(v => v.X) - centroids.Min(v => v.X) <= GpuCache.CellSize);
@@ -70,7 +73,7 @@ public class MeshSplitTests
         var eye = new Vector3(x, y, z);
         var p = mesh.Positions;
         int away = 0;
-        foreach (var (_, cls, facing, tris) in GpuCache.Partition(mesh))
+        foreach (var (_, _, facing, _, _, tris) in GpuCache.Partition(mesh))
         {
             var verts = tris.SelectMany(t => new[] { p[mesh.Indices[t]], p[mesh.Indices[t + 1]], p[mesh.Indices[t + 2]] }).ToList();
             var cluster = new GpuCache.MeshCluster(new Aabb(verts.Aggregate(Vector3.Min), verts.Aggregate(Vector3.Max)), facing, 0, 0, tris.Count * 3);
@@ -110,7 +113,7 @@ public class MeshSplitTests
         var eye = new Vector3(x, y, z);
         var p = mesh.Positions;
         int away = 0, kept = 0;
-        foreach (var (_, _, facing, tris) in GpuCache.Partition(mesh))
+        foreach (var (_, _, facing, _, _, tris) in GpuCache.Partition(mesh))
         {
             if (facing == GpuCache.Facing.Any) continue;
             var verts = tris.SelectMany(t => new[] { p[mesh.Indices[t]], p[mesh.Indices[t + 1]], p[mesh.Indices[t + 2]] }).ToList();

@@ -93,6 +93,40 @@ public sealed class TaxiLevelCityTests
     }
 
     [Fact]
+    public void A_taxi_drifting_into_the_quay_kerb_is_turned_along_it_and_stays_on_the_street()
+    {
+        using var app = TestApp.Launch();
+        LaunchOptions.Traffic = 0;
+        LevelManager.levelNumber = 1;
+        app.LoadScene(GameScenes.TaxiLevel);
+        app.Step(2);
+        var taxi = GUIManager.Instance!.targetCar[GUIManager.carIndex];
+        // The first ride's quay street, eastbound, in the lane by the river: the quay's kerb is 1.75 m to the left.
+        float kerb = CityPlan.StreetZ(CityPlan.RiverRow) + CityPlan.RoadWidth / 2;
+        var start = new Vector3(CityPlan.StreetX(5) + 30, 0, kerb - CityPlan.LaneWidth / 2);
+        // Nothing stands in that lane to stop the taxi first.
+        Assert.DoesNotContain(app.Runtime.FindObjectsOfType<BoxCollider>(), c => !c.IsTrigger && c.transform.Position.Y < 2
+            && MathF.Abs(c.transform.Position.Z - start.Z) < 2.5f && c.transform.Position.X > start.X && c.transform.Position.X < start.X + 40);
+        taxi.transform.Position = start;
+        taxi.transform.Rotation = MathUtil.YawRotation(90f - 12f);
+        app.Click("EngineOnButton");
+        taxi.speed = 30;
+        float highest = 0;
+        app.RunUntil(() =>
+        {
+            float err = 30 / 3.6f - taxi.ForwardSpeed;
+            taxi.ScriptedInput = new Fareway.Packages.Vehicles.VehicleInput(Math.Clamp(0.25f + err * 0.5f, 0f, 1f), 0, 0);
+            highest = MathF.Max(highest, taxi.transform.Position.Y);
+            return taxi.transform.Position.X > start.X + 30;
+        }, 6);
+        Assert.True(taxi.transform.Position.X > start.X + 30, $"stopped at x {taxi.transform.Position.X - start.X:F1} m on");
+        Assert.True(highest < 0.07f, $"climbed the quay to {highest:F2} m");
+        Assert.True(taxi.transform.Position.Z < kerb, "on the quay");
+        Assert.InRange(MathUtil.Yaw(taxi.transform.Forward), 89f, 91f);
+        Assert.True(taxi.speed > 25, $"{taxi.speed:F0} km/h along the kerb");
+    }
+
+    [Fact]
     public void Scene_builds_with_twenty_hidden_rides_five_taxis_and_the_named_sliders()
     {
         using var app = TestApp.Launch();

@@ -104,6 +104,13 @@ public class WindowTests
             // still being submitted; a frame handed over only at the swap keeps them idle until then.
             double flushes = double.Parse(detail.Groups[3].Value, System.Globalization.CultureInfo.InvariantCulture);
             Assert.True(flushes >= 3, $"{flushes} flushes a frame");
+            // The taxi, traffic and people move every frame, so their batches are baked for the eye and leave out
+            // what faces away from it.
+            var unsent = System.Text.RegularExpressions.Regex.Match(output, @"moving_unsent=([0-9]+)");
+            Assert.True(unsent.Success && long.Parse(unsent.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture) > 300,
+                "moving things send their far faces: " + unsent.Value);
+            // The slowest frames are traced with where their time went.
+            Assert.Matches(@"bench slow: frame=\d+ ms=[0-9.]+ logic=[0-9.]+ sound=[0-9.]+ draw=[0-9.]+ swap=[0-9.]+", output);
 
             var img = Raylib.LoadImage(shot);
             try

@@ -16,13 +16,24 @@ public sealed class Mesh
     public Vector2[] UVs { get; private set; }
     /// <summary>Per-vertex tint, multiplied with the material colour; lets merged geometry keep its colours.</summary>
     public Color[]? Colors { get; private set; }
+    /// <summary>
+    /// Per vertex, whether it belongs to a near or a far version of its piece (null when the mesh has none): a
+    /// backend draws one of the two, by how big the piece looks.
+    /// </summary>
+    public MeshDetail[]? Detail { get; private set; }
     public int[] Indices { get; private set; }
     public int Version { get; private set; }
     public Aabb Bounds { get; private set; }
+    /// <summary>A coarser stand-in drawn instead where this mesh spans fewer than <see cref="FarPixels"/> pixels on screen.</summary>
+    public Mesh? Far { get; private set; }
+    /// <summary>On-screen size (pixels across the bounds) below which <see cref="Far"/> is drawn.</summary>
+    public float FarPixels { get; private set; }
 
-    public Mesh(string name, Vector3[] positions, Vector3[] normals, Vector2[] uvs, int[] indices, Color[]? colors = null)
+    public Mesh(string name, Vector3[] positions, Vector3[] normals, Vector2[] uvs, int[] indices, Color[]? colors = null,
+        MeshDetail[]? detail = null)
     {
-        if (normals.Length != positions.Length || uvs.Length != positions.Length || (colors != null && colors.Length != positions.Length))
+        if (normals.Length != positions.Length || uvs.Length != positions.Length || (colors != null && colors.Length != positions.Length) ||
+            (detail != null && detail.Length != positions.Length))
             throw new ArgumentException("Vertex arrays differ in length.");
         if (positions.Length > MaxVertices) throw new ArgumentException($"A mesh holds at most {MaxVertices} vertices.");
         Name = name;
@@ -31,6 +42,7 @@ public sealed class Mesh
         UVs = uvs;
         Indices = indices;
         Colors = colors;
+        Detail = detail;
         Bounds = ComputeBounds(positions);
     }
 
@@ -46,8 +58,17 @@ public sealed class Mesh
         Version++;
     }
 
+    /// <summary>Gives this mesh a coarser version for where it looks small; returns this mesh.</summary>
+    public Mesh WithFar(Mesh far, float belowPixels)
+    {
+        if (far == this || far.Far != null) throw new ArgumentException("A far version is a plain mesh of its own.");
+        Far = far;
+        FarPixels = belowPixels;
+        return this;
+    }
+
     public Mesh Copy(string? name = null) => new(name ?? Name, (Vector3[])Positions.Clone(), (Vector3[])Normals.Clone(),
-        (Vector2[])UVs.Clone(), (int[])Indices.Clone(), (Color[]?)Colors?.Clone());
+        (Vector2[])UVs.Clone(), (int[])Indices.Clone(), (Color[]?)Colors?.Clone(), (MeshDetail[]?)Detail?.Clone());
 
     private static Aabb ComputeBounds(Vector3[] p)
     {
@@ -73,6 +94,9 @@ public sealed class Mesh
     public static readonly Mesh SphereLow = Primitives.Sphere(8, 6);
     public static readonly Mesh CylinderLow = Primitives.Cylinder(8);
     public static readonly Mesh ConeLow = Primitives.Cone(8);
+    // Far versions of the coarse ones, for props that span a dozen pixels or so: the same outline to about a pixel.
+    public static readonly Mesh SphereFar = Primitives.Sphere(5, 3);
+    public static readonly Mesh ConeFar = Primitives.Cone(5);
 
     /// <summary>Merges pieces into as few meshes as the vertex limit allows, baking each transform and tint.</summary>
     public static List<Mesh> Merge(string name, IEnumerable<(Mesh Mesh, Matrix4x4 Transform, Color Tint)> pieces)
@@ -100,7 +124,9 @@ public sealed class MeshBuilder
     private readonly List<Vector3> _n = new();
     private readonly List<Vector2> _uv = new();
     private readonly List<Color> _c = new();
+    private readonly List<MeshDetail> _d = new();
     private readonly List<int> _i = new();
+    private bool _hasDetail;
 
     public int VertexCount => _p.Count;
 
@@ -110,6 +136,7 @@ public sealed class MeshBuilder
         _n.Add(n);
         _uv.Add(uv);
         _c.Add(c ?? Color.White);
+        _d.Add(MeshDetail.Always);
         return _p.Count - 1;
     }
 
@@ -163,6 +190,25 @@ public sealed class MeshBuilder
     /// <summary>A triangle turned to face along its vertices' own normals (curved surfaces).</summary>
     public void TriangleOutward(int a, int b, int c) => Triangle(a, b, c, _n[a] + _n[b] + _n[c]);
 
+    /// <summary>Whether two corners of a triangle coincide (a sphere's rows meet in one point at the poles): it covers nothing.</summary>
+    internal bool Collapsed(int a, int b, int c) => Same(_p[a], _p[b]) || Same(_p[b], _p[c]) || Same(_p[a], _p[c]);
+
+    // Within float noise: sin(π) is not quite 0.
+    private static bool Same(Vector3 x, Vector3 y) => Vector3.DistanceSquared(x, y) < 1e-10f;
+
+    /// <summary>
+    /// Appends <paramref name="mesh"/> as the near or far version of a piece (<paramref name="detail"/>), or as it is
+    /// (<see cref="MeshDetail.Always"/> keeps whatever versions the mesh has of its own).
+    /// </summary>
+    public void Append(Mesh mesh, Matrix4x4 transform, Color tint, MeshDetail detail)
+    {
+        int first = _p.Count;
+        Append(mesh, transform, tint);
+        if (detail == MeshDetail.Always) return;
+        for (int i = first; i < _d.Count; i++) _d[i] = detail;
+        _hasDetail = true;
+    }
+
     public void Append(Mesh mesh, Matrix4x4 transform, Color tint)
     {
         int baseIndex = _p.Count;
@@ -176,7 +222,9 @@ public sealed class MeshBuilder
             _uv.Add(mesh.UVs[i]);
             var c = mesh.Colors?[i] ?? Color.White;
             _c.Add(new Color(c.R * tint.R, c.G * tint.G, c.B * tint.B, c.A * tint.A));
+            _d.Add(mesh.Detail?[i] ?? MeshDetail.Always);
         }
+        _hasDetail |= mesh.Detail != null;
         bool mirrored = transform.GetDeterminant() < 0;
         for (int i = 0; i < mesh.Indices.Length; i += 3)
         {
@@ -187,7 +235,7 @@ public sealed class MeshBuilder
     }
 
     public Mesh Build(string name, bool withColors = true) =>
-        new(name, _p.ToArray(), _n.ToArray(), _uv.ToArray(), _i.ToArray(), withColors ? _c.ToArray() : null);
+        new(name, _p.ToArray(), _n.ToArray(), _uv.ToArray(), _i.ToArray(), withColors ? _c.ToArray() : null, _hasDetail ? _d.ToArray() : null);
 }
 
 internal static class Primitives
@@ -287,8 +335,9 @@ internal static class Primitives
             for (int sl = 0; sl < slices; sl++)
             {
                 int a = st * row + sl, c = a + row;
-                b.TriangleOutward(a, c, a + 1);
-                b.TriangleOutward(a + 1, c, c + 1);
+                // Rows that close in a pole would give triangles with no area: costly to send, nothing to see.
+                if (!b.Collapsed(a, c, a + 1)) b.TriangleOutward(a, c, a + 1);
+                if (!b.Collapsed(a + 1, c, c + 1)) b.TriangleOutward(a + 1, c, c + 1);
             }
     }
 

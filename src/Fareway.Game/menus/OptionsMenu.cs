@@ -16,7 +16,7 @@ public sealed class OptionsMenu : Component
     public const string CapturePrompt = "Press a key…", CapturePadPrompt = "Press a button…";
     public enum Tab { Controls, Audio, Display, Game }
 
-    private static readonly Color CardColor = Color.Hex(0x1E2533, 0.97f), Yellow = Color.Hex(0xF6C343),
+    private static readonly Color CardColor = Color.Hex(0x1E2533), Yellow = Color.Hex(0xF6C343),
         Slate = Color.Hex(0x2D3748, 0.95f), SlateHover = Color.Hex(0x4A5568), Muted = Color.Hex(0xA0AEC0);
 
     private GameObject _root = null!;

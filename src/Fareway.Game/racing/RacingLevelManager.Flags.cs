@@ -6,4 +6,6 @@ namespace Fareway.Game;
 public partial class RacingLevelManager : Component
 {
     public static int trackIndex;
+    /// <summary>The screen's choices so far this run; none until the screen is first shown.</summary>
+    public static RaceSetupMemory? chosen;
 }

@@ -45,7 +45,11 @@ public partial class RacingLevelManager : Component
         }
     }
 
-    protected override void OnStart() => UpdateUI();
+    protected override void OnStart()
+    {
+        Recall();
+        UpdateUI();
+    }
 
     public void CycleTracks() => UpdateUI();
 
@@ -92,6 +96,7 @@ public partial class RacingLevelManager : Component
     {
         raceTypeIndex = Math.Clamp(raceTypeIndex + val, 1, raceTypes);
         if (Shown is { } t && raceTypeIndex is >= 1 and <= 7) t.raceType = (RaceType)(raceTypeIndex - 1);
+        Remember();
         UpdateUI();
     }
 
@@ -99,18 +104,21 @@ public partial class RacingLevelManager : Component
     {
         aiDiffIndex = Math.Clamp(aiDiffIndex + val, 1, 4);
         if (Shown is { } t) t.aiDifficulty = (AiDifficulty)(aiDiffIndex - 1);
+        Remember();
         UpdateUI();
     }
 
     public void AdjustLaps(int val)
     {
         if (Shown is { } t) t.laps = Math.Clamp(t.laps + val, 1, MaxLaps);
+        Remember();
         UpdateUI();
     }
 
     public void AdjustAiCount(int val)
     {
         if (Shown is { } t) t.aiCount = Math.Clamp(t.aiCount + val, 0, maxOpponents);
+        Remember();
         UpdateUI();
     }
 
@@ -131,5 +139,70 @@ public partial class RacingLevelManager : Component
             return;
         }
         SceneManager.LoadSceneAsync(t.sceneName).AllowSceneActivation = true;
+    }
+
+    /// <summary>Keeps every track's choice and the cursors for the next visit of this run.</summary>
+    private void Remember()
+    {
+        var memory = chosen ??= new RaceSetupMemory();
+        memory.RaceTypeIndex = raceTypeIndex;
+        memory.AiDiffIndex = aiDiffIndex;
+        foreach (var t in menuTracks)
+            memory.Tracks[t.sceneName] = new RaceSetupMemory.Choice(t.raceType, t.aiDifficulty, t.laps, t.aiCount);
+    }
+
+    /// <summary>
+    /// Puts back what the player chose earlier in this run; on the first visit of a run, the choice stored by
+    /// the last race started (on whichever track) becomes every track's starting choice.
+    /// </summary>
+    private void Recall()
+    {
+        if (chosen is { } memory)
+        {
+            raceTypeIndex = Math.Clamp(memory.RaceTypeIndex, 1, Math.Max(1, raceTypes));
+            aiDiffIndex = Math.Clamp(memory.AiDiffIndex, 1, 4);
+            foreach (var t in menuTracks)
+            {
+                if (!memory.Tracks.TryGetValue(t.sceneName, out var c)) continue;
+                (t.raceType, t.aiDifficulty) = (c.RaceType, c.AiDifficulty);
+                t.laps = Math.Clamp(c.Laps, 1, MaxLaps);
+                t.aiCount = Math.Clamp(c.AiCount, 0, maxOpponents);
+            }
+            return;
+        }
+        int type = StoredName(RaceTypeKey, RaceTypeNames);
+        int difficulty = StoredName(AiDifficultyKey, DifficultyNames);
+        int? laps = StoredWhole(LapsKey, 1, MaxLaps);
+        int? opponents = StoredWhole(OpponentsKey, 0, maxOpponents);
+        foreach (var t in menuTracks)
+        {
+            if (type >= 0) t.raceType = (RaceType)type;
+            if (difficulty >= 0) t.aiDifficulty = (AiDifficulty)difficulty;
+            if (laps is { } l) t.laps = l;
+            if (opponents is { } n) t.aiCount = n;
+        }
+        // The shared cursors start on the stored choice, so the first step goes on from what is shown.
+        if (type >= 0 && type < raceTypes) raceTypeIndex = type + 1;
+        if (difficulty >= 0) aiDiffIndex = difficulty + 1;
+        Remember();
+    }
+
+    private static int StoredName(string key, string[] names)
+    {
+        if (!Settings.HasKey(key)) return -1;
+        string text = Settings.GetString(key);
+        int index = Array.IndexOf(names, text);
+        if (index < 0) Log.Warning($"Race setup: stored {key} '{text}' is none of {string.Join(", ", names)}; the tracks keep their own.");
+        return index;
+    }
+
+    private static int? StoredWhole(string key, int min, int max)
+    {
+        if (!Settings.HasKey(key)) return null;
+        int v = Settings.GetInt(key);
+        if (Settings.GetString(key) == "" && Settings.GetFloat(key) == v && v >= min && v <= max) return v;
+        string shown = Settings.GetString(key) is { Length: > 0 } text ? $"'{text}'" : Settings.GetFloat(key).ToString(CultureInfo.InvariantCulture);
+        Log.Warning($"Race setup: stored {key} {shown} is not a whole number from {min} to {max}; the tracks keep their own.");
+        return null;
     }
 }

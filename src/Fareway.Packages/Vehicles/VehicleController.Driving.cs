@@ -154,7 +154,15 @@ public partial class VehicleController
         var fwd2 = MathUtil.Flat(t.Forward);
         fwd2 = fwd2.LengthSquared() < 1e-8f ? fwd : Vector3.Normalize(fwd2);
         var right2 = new Vector3(fwd2.Z, 0, -fwd2.X);
-        _body.Velocity = fwd2 * vNew + right2 * vl;
+        var velocity = fwd2 * vNew + right2 * vl;
+        if (GlanceOffKerb(ref velocity, dt))
+        {
+            fwd2 = Vector3.Normalize(MathUtil.Flat(t.Forward));
+            right2 = new Vector3(fwd2.Z, 0, -fwd2.X);
+            vNew = Vector3.Dot(velocity, fwd2);
+            vl = Vector3.Dot(velocity, right2);
+        }
+        _body.Velocity = velocity;
         _body.AngularVelocity = Vector3.Zero;
 
         ForwardSpeed = vNew;
@@ -204,6 +212,77 @@ public partial class VehicleController
         if (rise <= 0 || v == 0) return v;
         float v2 = v * v - 2 * Gravity * rise;
         return v2 <= 0 ? 0 : MathF.Sign(v) * MathF.Sqrt(v2);
+    }
+
+    /// <summary>Below this speed (m/s) a kerb is climbed at any angle.</summary>
+    public const float KerbClimbSpeed = 12f / 3.6f;
+    /// <summary>Met at a shallower angle than this (degrees off its line) at speed, a kerb turns the car along itself like a low wall.</summary>
+    public const float KerbGlanceDegrees = 25f;
+    /// <summary>Ground this steep under a wheel is a kerb's face.</summary>
+    private const float KerbFaceSlope = 0.15f, SlopeProbe = 0.05f;
+    /// <summary>A wheel higher than the lowest by this much is already up the kerb: the car is climbing, not glancing.</summary>
+    private const float ClimbedRise = 0.06f;
+    private static readonly float KerbGlanceSin = MathF.Sin(KerbGlanceDegrees * MathUtil.Deg2Rad);
+
+    /// <summary>
+    /// A drifting car that meets a kerb at a shallow angle at speed has its wheel turned by the kerb's face: the
+    /// motion into it is taken away and the car runs on along the kerb. A deliberate turn onto the pavement
+    /// (a steeper angle) or a slow approach climbs it. Only the leading wheels are looked at, and only while
+    /// the car is wholly below the kerb, so one that has started to climb finishes.
+    /// </summary>
+    private bool GlanceOffKerb(ref Vector3 velocity, float dt)
+    {
+        if (Ground == null) return false;
+        var flat = MathUtil.Flat(velocity);
+        float speed = flat.Length();
+        if (speed < KerbClimbSpeed) return false;
+        var t = transform;
+        var box = GetComponent<BoxCollider>();
+        var half = (box?.Size ?? new Vector3(1.8f, 1.4f, 4.4f)) * 0.5f;
+        float lead = Vector3.Dot(flat, MathUtil.Flat(t.Forward)) >= 0 ? 1 : -1;
+        float low = float.MaxValue, high = float.MinValue;
+        for (int i = 0; i < 4; i++)
+        {
+            var p = t.TransformPoint(new Vector3((i % 2 == 0 ? -1 : 1) * half.X * TrackShare, 0, (i < 2 ? 1 : -1) * half.Z * AxleShare));
+            float h = Ground.HeightAt(p.X, p.Z);
+            if (!float.IsFinite(h)) return false;
+            low = MathF.Min(low, h);
+            high = MathF.Max(high, h);
+        }
+        if (high - low > ClimbedRise) return false;
+        var dir = flat / speed;
+        foreach (float side in (ReadOnlySpan<float>)[-1, 1])
+        {
+            var next = t.TransformPoint(new Vector3(side * half.X * TrackShare, 0, lead * half.Z * AxleShare)) + flat * dt;
+            var up = Slope(next.X, next.Z);
+            float steep = up.Length();
+            if (!(steep >= KerbFaceSlope)) continue;
+            var n = up / steep;
+            float into = Vector3.Dot(dir, n);
+            if (into <= 0) continue;
+            if (into >= KerbGlanceSin) return false;
+            var along = flat - n * Vector3.Dot(flat, n);
+            velocity = new Vector3(along.X, velocity.Y, along.Z);
+            if (along.LengthSquared() > 1e-6f)
+            {
+                var fwd = Vector3.Normalize(MathUtil.Flat(t.Forward));
+                var line = Vector3.Normalize(along);
+                // Nose or tail, whichever leads, turns to the kerb's line.
+                var heading = Vector3.Dot(fwd, line) >= 0 ? line : -line;
+                t.Rotation = MathUtil.YawRotation(MathUtil.Yaw(heading));
+            }
+            return true;
+        }
+        return false;
+    }
+
+    /// <summary>The ground's uphill direction on the plane, as long as its slope (rise per metre).</summary>
+    private Vector3 Slope(float x, float z)
+    {
+        float dx = Ground!.HeightAt(x + SlopeProbe, z) - Ground.HeightAt(x - SlopeProbe, z);
+        float dz = Ground.HeightAt(x, z + SlopeProbe) - Ground.HeightAt(x, z - SlopeProbe);
+        var g = new Vector3(dx, 0, dz) / (2 * SlopeProbe);
+        return float.IsFinite(g.X) && float.IsFinite(g.Z) ? g : Vector3.Zero;
     }
 
     /// <summary>True once when someone outside wrote <see cref="speed"/>; applies it to the body at once.</summary>

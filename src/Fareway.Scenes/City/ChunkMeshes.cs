@@ -17,6 +17,8 @@ public sealed class CityMaterials
     public const int RouteMiniLayer = 12, RouteMapLayer = 13;
     /// <summary>Layer of the buildings' colliders: what hides a street from the camera, for placing traffic out of sight.</summary>
     public const int OccluderLayer = 14;
+    /// <summary>Layer of the route's chevrons on the road: seen from the street, left off both maps, which draw the line.</summary>
+    public const int RouteRoadLayer = 15;
     /// <summary>What a camera in the street draws: everything but the map-only marks.</summary>
     public const int StreetMask = ~((1 << MapPinLayer) | (1 << TaxiMapLayer) | (1 << RouteMiniLayer) | (1 << RouteMapLayer));
 
@@ -64,6 +66,15 @@ public sealed class ChunkMeshes
     public void Shape(Material m, Mesh shape, Vector3 center, Vector3 size, Color tint, float yawDeg = 0) =>
         Append(m, shape, Matrix4x4.CreateScale(size) * Matrix4x4.CreateRotationY(yawDeg * MathUtil.Deg2Rad) *
             Matrix4x4.CreateTranslation(center), tint);
+
+    /// <summary>A shape with a coarser far version that stands in for it where it looks small (a tree crown down the street).</summary>
+    public void Shape(Material m, Mesh shape, Mesh far, Vector3 center, Vector3 size, Color tint)
+    {
+        var t = Matrix4x4.CreateScale(size) * Matrix4x4.CreateTranslation(center);
+        var b = For(m, shape.VertexCount + far.VertexCount);
+        b.Append(shape, t, tint, MeshDetail.Near);
+        b.Append(far, t, tint, MeshDetail.Far);
+    }
 
     /// <summary>A flat rectangle lying on the ground at height <paramref name="y"/>.</summary>
     public void Flat(Material m, float minX, float minZ, float maxX, float maxZ, float y, Color tint, float uvPerMetre = 0)

@@ -391,9 +391,9 @@ public sealed class CityBuilder
         m.Box(_mats.Plain, p + new Vector3(0, 1.4f * scale, 0), new Vector3(0.3f, 2.8f, 0.3f) * scale, Trunk);
         var leaf = Leaves[_rng.Next(Leaves.Length)];
         if (_rng.NextDouble() < 0.35)
-            m.Shape(_mats.Plain, Mesh.ConeLow, p + new Vector3(0, 4.6f * scale, 0), new Vector3(3.2f, 5.5f, 3.2f) * scale, leaf.Scale(0.85f));
+            m.Shape(_mats.Plain, Mesh.ConeLow, Mesh.ConeFar, p + new Vector3(0, 4.6f * scale, 0), new Vector3(3.2f, 5.5f, 3.2f) * scale, leaf.Scale(0.85f));
         else
-            m.Shape(_mats.Plain, Mesh.SphereLow, p + new Vector3(0, 4.2f * scale, 0), new Vector3(3.6f, 3.3f, 3.6f) * scale, leaf);
+            m.Shape(_mats.Plain, Mesh.SphereLow, Mesh.SphereFar, p + new Vector3(0, 4.2f * scale, 0), new Vector3(3.6f, 3.3f, 3.6f) * scale, leaf);
         Post("Tree", p, 0.3f);
     }
 

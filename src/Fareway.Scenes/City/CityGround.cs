@@ -4,7 +4,8 @@ namespace Fareway.Scenes.City;
 
 /// <summary>
 /// The city's surface for the cars: streets at 0, every block's pavement (and the quays and bridge
-/// walkways) at kerb height, the kerb itself a short ramp so a car climbs and drops it at any speed.
+/// walkways) at kerb height, the kerb itself a short ramp so a car climbs and drops it (a car drifting into
+/// it at speed at a shallow angle is turned along it instead: see the vehicle's kerb glance).
 /// </summary>
 public sealed class CityGround : IGroundSurface
 {

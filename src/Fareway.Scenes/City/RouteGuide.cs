@@ -1,13 +1,14 @@
 using System.Numerics;
 using Fareway.Engine;
 using Fareway.Game;
+using Fareway.Packages.Vehicles;
 
 namespace Fareway.Scenes.City;
 
 /// <summary>
 /// The route to follow: the shortest road path from the taxi to where its arrow points (the service arrow's
 /// station while that is shown, else the ride's pick-up or drop-off), drawn as a line on the phone's map and
-/// on the city map, worked out again when the target changes or the taxi leaves the line, with the metres
+/// on the city map and as chevrons on the road ahead of the taxi, worked out again when the target changes or the taxi leaves the line, with the metres
 /// left on the HUD.
 /// </summary>
 public sealed class RouteGuide : Component
@@ -21,6 +22,12 @@ public sealed class RouteGuide : Component
     public RoadGraph? Graph;
     public GUIManager? Manager;
     public MeshRenderer? MiniLine, MapLine;
+    /// <summary>The chevrons on the road, seen from the street.</summary>
+    public MeshRenderer? RoadLine;
+    /// <summary>The surface the chevrons lie on (pavement near a stand).</summary>
+    public IGroundSurface? Ground;
+    /// <summary>The chevrons are laid again each time the taxi has moved this far along the route.</summary>
+    public const float RoadRedrawStep = 0.5f;
     public Text? DistanceText;
     public GameObject? DistancePanel;
     /// <summary>The goal's map mark beside the metres, on the colour-blind-safe HUD.</summary>
@@ -33,8 +40,12 @@ public sealed class RouteGuide : Component
     private Vector3 _targetAt;
     private int _segment;
     private float _drawnFrom = -1;
+    private float _roadFrom = -1;
+    private readonly List<(Vector3 At, Vector3 Dir)> _roadMarks = new();
 
     public IReadOnlyList<Vector3> Points => _points;
+    /// <summary>The chevrons on the road now: centre and the way each points.</summary>
+    public IReadOnlyList<(Vector3 At, Vector3 Dir)> RoadMarks => _roadMarks;
     public GameObject? Target => _target;
     /// <summary>Metres left along the route from the taxi.</summary>
     public float Remaining { get; private set; }
@@ -61,6 +72,7 @@ public sealed class RouteGuide : Component
         }
         Remaining = MathF.Max(0, _arc[^1] - along);
         if (_drawnFrom < 0 || along - _drawnFrom >= TrimStep) Draw(along);
+        if (_roadFrom < 0 || MathF.Abs(along - _roadFrom) >= RoadRedrawStep) DrawRoad(along);
         var mark = MarkOf(target);
         bool marked = ShowMark(mark);
         // Spaces ahead of the centred words move them clear of the mark, at any interface scale.
@@ -129,6 +141,7 @@ public sealed class RouteGuide : Component
         MathUtil.ArcLengths(_points, _arc);
         _segment = 0;
         _drawnFrom = -1;
+        _roadFrom = -1;
         Computed++;
     }
 
@@ -165,6 +178,13 @@ public sealed class RouteGuide : Component
         _drawnFrom = along;
         if (MiniLine != null) MiniLine.Mesh = Ribbon(along, MiniWidth);
         if (MapLine != null) MapLine.Mesh = Ribbon(along, MapWidth);
+    }
+
+    private void DrawRoad(float along)
+    {
+        _roadFrom = along;
+        var mesh = RoadChevrons.Build(_points, _arc, along, Ground, _roadMarks);
+        if (RoadLine != null) RoadLine.Mesh = mesh;
     }
 
     private Mesh Ribbon(float along, float width)
@@ -209,6 +229,7 @@ public sealed class RouteGuide : Component
             _target = null;
             _points.Clear();
             _arc.Clear();
+            _roadMarks.Clear();
         }
         Remaining = 0;
         Show(false);
@@ -219,5 +240,6 @@ public sealed class RouteGuide : Component
     {
         if (MiniLine != null && MiniLine.gameObject.ActiveSelf != on) MiniLine.gameObject.SetActive(on);
         if (MapLine != null && MapLine.gameObject.ActiveSelf != on) MapLine.gameObject.SetActive(on);
+        if (RoadLine != null && RoadLine.gameObject.ActiveSelf != on) RoadLine.gameObject.SetActive(on);
     }
 }

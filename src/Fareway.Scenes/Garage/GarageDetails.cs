@@ -23,7 +23,7 @@ public sealed class GarageDetails : Component
         var sheet = Group(Parent, SheetName);
         _sheet = sheet;
         Shade(sheet.Transform, "CarDetailsShade");
-        var card = Panel(sheet.Transform, "CarDetailsCard", Center, Vector2.Zero, new Vector2(560, 560), Card).transform;
+        var card = Panel(sheet.Transform, "CarDetailsCard", Center, Vector2.Zero, new Vector2(560, 560), DialogCard).transform;
         var ui = sheet.AddComponent<UI>();
         ui.textCarName = Label(card, "DetailsCarName", "", 40, TopCenter, new Vector2(0, 30), new Vector2(500, 50), TaxiYellow);
         string[] captions = ["Price", "Top speed", "Gearbox", "Brake", "Engine rpm", "Gears", "Fuel use"];

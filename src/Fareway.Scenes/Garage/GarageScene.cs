@@ -33,6 +33,7 @@ public static class GarageScene
         select.taxiSelection = panel;
         menu.taxiSelection = panel;
         var p = panel.Transform;
+        CarFootprint(p, room);
 
         // Top bar.
         Button(p, "GarageBackButton", "< Menu", TopLeft, new Vector2(40, 30), new Vector2(170, 60), () =>
@@ -63,6 +64,35 @@ public static class GarageScene
         panel.SetActive(false);
         return select;
     }
+
+    private static void CarFootprint(Transform p, ShowroomParts room) =>
+        CarFootprint(p, CarFootprintName, room.Camera.GetRequired<Camera>(), room.Centre, room.Cars);
+
+    /// <summary>Where a stage's car shows, whichever car and however turned: adverts keep off it.</summary>
+    public static void CarFootprint(Transform p, string name, Camera view, Transform stage, GameObject[] cars)
+    {
+        var footprint = new GameObject(name, p).AddComponent<ScreenFootprint>();
+        footprint.View = view;
+        footprint.Centre = stage;
+        var centre = stage.Position;
+        float radius = 0, height = 0;
+        foreach (var car in cars)
+            foreach (var mesh in car.GetComponentsInChildren<MeshRenderer>(includeInactive: true))
+            {
+                var b = mesh.Mesh.Bounds;
+                var world = mesh.transform.LocalToWorld;
+                for (int k = 0; k < 8; k++)
+                {
+                    var corner = new Vector3((k & 1) == 0 ? b.Min.X : b.Max.X, (k & 2) == 0 ? b.Min.Y : b.Max.Y, (k & 4) == 0 ? b.Min.Z : b.Max.Z);
+                    var at = Vector3.Transform(corner, world) - centre;
+                    radius = MathF.Max(radius, new Vector2(at.X, at.Z).Length());
+                    height = MathF.Max(height, at.Y);
+                }
+            }
+        (footprint.Radius, footprint.Height) = (radius, height);
+    }
+
+    public const string CarFootprintName = "GarageCarFootprint";
 
     private static void Tabs(Transform p, CarSelect select)
     {
@@ -171,7 +201,7 @@ public static class GarageScene
 
     private static void CarList(Transform p, CarSelect select)
     {
-        var list = Panel(p, "CarListPanel", BottomCenter, new Vector2(0, -150), new Vector2(940, 150), Card);
+        var list = Panel(p, "CarListPanel", BottomCenter, new Vector2(0, -150), new Vector2(940, 150), DialogCard);
         list.Pivot = BottomCenter;
         select.carPanels = list.gameObject;
         var l = list.transform;
@@ -215,7 +245,7 @@ public static class GarageScene
     {
         var panel = Group(p, "LessCoinsPanel");
         Shade(panel.Transform, "LessCoinsShade");
-        var card = Panel(panel.Transform, "LessCoinsCard", Center, Vector2.Zero, new Vector2(560, 280), Card).transform;
+        var card = Panel(panel.Transform, "LessCoinsCard", Center, Vector2.Zero, new Vector2(560, 280), DialogCard).transform;
         Label(card, "LessCoinsTitle", "Not enough coins", 40, TopCenter, new Vector2(0, 46), new Vector2(520, 56), TaxiYellow);
         Label(card, "LessCoinsText", "Drive a few more fares and come back.", 22, TopCenter, new Vector2(0, 110), new Vector2(520, 30), Muted);
         Button(card, "LessCoinsOkButton", "OK", BottomCenter, new Vector2(0, -36), new Vector2(200, 64), select.onOk, Style.Primary, sound: BackSound).Pivot = BottomCenter;

@@ -26,7 +26,7 @@ public static class DailyRewardsMenu
         var panel = Group(canvas.transform, PanelName);
         host.panel = panel;
         Shade(panel.Transform, "DailyRewardShade");
-        var card = Panel(panel.Transform, "DailyRewardCard", Center, Vector2.Zero, CardSize, Card, radius: 26);
+        var card = Panel(panel.Transform, "DailyRewardCard", Center, Vector2.Zero, CardSize, DialogCard, radius: 26);
         AdKeepClear.On(card.gameObject, soft: true);
         var c = card.transform;
         Label(c, "DailyRewardTitle", "DAILY PRIZE", 44, TopCenter, new Vector2(0, 28), new Vector2(700, 56), TaxiYellow);
@@ -74,16 +74,18 @@ public static class DailyRewardsMenu
     [
         "GarageBackButton", "GarageCoinsBox", "DetailsButton", "CarsButton", "CategoryTabs", "CarFiguresCard", "CarNamePlate",
         "PrevCarButton", "NextCarButton", "CarPriceText", "BuyButton", "SelectButton", "UpgradeButton", "PaintPanel",
+        Garage.GarageScene.CarFootprintName,
     ];
 
-    /// <summary>Marks the menu's and the garage's own boxes and dialog cards so the banner and rectangle fit around them.</summary>
+    /// <summary>Marks the menu's, the garage's and the classic cabs' own boxes and dialog cards so the banner and rectangle fit around them.</summary>
     public static void KeepAdvertsClear(Transform menuRoot)
     {
         foreach (var go in Descendants(menuRoot))
         {
             if (go.Name is "MenuColumn" or "CoinsBox" or "DailyRewardButton" or "MenuFooter") AdKeepClear.On(go);
-            else if (Array.IndexOf(GarageControls, go.Name) >= 0) AdKeepClear.On(go);
-            else if (go.Name is "SettingsCard" or "QuitCard" or "CarListPanel" or "LessCoinsPanel") AdKeepClear.On(go, soft: true);
+            else if (Array.IndexOf(GarageControls, go.Name) >= 0 || Array.IndexOf(Garage.ClassicFiveScene.Controls, go.Name) >= 0) AdKeepClear.On(go);
+            else if (go.Name is "SettingsCard" or "QuitCard" or "CarListPanel" or "LessCoinsCard" or "ClassicConfirmCard" or "ClassicLessCoinsCard")
+                AdKeepClear.On(go, soft: true);
         }
     }
 

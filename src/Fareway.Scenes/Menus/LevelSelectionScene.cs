@@ -73,7 +73,7 @@ public static class LevelSelectionScene
         }
 
         Shade(soon.Transform, "ComingSoonShade");
-        var box = Panel(soon.Transform, "ComingSoonCard", Center, Vector2.Zero, new Vector2(560, 280), Card).transform;
+        var box = Panel(soon.Transform, "ComingSoonCard", Center, Vector2.Zero, new Vector2(560, 280), DialogCard).transform;
         Label(box, "ComingSoonTitle", "Coming soon", 44, TopCenter, new Vector2(0, 50), new Vector2(500, 60), TaxiYellow);
         Label(box, "ComingSoonText", "This mode is still in the garage.", 24, TopCenter, new Vector2(0, 120), new Vector2(500, 40), Color.White);
         Button(box, "CloseComingSoonButton", "OK", BottomCenter, new Vector2(0, -36), new Vector2(200, 60), () =>
@@ -128,6 +128,12 @@ public static class LevelSelectionScene
             // Level 1 is always open; the rest wait for the progress file.
             button.Interactable = level == 1;
             lockIcon.SetActive(level != 1);
+            // A locked tile shows its padlock only: the number faintly behind it read as a ghost.
+            var number = button.transform.Find("Level" + level + "ButtonLabel")!.GameObject;
+            number.SetActive(level == 1);
+            var numberShown = manager.gameObject.AddComponent<ShownWhile>(); // the manager stays shown: no frame of a ghost
+            numberShown.Target = number;
+            numberShown.Condition = () => !lockIcon.ActiveSelf;
             buttons[j] = button;
             locks[j] = lockIcon;
         }

@@ -111,7 +111,7 @@ public static class MainMenuScene
         var panel = Group(root, "SettingsPanel");
         menu.settingPanel = panel;
         Shade(panel.Transform, "SettingsShade");
-        var card = Panel(panel.Transform, "SettingsCard", Center, Vector2.Zero, new Vector2(760, 520), Card).transform;
+        var card = Panel(panel.Transform, "SettingsCard", Center, Vector2.Zero, new Vector2(760, 520), DialogCard).transform;
         Label(card, "SettingsTitle", "SETTINGS", 44, TopCenter, new Vector2(0, 50), new Vector2(600, 60), TaxiYellow);
 
         Label(card, "SoundCaption", "Sound", 28, TopLeft, new Vector2(170, 150), new Vector2(220, 40), Color.White, TextAlign.Left);
@@ -144,7 +144,7 @@ public static class MainMenuScene
         var panel = Group(root, "QuitPanel");
         menu.quitpanel = panel;
         Shade(panel.Transform, "QuitShade");
-        var card = Panel(panel.Transform, "QuitCard", Center, Vector2.Zero, new Vector2(600, 300), Card).transform;
+        var card = Panel(panel.Transform, "QuitCard", Center, Vector2.Zero, new Vector2(600, 300), DialogCard).transform;
         Label(card, "QuitTitle", "Leave Fareway?", 40, TopCenter, new Vector2(0, 60), new Vector2(560, 60), Color.White);
         Label(card, "QuitText", "Your coins and cars are saved.", 22, TopCenter, new Vector2(0, 120), new Vector2(560, 30), Muted);
         Button(card, "QuitYesButton", "Quit", BottomCenter, new Vector2(-120, -40), new Vector2(200, 64), menu.OnExit, Style.Danger).Pivot = BottomCenter;

@@ -15,6 +15,8 @@ public static class MenuUi
     public static readonly Color SlateHover = Color.Hex(0x4A5568, 0.95f);
     public static readonly Color SlatePressed = Color.Hex(0x1A202C, 0.95f);
     public static readonly Color Card = Color.Hex(0x1E2533, 0.94f);
+    /// <summary>Dialog cards are opaque: an advert or a button beneath never shows through them.</summary>
+    public static readonly Color DialogCard = Color.Hex(0x1E2533);
     public static readonly Color Dim = new(0, 0, 0, 0.55f);
     public static readonly Color Muted = Color.Hex(0xA0AEC0);
     public static readonly Color Danger = Color.Hex(0xC53030);

@@ -39,13 +39,27 @@ internal sealed unsafe class GpuCache : IDisposable
     /// culled on their own (outside the view, turned away from the eye, or too small to see); the ones left are
     /// drawn in a single call.
     /// </summary>
-    public readonly record struct MeshCluster(Aabb Bounds, Facing Facing, float DetailSize, int Start, int Count)
+    /// <param name="DetailSize">Longest side of the pieces in it, when they are small enough to leave out far away; else 0.</param>
+    /// <param name="DetailArea">Area bound of its pieces, when they are thin ones left out by the pixels they cover; else 0.</param>
+    /// <param name="Detail">Whether it holds the near or the far version of its pieces, or pieces drawn at every distance.</param>
+    public readonly record struct MeshCluster(Aabb Bounds, Facing Facing, float DetailSize, int Start, int Count, float DetailArea = 0,
+        MeshDetail Detail = MeshDetail.Always)
     {
         public int Triangles => Count / 3;
     }
 
-    /// <summary>A grid cell's clusters: a cell out of view is passed over without looking at each of them.</summary>
-    public readonly record struct CellRange(Aabb Bounds, int First, int Count);
+    /// <summary>
+    /// A grid cell's clusters: a cell out of view is passed over without looking at each of them. Pieces with a near and
+    /// a far version switch for the whole cell at once, by how big the biggest of them (<paramref name="SwitchSize"/>
+    /// metres, 0 when there are none) looks from the cell's nearest point, so the two versions of a piece never both show.
+    /// </summary>
+    public readonly record struct CellRange(Aabb Bounds, int First, int Count, float SwitchSize = 0);
+
+    /// <summary>One group of a partition: a cluster to be.</summary>
+    internal readonly record struct Group(int Cell, int Class, Facing Facing, MeshDetail Detail, float PieceSize, List<int> Triangles);
+
+    /// <summary>Pieces with a near and a far version show the far one where they span fewer pixels than this.</summary>
+    public const float FarVersionPixels = 16f;
 
     /// <summary>The axis every triangle of a cluster faces along, or none when they differ.</summary>
     public enum Facing : byte { PosX, NegX, PosY, NegY, PosZ, NegZ, Any }
@@ -59,8 +73,16 @@ internal sealed unsafe class GpuCache : IDisposable
     /// in a street, roofs above it and the walls behind it then make clusters of their own that face away whole.
     /// </summary>
     public const float SlabSize = 4f;
-    /// <summary>Triangle size classes: the longest edge below each bound, and all the rest (never dropped).</summary>
+    /// <summary>
+    /// Size classes of pieces (triangles joined by shared corners, so a sphere is one piece and a box face another): the
+    /// longest side of the piece below each bound. A piece is judged whole, so a far tree loses no cap of its crown.
+    /// </summary>
     private static readonly float[] DetailClasses = [0.5f, 1.5f];
+    /// <summary>
+    /// Then, for longer pieces, classes by their area (m²): thin short pieces such as lane dashes and zebra stripes, left
+    /// out where the whole piece would cover less than about a pixel. The rest is never left out.
+    /// </summary>
+    private static readonly float[] AreaClasses = [0.5f, 2f];
 
     private readonly Dictionary<EMesh, MeshEntry> _meshes = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<TextureSpec, Texture2D> _textures = new();
@@ -209,47 +231,15 @@ internal sealed unsafe class GpuCache : IDisposable
     public static bool IsClustered(EMesh mesh)
     {
         var size = mesh.Bounds.Size;
-        return mesh.TriangleCount >= ClusterTriangles && MathF.Max(size.X, size.Z) > CellSize;
+        // Near and far versions are picked cluster by cluster, whatever the mesh's size.
+        return mesh.Detail != null || (mesh.TriangleCount >= ClusterTriangles && MathF.Max(size.X, size.Z) > CellSize);
     }
 
     private static void Load(MeshEntry e, EMesh mesh)
     {
         e.Shown = null;
         e.Scratch = null;
-        if (IsClustered(mesh))
-        {
-            var groups = Partition(mesh);
-            var order = new ushort[mesh.Indices.Length];
-            var clusters = new MeshCluster[groups.Count];
-            var cells = new List<CellRange>();
-            int n = 0;
-            var p = mesh.Positions;
-            for (int g = 0; g < groups.Count; g++)
-            {
-                var (cell, cls, facing, tris) = groups[g];
-                int start = n;
-                var bmin = p[mesh.Indices[tris[0]]];
-                var bmax = bmin;
-                foreach (int t in tris)
-                    for (int j = 0; j < 3; j++)
-                    {
-                        int v = mesh.Indices[t + j];
-                        order[n++] = (ushort)v;
-                        bmin = Vector3.Min(bmin, p[v]);
-                        bmax = Vector3.Max(bmax, p[v]);
-                    }
-                clusters[g] = new MeshCluster(new Aabb(bmin, bmax), facing, DetailSizeOf(cls), start, n - start);
-                if (g > 0 && groups[g - 1].Cell == cell)
-                {
-                    var last = cells[^1];
-                    cells[^1] = new CellRange(new Aabb(Vector3.Min(last.Bounds.Min, bmin), Vector3.Max(last.Bounds.Max, bmax)), last.First, last.Count + 1);
-                }
-                else cells.Add(new CellRange(new Aabb(bmin, bmax), g, 1));
-            }
-            e.Clusters = clusters;
-            e.Cells = cells.ToArray();
-            e.Indices = order;
-        }
+        if (IsClustered(mesh)) (e.Clusters, e.Cells, e.Indices) = Cluster(mesh);
         else
         {
             e.Clusters = null;
@@ -261,33 +251,71 @@ internal sealed unsafe class GpuCache : IDisposable
         e.Gpu = Upload(mesh, e.Indices);
     }
 
+    /// <summary>The clusters and cells of a mesh drawn in clusters, and its indices grouped cluster by cluster.</summary>
+    internal static (MeshCluster[] Clusters, CellRange[] Cells, ushort[] Indices) Cluster(EMesh mesh)
+    {
+        var groups = Partition(mesh);
+        var order = new ushort[mesh.Indices.Length];
+        var clusters = new MeshCluster[groups.Count];
+        var cells = new List<CellRange>();
+        int n = 0;
+        var p = mesh.Positions;
+        for (int g = 0; g < groups.Count; g++)
+        {
+            var (cell, cls, facing, detail, pieceSize, tris) = groups[g];
+            int start = n;
+            var bmin = p[mesh.Indices[tris[0]]];
+            var bmax = bmin;
+            foreach (int t in tris)
+                for (int j = 0; j < 3; j++)
+                {
+                    int v = mesh.Indices[t + j];
+                    order[n++] = (ushort)v;
+                    bmin = Vector3.Min(bmin, p[v]);
+                    bmax = Vector3.Max(bmax, p[v]);
+                }
+            clusters[g] = new MeshCluster(new Aabb(bmin, bmax), facing, DetailSizeOf(cls), start, n - start, DetailAreaOf(cls), detail);
+            if (g > 0 && groups[g - 1].Cell == cell)
+            {
+                var last = cells[^1];
+                cells[^1] = new CellRange(new Aabb(Vector3.Min(last.Bounds.Min, bmin), Vector3.Max(last.Bounds.Max, bmax)), last.First, last.Count + 1,
+                    MathF.Max(last.SwitchSize, pieceSize));
+            }
+            else cells.Add(new CellRange(new Aabb(bmin, bmax), g, 1, pieceSize));
+        }
+        return (clusters, cells.ToArray(), order);
+    }
+
     /// <summary>
-    /// Groups the triangles (by first index) of a big mesh by grid cell, size class, facing and, for faces square to
-    /// an axis, the slab their plane lies in. Every triangle lands in exactly one group; groups come cell by cell.
-    /// The class is an index into the detail bounds, or their count for the rest.
+    /// Groups the triangles (by first index) of a big mesh by grid cell, size class, facing, version and, for faces square
+    /// to an axis, the slab their plane lies in. Every triangle lands in exactly one group; groups come cell by cell. The
+    /// class is an index into the size bounds, then the area bounds, or past both for the rest. A piece with a near and a
+    /// far version goes to the cell of its centre, both versions to the same one.
     /// </summary>
-    internal static List<(int Cell, int Class, Facing Facing, List<int> Triangles)> Partition(EMesh m)
+    internal static List<Group> Partition(EMesh m)
     {
         var min = m.Bounds.Min;
         var size = m.Bounds.Size;
         int cellsX = Math.Max(1, (int)MathF.Ceiling(size.X / CellSize)), cellsZ = Math.Max(1, (int)MathF.Ceiling(size.Z / CellSize));
-        int classes = DetailClasses.Length + 1;
-        const int facings = (int)Facing.Any + 1;
+        int classes = DetailClasses.Length + AreaClasses.Length + 1;
+        const int facings = (int)Facing.Any + 1, versions = (int)MeshDetail.Far + 1;
         // Across a cell for walls, over the mesh's whole height for roofs and ceilings.
         int slabs = Math.Max((int)MathF.Ceiling(CellSize / SlabSize), (int)MathF.Ceiling(size.Y / SlabSize) + 1);
-        var groups = new List<int>?[cellsX * cellsZ * classes * facings * slabs];
+        var groups = new List<int>?[cellsX * cellsZ * classes * facings * slabs * versions];
+        var sizes = new float[groups.Length];
         var p = m.Positions;
         var idx = m.Indices;
+        var pieces = Pieces(m);
         for (int t = 0; t + 2 < idx.Length; t += 3)
         {
             Vector3 a = p[idx[t]], b = p[idx[t + 1]], c = p[idx[t + 2]];
+            int piece = pieces.Of[idx[t]];
+            var version = m.Detail?[idx[t]] ?? MeshDetail.Always;
             var centroid = (a + b + c) / 3f;
-            int cx = Math.Clamp((int)((centroid.X - min.X) / CellSize), 0, cellsX - 1);
-            int cz = Math.Clamp((int)((centroid.Z - min.Z) / CellSize), 0, cellsZ - 1);
-            float edge = MathF.Max(Vector3.DistanceSquared(a, b), MathF.Max(Vector3.DistanceSquared(b, c), Vector3.DistanceSquared(a, c)));
-            int k = DetailClasses.Length;
-            for (int i = 0; i < DetailClasses.Length; i++)
-                if (edge < DetailClasses[i] * DetailClasses[i]) { k = i; break; }
+            var at = version == MeshDetail.Always ? centroid : pieces.Bounds[piece].Center;
+            int cx = Math.Clamp((int)((at.X - min.X) / CellSize), 0, cellsX - 1);
+            int cz = Math.Clamp((int)((at.Z - min.Z) / CellSize), 0, cellsZ - 1);
+            int k = pieces.Class[piece];
             var f = FacingOf(a, b, c);
             float along = f switch
             {
@@ -297,17 +325,89 @@ internal sealed unsafe class GpuCache : IDisposable
                 _ => 0,
             };
             int slab = Math.Clamp((int)(along / SlabSize), 0, slabs - 1);
-            ref var g = ref groups[(((cz * cellsX + cx) * classes + k) * facings + (int)f) * slabs + slab];
-            (g ??= new List<int>()).Add(t);
+            int gi = (((((cz * cellsX + cx) * classes + k) * facings + (int)f) * slabs + slab) * versions) + (int)version;
+            (groups[gi] ??= new List<int>()).Add(t);
+            if (version != MeshDetail.Always)
+            {
+                var extent = pieces.Bounds[piece].Size;
+                sizes[gi] = MathF.Max(sizes[gi], MathF.Max(extent.X, MathF.Max(extent.Y, extent.Z)));
+            }
         }
-        var result = new List<(int, int, Facing, List<int>)>();
+        var result = new List<Group>();
         for (int gi = 0; gi < groups.Length; gi++)
             if (groups[gi] is { } tris)
             {
-                int rest = gi / slabs;
-                result.Add((rest / facings / classes, rest / facings % classes, (Facing)(rest % facings), tris));
+                int rest = gi / versions / slabs;
+                result.Add(new Group(rest / facings / classes, rest / facings % classes, (Facing)(rest % facings), (MeshDetail)(gi % versions), sizes[gi], tris));
             }
         return result;
+    }
+
+    /// <summary>The pieces of a mesh: each vertex's piece, and each piece's bounds and size class.</summary>
+    internal readonly record struct PieceSet(int[] Of, Aabb[] Bounds, int[] Class);
+
+    /// <summary>
+    /// Splits a mesh into pieces, triangles that share a corner (so a sphere is one piece and a box face another), and
+    /// classes each by its longest side, then by its area (see <see cref="DetailClasses"/>).
+    /// </summary>
+    internal static PieceSet Pieces(EMesh m)
+    {
+        var p = m.Positions;
+        var idx = m.Indices;
+        var root = new int[p.Length];
+        for (int i = 0; i < root.Length; i++) root[i] = i;
+        int Find(int v)
+        {
+            while (root[v] != v) v = root[v] = root[root[v]];
+            return v;
+        }
+        for (int t = 0; t + 2 < idx.Length; t += 3)
+        {
+            int a = Find(idx[t]);
+            root[Find(idx[t + 1])] = a;
+            root[Find(idx[t + 2])] = a;
+        }
+        var of = new int[p.Length];
+        var id = new int[p.Length];
+        Array.Fill(id, -1);
+        var lo = new List<Vector3>();
+        var hi = new List<Vector3>();
+        for (int v = 0; v < p.Length; v++)
+        {
+            int r = Find(v);
+            if (id[r] < 0)
+            {
+                id[r] = lo.Count;
+                lo.Add(p[v]);
+                hi.Add(p[v]);
+            }
+            int k = of[v] = id[r];
+            lo[k] = Vector3.Min(lo[k], p[v]);
+            hi[k] = Vector3.Max(hi[k], p[v]);
+        }
+        var area = new float[lo.Count];
+        for (int t = 0; t + 2 < idx.Length; t += 3)
+        {
+            Vector3 a = p[idx[t]], b = p[idx[t + 1]], c = p[idx[t + 2]];
+            int k = of[idx[t]];
+            area[k] += Vector3.Cross(b - a, c - a).Length() / 2;
+        }
+        var bounds = new Aabb[lo.Count];
+        var classes = new int[lo.Count];
+        int rest = DetailClasses.Length + AreaClasses.Length;
+        for (int k = 0; k < lo.Count; k++)
+        {
+            bounds[k] = new Aabb(lo[k], hi[k]);
+            var size = hi[k] - lo[k];
+            float side = MathF.Max(size.X, MathF.Max(size.Y, size.Z));
+            int c = rest;
+            for (int i = 0; i < DetailClasses.Length && c == rest; i++)
+                if (side < DetailClasses[i]) c = i;
+            for (int i = 0; i < AreaClasses.Length && c == rest; i++)
+                if (area[k] < AreaClasses[i]) c = DetailClasses.Length + i;
+            classes[k] = c;
+        }
+        return new PieceSet(of, bounds, classes);
     }
 
     /// <summary>The axis a triangle's front faces along, when it lies square to one.</summary>
@@ -350,8 +450,56 @@ internal sealed unsafe class GpuCache : IDisposable
         };
     }
 
-    /// <summary>The longest-edge bound of a size class, or 0 for the class that is never left out.</summary>
+    /// <summary>
+    /// How far the eye can be off the planes of a cluster's faces, at most, over the cluster's box: along their axis, or
+    /// as far as the box's farthest corner when they face every way. A flat piece seen edge-on covers no pixels; seen at
+    /// a slant, pixels in proportion to this.
+    /// </summary>
+    public static float Reach(in MeshCluster c, Vector3 eye)
+    {
+        var b = c.Bounds;
+        var far = Vector3.Max(Vector3.Abs(eye - b.Min), Vector3.Abs(eye - b.Max));
+        return c.Facing switch
+        {
+            Facing.PosX or Facing.NegX => far.X,
+            Facing.PosY or Facing.NegY => far.Y,
+            Facing.PosZ or Facing.NegZ => far.Z,
+            _ => far.Length(),
+        };
+    }
+
+    /// <summary>
+    /// Whether the pieces of an area-classed cluster could cover <paramref name="minPixels"/> pixels or more. A flat patch
+    /// of area A whose plane is h off the eye covers A·f²·h/z³ pixels on the screen at view depth z; this takes the
+    /// cluster's <see cref="Reach"/> for h and its nearest depth <paramref name="depth"/> for z, so it never judges low.
+    /// Orthographic views (<paramref name="orthoPixelsPerMetre"/> above 0) take the pieces as facing the view.
+    /// </summary>
+    public static bool AreaShows(float area, float reach, float depth, float focalPixels, float orthoPixelsPerMetre, float minPixels)
+    {
+        if (orthoPixelsPerMetre > 0) return area * orthoPixelsPerMetre * orthoPixelsPerMetre >= minPixels;
+        if (depth <= 0.001f) return true;
+        return area * focalPixels * focalPixels * reach / (depth * depth * depth) >= minPixels;
+    }
+
+    /// <summary>
+    /// Whether pieces of <paramref name="size"/> metres at <paramref name="distance"/> (perspective) or at
+    /// <paramref name="orthoPixelsPerMetre"/> (orthographic, when above 0) look big enough for their near version.
+    /// </summary>
+    public static bool NearVersionShows(float size, float distance, float focalPixels, float orthoPixelsPerMetre)
+    {
+        if (orthoPixelsPerMetre > 0) return size * orthoPixelsPerMetre >= FarVersionPixels;
+        return distance <= 0.001f || size * focalPixels / distance >= FarVersionPixels;
+    }
+
+    /// <summary>Whether a cluster shows in a cell that draws the near (<paramref name="near"/>) or the far versions.</summary>
+    public static bool VersionShows(in MeshCluster c, bool near) => c.Detail == MeshDetail.Always || (c.Detail == MeshDetail.Near) == near;
+
+    /// <summary>The longest-side bound of a size class, or 0 for the classes that are not judged by it.</summary>
     internal static float DetailSizeOf(int sizeClass) => sizeClass < DetailClasses.Length ? DetailClasses[sizeClass] : 0f;
+
+    /// <summary>The piece-area bound (m²) of an area class, or 0 for the classes judged otherwise.</summary>
+    internal static float DetailAreaOf(int sizeClass) =>
+        sizeClass >= DetailClasses.Length && sizeClass < DetailClasses.Length + AreaClasses.Length ? AreaClasses[sizeClass - DetailClasses.Length] : 0f;
 
     private static Raylib_cs.Mesh Upload(EMesh m, ushort[] idx)
     {

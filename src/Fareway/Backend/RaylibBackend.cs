@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using Raylib_cs;
 using Fareway.Engine;
@@ -52,12 +53,19 @@ internal sealed class RaylibBackend : IBackend, IDisposable
     public int DrawCalls { get; private set; }
     public int Culled { get; private set; }
     public long Triangles { get; private set; }
+    /// <summary>Triangles of moving things the last frame left out because they faced away from the eye or were too small to see.</summary>
+    public long MovingUnsent { get; private set; }
     /// <summary>Times the last frame was handed on to the GL driver in parts before its swap.</summary>
     public int Flushes { get; private set; }
     public int RendererCount { get; private set; }
     public int MeshCount => _gpu.MeshCount;
     public int LampCount => _world.LampCount;
     public int FramesPresented { get; private set; }
+    /// <summary>When the last frame's hand-over began, finished its sound, began and ended the swap, and ended (stopwatch ticks).</summary>
+    public PresentPhases PresentTicks { get; private set; }
+    /// <summary>Meshes and textures uploaded so far, and batches baked so far (for tracing slow frames).</summary>
+    public int Uploads => _gpu.Changes;
+    public int Rebakes => _world.BatchChanges;
     /// <summary>Ignore the game's frame cap and vertical sync (benchmarks).</summary>
     public bool Uncapped { get => _pacing.Uncapped; set => _pacing.Uncapped = value; }
 
@@ -198,12 +206,15 @@ internal sealed class RaylibBackend : IBackend, IDisposable
 
     public void Present(Runtime runtime)
     {
+        long start = Stopwatch.GetTimestamp();
         _pacing.Apply();
         _sound.Update(runtime);
+        long sound = Stopwatch.GetTimestamp();
         _gpu.BeginFrame(runtime);
         _world.DrawCalls = 0;
         _world.Culled = 0;
         _world.Triangles = 0;
+        _world.MovingUnsent = 0;
         Gl.Flushes = 0;
 
         _cams.Clear();
@@ -232,6 +243,7 @@ internal sealed class RaylibBackend : IBackend, IDisposable
         DrawCalls = _world.DrawCalls;
         Culled = _world.Culled;
         Triangles = _world.Triangles;
+        MovingUnsent = _world.MovingUnsent;
         Flushes = Gl.Flushes;
         RendererCount = runtime.Renderers.Count;
 
@@ -245,10 +257,13 @@ internal sealed class RaylibBackend : IBackend, IDisposable
             _screenshotRequested = false;
             Save(DataFolder.Combine($"screenshot-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png"));
         }
+        long swap = Stopwatch.GetTimestamp();
         Raylib.EndDrawing();
+        long swapped = Stopwatch.GetTimestamp();
         // The first frame goes out as soon as it can; later ones fill in what is out of sight.
         if (FramesPresented > 0) _gpu.Prewarm(runtime, PrewarmBudgetMs);
         FramesPresented++;
+        PresentTicks = new PresentPhases(start, sound, swap, swapped, Stopwatch.GetTimestamp());
     }
 
     private static bool CoversWindow(ECamera c) =>
@@ -284,6 +299,8 @@ internal sealed class RaylibBackend : IBackend, IDisposable
         Raylib.CloseWindow();
     }
 }
+
+internal readonly record struct PresentPhases(long Start, long Sound, long Swap, long Swapped, long End);
 
 internal sealed class WindowUnavailableException(string message) : Exception(message);
 

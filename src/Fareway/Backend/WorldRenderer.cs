@@ -4,6 +4,7 @@ using Fareway.Engine;
 using EColor = Fareway.Engine.Color;
 using ECamera = Fareway.Engine.Camera;
 using EMaterial = Fareway.Engine.Material;
+using EMesh = Fareway.Engine.Mesh;
 
 namespace Fareway.Backend;
 
@@ -66,6 +67,7 @@ internal sealed class WorldRenderer : IDisposable
     /// <summary>View and projection as the shaders take them (column vectors), for building each draw's mvp.</summary>
     private Matrix4x4 _viewProjGl;
     private Vector3? _orthoForward;
+    private Vector3 _forward;
     // What is bound now, so a draw only changes what differs from the one before.
     private Program? _boundProgram;
     private uint _boundTexture, _boundVao;
@@ -77,6 +79,8 @@ internal sealed class WorldRenderer : IDisposable
     private float _focalPixels, _orthoPixelsPerMetre;
     /// <summary>Small triangles of big merged meshes are left out where they would span fewer pixels than this.</summary>
     private const float MinDetailPixels = 6f;
+    /// <summary>Thin pieces of big merged meshes are left out where each would cover less than this many pixels.</summary>
+    private const float MinAreaPixels = 1f;
     /// <summary>The world is handed to the driver in parts of about this many triangles (see <see cref="Gl.Flush"/>).</summary>
     private const int FlushTriangles = 8000;
     private int _sinceFlush;
@@ -84,7 +88,10 @@ internal sealed class WorldRenderer : IDisposable
     public int DrawCalls { get; set; }
     public int Culled { get; set; }
     public long Triangles { get; set; }
+    /// <summary>Triangles of moving batches left out this frame for facing away from the eye or being too small to see.</summary>
+    public long MovingUnsent { get; set; }
     public int LampCount => _frameLampCount;
+    public int BatchChanges => _batches.Changes;
 
     public WorldRenderer(GpuCache gpu)
     {
@@ -182,6 +189,7 @@ internal sealed class WorldRenderer : IDisposable
         Rlgl.SetMatrixModelView(viewGl);
         _viewProjGl = projGl * viewGl;
         _orthoForward = cam.Orthographic ? t.Forward : null;
+        _forward = t.Forward;
         Rlgl.Viewport(x, yBottom, w, h);
         Rlgl.EnableDepthTest();
         Rlgl.EnableBackfaceCulling();
@@ -364,7 +372,7 @@ internal sealed class WorldRenderer : IDisposable
         foreach (var (_, r, m, c, e) in _opaque) Queue(r, m, c, e);
         _opaque.Clear();
         int changes = _gpu.Changes + _batches.Changes;
-        _batches.Upload();
+        _batches.Upload(new DrawBatches.Viewpoint(_eye, _orthoForward, _forward, _orthoForward != null ? _orthoPixelsPerMetre : _focalPixels));
         if (changes != _gpu.Changes + _batches.Changes) _boundVao = _boundTexture = 0;
         foreach (var (r, m, c, e, b) in _sequence)
         {
@@ -389,7 +397,7 @@ internal sealed class WorldRenderer : IDisposable
         EMaterial mat = r.Material;
         bool textured = mat.Texture != null && mat.Texture.Kind != TextureKind.None;
         int changes = _gpu.Changes;
-        var entry = _gpu.Mesh(r.Mesh);
+        var entry = _gpu.Mesh(AtDistance(r.Mesh, center, ext));
         uint tex = textured ? _gpu.Texture(mat.Texture!).Id : 0;
         // An upload binds buffers and textures of its own.
         if (changes != _gpu.Changes) _boundVao = _boundTexture = 0;
@@ -415,7 +423,8 @@ internal sealed class WorldRenderer : IDisposable
     private void Queue(MeshRenderer r, Matrix4x4 world, Vector3 center, Vector3 ext)
     {
         EMaterial mat = r.Material;
-        if (!DrawBatches.Fits(r.Mesh, mat.Color))
+        var mesh = AtDistance(r.Mesh, center, ext);
+        if (!DrawBatches.Fits(mesh, mat.Color))
         {
             _sequence.Add((r, world, center, ext, null));
             return;
@@ -428,7 +437,7 @@ internal sealed class WorldRenderer : IDisposable
         var c = mat.Color;
         var uv = textured ? new Vector4(mat.Tiling.X, mat.Tiling.Y, mat.Offset.X, mat.Offset.Y) : new Vector4(1, 1, 0, 0);
         // A batch is drawn where its nearest member comes in the order.
-        if (_batches.Add(key, r.Mesh, world, new Vector4(c.R, c.G, c.B, c.A), uv, center - ext, center + ext) is { } b)
+        if (_batches.Add(key, mesh, world, new Vector4(c.R, c.G, c.B, c.A), uv, center - ext, center + ext) is { } b)
             _sequence.Add((null, world, center, ext, b));
     }
 
@@ -437,7 +446,8 @@ internal sealed class WorldRenderer : IDisposable
         var k = b.Key;
         var p = _programs[k.Program];
         Apply(p, k.LampMask, Vector4.One, new Vector4(1, 1, 0, 0), new Vector4(k.Unlit ? 1 : 0, 1, 0, 0), k.Emission, Matrix4x4.Identity, k.Texture);
-        Submit(b.Gpu.VaoId, b.Indices);
+        Submit(b.Gpu.VaoId, b.BakedIndices);
+        if (b.BakedFor != null) MovingUnsent += (b.Indices - b.BakedIndices) / 3;
     }
 
     /// <summary>Sends what differs from the last draw with <paramref name="p"/>: lamps, material values, transform, texture.</summary>
@@ -522,13 +532,22 @@ internal sealed class WorldRenderer : IDisposable
         _clusterOrder.Clear();
         foreach (var cell in cells)
         {
-            if (!BoxVisible(cell.Bounds, world, out _, out _)) { Culled += cell.Count; continue; }
+            if (!BoxVisible(cell.Bounds, world, out var cc, out var ce)) { Culled += cell.Count; continue; }
+            bool near = cell.SwitchSize <= 0 || GpuCache.NearVersionShows(cell.SwitchSize * scale,
+                Vector3.Distance(Vector3.Clamp(_eye, cc - ce, cc + ce), _eye), _focalPixels, _orthoPixelsPerMetre);
             for (int i = cell.First; i < cell.First + cell.Count; i++)
             {
                 ref readonly var cl = ref clusters[i];
+                if (!GpuCache.VersionShows(cl, near)) { Culled++; continue; }
                 if (facing && GpuCache.FacesAway(cl, eyeLocal, fwdLocal)) { Culled++; continue; }
                 if (!BoxVisible(cl.Bounds, world, out var pc, out var pe)) { Culled++; continue; }
                 if (cl.DetailSize > 0 && !DetailVisible(cl.DetailSize * scale, pc, pe)) { Culled++; continue; }
+                if (cl.DetailArea > 0 && !GpuCache.AreaShows(cl.DetailArea * scale * scale, GpuCache.Reach(cl, eyeLocal) * scale,
+                        Vector3.Dot(pc - _eye, _forward) - Vector3.Dot(Vector3.Abs(_forward), pe), _focalPixels, _orthoPixelsPerMetre, MinAreaPixels))
+                {
+                    Culled++;
+                    continue;
+                }
                 // Nearest first, by whole cells, so the order only changes when the eye moves a fair way.
                 float d = Vector3.DistanceSquared(Vector3.Clamp(_eye, pc - pe, pc + pe), _eye);
                 _clusterOrder.Add((MathF.Floor(MathF.Sqrt(d) / GpuCache.CellSize), i));
@@ -582,6 +601,27 @@ internal sealed class WorldRenderer : IDisposable
     {
         if (loc < 0) return;
         fixed (Vector4* p = v) Rlgl.SetUniform(loc, p, (int)ShaderUniformDataType.Vec4, count);
+    }
+
+    private EMesh AtDistance(EMesh mesh, Vector3 center, Vector3 ext) => AtDistance(mesh, center, ext, _eye, _focalPixels, _orthoPixelsPerMetre);
+
+    /// <summary>
+    /// The mesh to draw for a renderer whose world box has this centre and half size: its far version where the box
+    /// spans fewer pixels than the mesh asks, seen from <paramref name="eye"/> through a lens of
+    /// <paramref name="focalPixels"/>, or in a map of <paramref name="orthoPixelsPerMetre"/> when that is set.
+    /// </summary>
+    internal static EMesh AtDistance(EMesh mesh, Vector3 center, Vector3 ext, Vector3 eye, float focalPixels, float orthoPixelsPerMetre)
+    {
+        if (mesh.Far is not { } far) return mesh;
+        float across = 2 * ext.Length();
+        float pixels;
+        if (orthoPixelsPerMetre > 0) pixels = across * orthoPixelsPerMetre;
+        else
+        {
+            float d = Vector3.Distance(Vector3.Clamp(eye, center - ext, center + ext), eye);
+            pixels = d <= 0.001f ? float.PositiveInfinity : across * focalPixels / d;
+        }
+        return pixels < mesh.FarPixels ? far : mesh;
     }
 
     /// <summary>Whether triangles of about <paramref name="size"/> metres in this box would cover a few pixels.</summary>

@@ -59,6 +59,9 @@ public class LevelSelectionTests
         var expected = Enumerable.Range(1, 20).Select(n => n <= expectedOpen).ToArray();
         Assert.Equal(expected, Open(app));
         Assert.Equal(expected.Select(o => !o), Locked(app));
+        app.Step();
+        // A locked tile shows the padlock only, an open one its number.
+        Assert.Equal(expected, Enumerable.Range(1, 20).Select(n => app.Find($"Level{n}ButtonLabel").ActiveSelf));
         Assert.True(Log.Contains("This is Mode Info " + mode));
     }
 

@@ -112,6 +112,80 @@ public class RaceSetupTests
         Assert.Equal(6, race.Cars.Count);
     }
 
+    private static (string, string, string, string) Shown(TestApp app) =>
+        (app.TextOf("RaceTypeValue"), app.TextOf("LapsValue"), app.TextOf("OpponentsValue"), app.TextOf("AiDifficultyValue"));
+
+    [Theory]
+    [InlineData("back")]
+    [InlineData("race")]
+    public void The_choice_survives_leaving_the_screen_and_coming_back(string leave)
+    {
+        using var app = Open();
+        for (int i = 0; i < 2; i++) app.Click("LapsUpButton");
+        for (int i = 0; i < 2; i++) app.Click("OpponentsDownButton");
+        app.Click("RaceTypeUpButton");         // LapKnockout
+        app.Click("AiDifficultyUpButton");     // Easy
+        app.Click("NextTrackButton");
+        app.Click("LapsUpButton");            // the second track: 4 laps, the rest its own
+        app.Click("PreviousTrackButton");
+        if (leave == "back")
+        {
+            app.Click("RaceSetupBackButton");
+            app.Step(2);
+            Assert.Equal(GameScenes.LevelSelection, app.Runtime.Scenes.ActiveScene!.Name);
+        }
+        else
+        {
+            app.Click("RaceButton");
+            Assert.True(app.RunUntil(() => app.Runtime.Scenes.ActiveScene?.Name == "HarbourCircuit", 10));
+            app.Step(2);
+        }
+        app.LoadScene(GameScenes.RaceSetup);
+        app.Step();
+        Assert.Equal(("LapKnockout", "5", "2", "Easy"), Shown(app));
+        app.Click("RaceTypeUpButton");         // the shared cursor goes on from where it was left
+        Assert.Equal("TimeTrial", app.TextOf("RaceTypeValue"));
+        app.Click("NextTrackButton");
+        Assert.Equal(("Circuit", "4", "4", "Meduim"), Shown(app));
+    }
+
+    [Fact]
+    public void A_new_run_starts_from_the_choice_of_the_last_race_started()
+    {
+        var first = Open();
+        first.Click("LapsDownButton");
+        first.Click("RaceTypeUpButton");
+        first.Click("RaceButton");
+        Assert.True(first.RunUntil(() => first.Runtime.Scenes.ActiveScene?.Name == "HarbourCircuit", 10));
+        using var app = first.Restart();
+        app.LoadScene(GameScenes.RaceSetup);
+        app.Step();
+        Assert.Equal(("LapKnockout", "2", "4", "Meduim"), Shown(app));
+        app.Click("NextTrackButton");           // every track starts from it: the stored choice names no track
+        Assert.Equal(("LapKnockout", "2", "4", "Meduim"), Shown(app));
+        app.Click("RaceTypeDownButton");        // the cursor starts on the stored type
+        Assert.Equal("Circuit", app.TextOf("RaceTypeValue"));
+    }
+
+    [Theory]
+    [InlineData("Drift", "Hard", 7, 1, "Drift", "7", "1", "Hard", false)]
+    [InlineData("Checkpoints", "Custom", 1000, 0, "Checkpoints", "1000", "0", "Custom", false)]
+    [InlineData("drift", "Medium", 0, 99, "Circuit", "3", "4", "Meduim", true)]
+    [InlineData("", "", -2, 6, "Circuit", "3", "4", "Meduim", true)]
+    public void Stored_values_start_the_screen_and_bad_ones_leave_the_track_defaults(string type, string difficulty, int laps, int opponents,
+        string shownType, string shownLaps, string shownOpponents, string shownDifficulty, bool warned)
+    {
+        using var app = Open(() =>
+        {
+            Settings.SetString("RaceType", type);
+            Settings.SetString("AiDifficulty", difficulty);
+            Settings.SetInt("Laps", laps);
+            Settings.SetInt("Opponents", opponents);
+        });
+        Assert.Equal((shownType, shownLaps, shownOpponents, shownDifficulty), Shown(app));
+        Assert.Equal(warned, Log.Contains("Race setup: stored", LogLevel.Warning));
+    }
+
     [Fact]
     public void An_empty_track_list_shows_nothing_and_plays_nothing()
     {

@@ -124,4 +124,46 @@ public class ObstacleTests
         Assert.Equal(0.15f, f.Position.Y, 3);
         Assert.InRange(slowest, 4f, 11f);
     }
+
+    /// <summary>
+    /// A car on the road runs at <paramref name="angle"/> degrees off a kerb's line towards it. Drifting into it at
+    /// speed, the kerb turns the car along itself; slowly, or turned in deliberately, the car climbs it.
+    /// </summary>
+    [Theory]
+    [InlineData(10f, 30f, false)]
+    [InlineData(20f, 20f, false)]
+    [InlineData(15f, 45f, false)]
+    [InlineData(10f, 8f, true)]
+    [InlineData(20f, 10f, true)]
+    [InlineData(40f, 30f, true)]
+    [InlineData(60f, 20f, true)]
+    public void A_kerb_met_at_a_shallow_angle_at_speed_turns_the_car_along_it_while_a_slow_or_steep_approach_climbs(
+        float angle, float kmh, bool climbs)
+    {
+        using var f = new CarFixture(position: new Vector3(0, 0, 8f), yaw: 90f - angle);
+        f.Car.Ground = new Kerb();
+        f.Car.speed = kmh;
+        float highest = 0, nearest = 0;
+        f.App.RunUntil(() =>
+        {
+            // Hands off the wheel, the foot holding the speed: a car drifting towards the kerb.
+            float err = kmh / 3.6f - f.Car.ForwardSpeed;
+            f.Car.ScriptedInput = new VehicleInput(Math.Clamp(0.25f + err * 0.5f, 0f, 1f), 0, 0);
+            highest = MathF.Max(highest, f.Position.Y);
+            nearest = MathF.Max(nearest, f.Position.Z);
+            return f.Position.Z > 13 || f.Position.X > 60;
+        }, 12);
+        if (climbs)
+        {
+            Assert.True(f.Position.Z > 11, $"kept off the pavement at z {f.Position.Z:F2}, {f.Car.speed:F0} km/h");
+            Assert.Equal(0.15f, f.Position.Y, 2);
+            return;
+        }
+        Assert.True(nearest > 8.6f, $"never reached the kerb: nearest z {nearest:F2}");
+        Assert.True(highest < 0.07f, $"climbed to {highest:F2} m");
+        Assert.True(f.Position.Z < 10, $"on the pavement at z {f.Position.Z:F2}");
+        Assert.True(f.Car.speed > kmh * 0.85f, $"{f.Car.speed:F0} km/h left of {kmh}");
+        // Hands off, only the kerb can have turned it to run along its line.
+        Assert.InRange(MathUtil.Yaw(f.Car.transform.Forward), 89f, 91f);
+    }
 }
