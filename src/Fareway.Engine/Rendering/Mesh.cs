@@ -24,6 +24,10 @@ public sealed class Mesh
     public int[] Indices { get; private set; }
     public int Version { get; private set; }
     public Aabb Bounds { get; private set; }
+    /// <summary>A coarser stand-in drawn instead where this mesh spans fewer than <see cref="FarPixels"/> pixels on screen.</summary>
+    public Mesh? Far { get; private set; }
+    /// <summary>On-screen size (pixels across the bounds) below which <see cref="Far"/> is drawn.</summary>
+    public float FarPixels { get; private set; }
 
     public Mesh(string name, Vector3[] positions, Vector3[] normals, Vector2[] uvs, int[] indices, Color[]? colors = null,
         MeshDetail[]? detail = null)
@@ -54,6 +58,15 @@ public sealed class Mesh
         Version++;
     }
 
+    /// <summary>Gives this mesh a coarser version for where it looks small; returns this mesh.</summary>
+    public Mesh WithFar(Mesh far, float belowPixels)
+    {
+        if (far == this || far.Far != null) throw new ArgumentException("A far version is a plain mesh of its own.");
+        Far = far;
+        FarPixels = belowPixels;
+        return this;
+    }
+
     public Mesh Copy(string? name = null) => new(name ?? Name, (Vector3[])Positions.Clone(), (Vector3[])Normals.Clone(),
         (Vector2[])UVs.Clone(), (int[])Indices.Clone(), (Color[]?)Colors?.Clone(), (MeshDetail[]?)Detail?.Clone());
 
@@ -81,9 +94,9 @@ public sealed class Mesh
     public static readonly Mesh SphereLow = Primitives.Sphere(8, 6);
     public static readonly Mesh CylinderLow = Primitives.Cylinder(8);
     public static readonly Mesh ConeLow = Primitives.Cone(8);
-    // Far versions of the coarse ones: the same outline, to a pixel or so, where a prop spans a few dozen pixels at most.
-    public static readonly Mesh SphereFar = Primitives.Sphere(6, 4);
-    public static readonly Mesh ConeFar = Primitives.Cone(6);
+    // Far versions of the coarse ones, for props that span a dozen pixels or so: the same outline to about a pixel.
+    public static readonly Mesh SphereFar = Primitives.Sphere(5, 3);
+    public static readonly Mesh ConeFar = Primitives.Cone(5);
 
     /// <summary>Merges pieces into as few meshes as the vertex limit allows, baking each transform and tint.</summary>
     public static List<Mesh> Merge(string name, IEnumerable<(Mesh Mesh, Matrix4x4 Transform, Color Tint)> pieces)
