@@ -128,7 +128,7 @@ public sealed class ChaseCameraCornerTests
             // jumps in front of, once, rather than drag the lens through it.
             if (last is { } l && MathF.Abs(d - l) > MaxStep)
             {
-                Assert.True(d < l && solids.Any(c => c.name == "SignalHead" && Gap(c, eye) < 3 * lens && Gap(c, pivot) < l),
+                Assert.True(d < l && solids.Any(c => c.name == "SignalHead" && Gap(c, eye) < ChaseCamera.ThinClear + lens && Gap(c, pivot) < l),
                     $"{where}, frame {frame}: camera distance jumped {l:F2} → {d:F2}");
                 jumps++;
             }

@@ -31,6 +31,11 @@ public sealed class ChaseCamera : Component
     public const float PullInSpeed = 14f;
     /// <summary>Solids no thicker than this along the line (signal heads) may stand between camera and car.</summary>
     public const float ThinSpan = 1f;
+    /// <summary>
+    /// How far a thin thing must stay from the lens for the camera to keep behind it; nearer, it would fill the
+    /// view, and the camera jumps in front of it instead.
+    /// </summary>
+    public const float ThinClear = 2f;
     /// <summary>How quickly (1/s) the camera eases back out once the way is clear, and at most how fast (m/s).</summary>
     public const float ReturnSharpness = 3f, ReturnSpeed = 8f;
 
@@ -103,7 +108,7 @@ public sealed class ChaseCamera : Component
 
     /// <summary>
     /// The nearer of <paramref name="limit"/> and the first solid along the ray, less the lens's reach. A thin
-    /// thing (a signal head) that the camera was already behind, with room for the lens between, is let be: it
+    /// thing (a signal head) that the camera was already behind, well clear of the lens, is let be: it
     /// hides a sliver of the car for a moment, where pulling in across it would drag the lens through it.
     /// </summary>
     private float Cast(Vector3 from, Vector3 back, float limit)
@@ -115,7 +120,7 @@ public sealed class ChaseCamera : Component
         if (hit.Distance < limit && physics.Raycast(from + back * limit, -back, out var rear, limit, ObstacleMask))
         {
             float exit = limit - rear.Distance;
-            if (exit - hit.Distance <= ThinSpan && rear.Distance >= _reach && _distance >= exit + _reach) return limit;
+            if (exit - hit.Distance <= ThinSpan && rear.Distance >= ThinClear && _distance >= exit + ThinClear) return limit;
         }
         return MathF.Min(limit, hit.Distance - _reach);
     }
