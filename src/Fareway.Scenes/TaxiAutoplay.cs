@@ -71,6 +71,27 @@ public sealed class TaxiAutoplay : Component
     public const float TrafficNoteEvery = 60f;
     private double _nextTrafficNote = TrafficNoteEvery;
 
+    /// <summary>
+    /// Held standing this long (longer than any red light), the cab backs up a little: a traffic car turning
+    /// across the junction may be waiting for the cab while the cab waits for it.
+    /// </summary>
+    public const float HeldBackUpSeconds = 22f;
+    private float _heldStanding;
+
+    private void BackUpWhenHeldTooLong(VehicleController taxi)
+    {
+        if (_driver == null || !_driver.HeldUp || !taxi.IsStanding)
+        {
+            _heldStanding = 0;
+            return;
+        }
+        _heldStanding += Time.Delta;
+        if (_heldStanding < HeldBackUpSeconds) return;
+        _heldStanding = 0;
+        Log.Info($"Autoplay: held for {HeldBackUpSeconds:0} s at {Time.Now:0} s, backing up");
+        _driver.BackUp();
+    }
+
     private void NoteTraffic()
     {
         if (Time.Now < _nextTrafficNote) return;
@@ -94,6 +115,7 @@ public sealed class TaxiAutoplay : Component
             var driver = _driver;
             _driver.ClearAhead = () => Traffic.RouteLookout.ClearAhead(driver, Graph, Traffic.TrafficSystem.Instance, Time.Now);
         }
+        BackUpWhenHeldTooLong(taxi);
         if (FailurePanelShown() && Current != Phase.Failed)
         {
             Log.Info($"Autoplay: {FailurePanels().First(p => p.ActiveInHierarchy).Name} at {Time.Now:0} s");

@@ -110,7 +110,7 @@ public static class TaxiLevelHud
     public static readonly string[] KeptClearOfAdverts =
     [
         "CoinsBox", "TimerBg", "GaugesBox", "PauseButton", "MapButton", "Dashboard", "Phone", "RideAlertPanel",
-        "GasPedal", "BrakePedal", "SteerLeft", "SteerRight", "SteeringWheel", "TiltHint", "EngineOnButton", "EngineOffButton",
+        "GasPedal", "BrakePedal", "SteerLeft", "SteerRight", "SteeringWheel", "TiltHint", "EngineOnButton", "EngineOffButton", "EngineHintArrow",
         "GoToFuelButton", "GoToRepairButton", "RepairCarButton", "CancelGoToButton",
         "LevelNumberText", "RouteDistancePanel",
     ];

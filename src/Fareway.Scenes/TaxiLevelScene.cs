@@ -16,6 +16,7 @@ public static class TaxiLevelScene
     public const float MiniMapHeight = 200f, MiniMapSize = 70f, CityMapSize = 470f;
     public const float CarWashSpeed = 2.5f;
     public const float DriveFog = 480f;
+    public const float DriveCamHeight = 4.3f, DriveCamDistance = 7.5f, DriveCamLookAhead = 9f, DriveCamTurnSharpness = 8f;
     /// <summary>The maps are redrawn on every other frame: at thirty pictures a second a map still moves smoothly.</summary>
     public const int MapRedrawEvery = 2;
 
@@ -170,6 +171,12 @@ public static class TaxiLevelScene
         go.Transform.Position = CityPlan.TaxiStart + new Vector3(0, 3, -7);
         var chase = go.AddComponent<ChaseCamera>();
         chase.Target = taxis[0].Car.Transform;
+        // Higher and quicker to swing round than the race camera: a city driver reads the road ahead over the
+        // cab and the route painted on it, and a still picture shows where the cab really points.
+        chase.Height = DriveCamHeight;
+        chase.Distance = DriveCamDistance;
+        chase.LookAhead = DriveCamLookAhead;
+        chase.TurnSharpness = DriveCamTurnSharpness;
         var follow = go.AddComponent<DrivenTaxiFollower>();
         follow.Chase = chase;
         follow.Taxis = taxis.Select(t => t.Car.Transform).ToArray();

@@ -28,7 +28,7 @@ internal sealed class FrameStats
 
     public int Frames => _frames;
 
-    public void Add(double ms, int drawCalls, long triangles = 0, int flushes = 0, long backFacesUnsent = 0)
+    public void Add(double ms, int drawCalls, long triangles = 0, int flushes = 0, long movingUnsent = 0)
     {
         _frames++;
         if (_frames == 1) _startupMs = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
@@ -42,7 +42,7 @@ internal sealed class FrameStats
         _drawCallSum += drawCalls;
         _triangleSum += triangles;
         _flushSum += flushes;
-        _unsentSum += backFacesUnsent;
+        _unsentSum += movingUnsent;
     }
 
     public string Line()
@@ -66,8 +66,8 @@ internal sealed class FrameStats
     /// <summary>Mean times per measured frame that the drawing was handed on to the GL driver before the swap.</summary>
     public double MeanFlushes => _measured.Count > 0 ? (double)_flushSum / _measured.Count : 0;
 
-    /// <summary>Mean triangles per measured frame left out of moving batches for facing away.</summary>
-    public double MeanBackFacesUnsent => _measured.Count > 0 ? (double)_unsentSum / _measured.Count : 0;
+    /// <summary>Mean triangles per measured frame left out of moving batches for facing away or being too small to see.</summary>
+    public double MeanMovingUnsent => _measured.Count > 0 ? (double)_unsentSum / _measured.Count : 0;
 
     private static int Bin(double ms)
     {

@@ -92,7 +92,7 @@ public static class Program
                 Console.WriteLine(stats.Line());
                 if (window != null)
                     Console.Error.WriteLine(FormattableString.Invariant(
-                        $"bench detail: draw_calls={stats.MeanDrawCalls:0.0} triangles={stats.MeanTriangles:0} flushes={stats.MeanFlushes:0.0} back_faces_unsent={stats.MeanBackFacesUnsent:0} per frame (means), culled={window.Culled}, renderers={window.RendererCount}, meshes={window.MeshCount}, lamps={window.LampCount}"));
+                        $"bench detail: draw_calls={stats.MeanDrawCalls:0.0} triangles={stats.MeanTriangles:0} flushes={stats.MeanFlushes:0.0} moving_unsent={stats.MeanMovingUnsent:0} per frame (means), culled={window.Culled}, renderers={window.RendererCount}, meshes={window.MeshCount}, lamps={window.LampCount}"));
                 if (cpuLine != null) Console.Error.WriteLine(cpuLine);
                 if (slow is { Count: > 0 }) Console.Error.WriteLine(slow.Lines());
                 if (window is { DepthOfFieldSamples.Count: > 0 })
@@ -176,13 +176,20 @@ public static class Program
             runtime.Step(dt);
             long end = Stopwatch.GetTimestamp();
             double ms = Stopwatch.GetElapsedTime(start, end).TotalMilliseconds;
-            stats.Add(ms, window?.DrawCalls ?? 0, window?.Triangles ?? 0, window?.Flushes ?? 0, window?.BackFacesUnsent ?? 0);
+            stats.Add(ms, window?.DrawCalls ?? 0, window?.Triangles ?? 0, window?.Flushes ?? 0, window?.MovingUnsent ?? 0);
             if (slow != null && window != null && frames >= FrameStats.WarmUpFrames) slow.Add(Trace(frames, start, end, ms, before, window));
             frames++;
             if (cl.Bench && frames == FrameStats.WarmUpFrames) cpuAtWarmUp = ThreadCpu.Snapshot();
             elapsed += dt;
             lastDt = dt;
             if (lastFrame) break;
+        }
+        // The game can end itself first (an autoplay race quits after its results): the picture asked for is
+        // still its last frame, drawn once more as it stands.
+        if (runtime.QuitRequested && window != null && cl.Screenshot != null)
+        {
+            window.ScreenshotPath = cl.Screenshot;
+            window.Present(runtime);
         }
         if (cpuAtWarmUp is { Count: > 0 } && frames > FrameStats.WarmUpFrames)
         {

@@ -18,11 +18,14 @@ public sealed class AdvertBeneathCardTests
         LevelManager.levelNumber = 1;
         app.LoadScene(scene);
         app.Step(2);
+        // The cards any screen can bring up over its adverts.
         OptionsMenu.Open();
+        HelpOverlay.Toggle();
+        LinkFallbackPanel.Show("https://example.invalid/");
         app.Step();
         var cards = app.Runtime.FindObjectsOfType<AdKeepClear>(includeInactive: true).Where(m => m.Soft)
             .Select(m => m.GetComponent<Image>() ?? throw new Xunit.Sdk.XunitException(m.gameObject.Name + " marks no card"))
-            .Append(app.Get<Image>("OptionsCard"))
+            .Concat(new[] { "OptionsCard", "HelpCard", "LinkFallbackCard" }.Select(app.Get<Image>))
             .ToList();
         Assert.True(cards.Count >= 3, "the scene has lost its dialog cards");
         Assert.All(cards, c => Assert.True(c.Color.A >= 1f, $"{c.gameObject.Name} is see-through (alpha {c.Color.A}): an advert beneath shows"));

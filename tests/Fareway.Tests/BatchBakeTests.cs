@@ -118,6 +118,55 @@ public class BatchBakeTests
         Assert.Empty(baked.Indices);
     }
 
+    /// <summary>The area a triangle covers on a pinhole camera's screen, its corners projected one by one.</summary>
+    private static float ScreenArea((Vector3 A, Vector3 B, Vector3 C) t, Vector3 eye, Vector3 look, float focal)
+    {
+        var right = Vector3.Normalize(Vector3.Cross(Vector3.UnitY, look));
+        var up = Vector3.Cross(look, right);
+        Vector2 P(Vector3 p) => new Vector2(Vector3.Dot(p - eye, right), Vector3.Dot(p - eye, up)) * focal / Vector3.Dot(p - eye, look);
+        Vector2 a = P(t.A), b = P(t.B), c = P(t.C);
+        return MathF.Abs((b.X - a.X) * (c.Y - a.Y) - (b.Y - a.Y) * (c.X - a.X)) / 2;
+    }
+
+    [Fact]
+    public void Far_triangles_too_small_to_light_a_pixel_are_left_out_and_no_bigger_ones()
+    {
+        // Rows of signal-lamp-sized boxes and car-sized ones from 5 m to 600 m down a street, a little off to the side.
+        var members = new List<DrawBatches.Member>();
+        foreach (float z in (ReadOnlySpan<float>)[5, 20, 60, 150, 300, 600])
+        {
+            members.Add(Member(Mesh.Cube, Matrix4x4.CreateScale(0.24f, 0.24f, 0.04f) * Matrix4x4.CreateRotationY(0.3f) * Matrix4x4.CreateTranslation(3, 4, z)));
+            members.Add(Member(Mesh.Cube, Matrix4x4.CreateScale(1.8f, 1.4f, 4.5f) * Matrix4x4.CreateTranslation(-2, 0.7f, z)));
+        }
+        var eye = new Vector3(0, 2, 0);
+        var look = Vector3.Normalize(new Vector3(0, -0.05f, 1));
+        const float focal = 623f;
+        var all = Triangles(Bake(members, new Viewpoint(eye, null, look)));
+        var kept = Triangles(Bake(members, new Viewpoint(eye, null, look, focal)));
+        var dropped = all.Except(kept).ToList();
+        Assert.True(kept.IsSubsetOf(all));
+        Assert.NotEmpty(dropped);
+        Assert.All(dropped, t => Assert.True(ScreenArea(t, eye, look, focal) < DrawBatches.TinyPixels, $"a triangle of {ScreenArea(t, eye, look, focal):0.000} px left out"));
+        // The near lamp and every car face turned to the eye are all there; the 600 m lamp is gone.
+        Assert.All(all.Where(t => t.Item1.Z < 30 || ScreenArea(t, eye, look, focal) > 1), t => Assert.Contains(t, kept));
+        Assert.DoesNotContain(kept, t => t.Item1.Z > 590 && t.Item1.X > 2);
+        // A map a few pixels to the metre shows the car roofs and not the lamps' faces.
+        var map = Triangles(Bake(members, new Viewpoint(new Vector3(0, 80, 100), -Vector3.UnitY, -Vector3.UnitY, 3f)));
+        Assert.Equal(2 * 6, map.Count);
+    }
+
+    [Theory]
+    [InlineData(false, 0f, 600f)]
+    [InlineData(true, 0f, 0f)]
+    [InlineData(false, 0.5f, 0f)]
+    public void Glowing_batches_keep_their_tiny_far_triangles(bool unlit, float emission, float pixelScale)
+    {
+        var view = new Viewpoint(Vector3.Zero, null, Vector3.UnitZ, 600f);
+        var b = new DrawBatches.Batch { Key = new DrawBatches.Key(0, 0, 0, unlit, new Vector3(emission), 0, 0), BakedFor = view };
+        Assert.Equal(view with { PixelScale = pixelScale }, DrawBatches.BakeView(b));
+        Assert.Null(DrawBatches.BakeView(new DrawBatches.Batch { Key = b.Key }));
+    }
+
     public static TheoryData<string, bool[], bool[], bool[]> Frames => new()
     {
         // name, members changed each frame, view moved each frame, expected: baked that frame for the view only

@@ -60,6 +60,41 @@ public sealed class ClassicCabsTests
     }
 
     [Fact]
+    public void The_strip_tells_each_cab_s_own_lock_and_price_whichever_cab_is_on_show()
+    {
+        var (app, _) = Open(coins: 5000, before: () => Settings.SetInt("unlock2", 2));
+        using (app)
+        {
+            (string Pick, bool Buy, bool[] Owned)[] steps =
+            [
+                ("", false, [false, true, false, false]),              // cabs 1 to 4; cab 2 bought earlier
+                ("ClassicTaxi1", false, [false, true, false, false]),  // the free cab on show
+                ("ClassicTaxi4", false, [false, true, false, false]),  // a locked one on show
+                ("ClassicTaxi2", true, [true, true, false, false]),    // cab 1 bought
+                ("ClassicTaxi5", false, [true, true, false, false]),
+            ];
+            foreach (var (pick, buy, owned) in steps)
+            {
+                if (pick.Length > 0) app.Click(pick);
+                if (buy)
+                {
+                    app.Click("ClassicBuyButton");
+                    app.Click("ButtonYes500");
+                }
+                app.Step();
+                for (int k = 1; k <= 4; k++)
+                {
+                    string at = $"after '{pick}', cab {k}";
+                    Assert.True(!owned[k - 1] == app.Find("ClassicTileLock" + k).ActiveSelf, at + ": padlock");
+                    Assert.True(!owned[k - 1] == app.Find("ClassicTilePrice" + k).ActiveSelf, at + ": price");
+                    Assert.True(owned[k - 1] == app.Find("ClassicTileOwned" + k).ActiveSelf, at + ": owned");
+                    Assert.Equal(CarSelection.Label(k, shownLocked: true), app.TextOf("ClassicTilePrice" + k));
+                }
+            }
+        }
+    }
+
+    [Fact]
     public void Racing_and_parado_buttons_hide_every_cab_and_change_nothing_else()
     {
         var (app, screen) = Open();

@@ -62,6 +62,87 @@ public class DepthOfFieldWindowTests
         }
     }
 
+    [SkippableFact]
+    public void Laying_the_wholly_soft_tiles_first_leaves_the_garage_frame_as_it_was()
+    {
+        Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "no display: the window test needs one (run under xvfb-run)");
+        var dir = Path.Combine(Path.GetTempPath(), "fareway-dof-" + Guid.NewGuid().ToString("N")[..8]);
+        try
+        {
+            using var window = new RaylibBackend(1280, 720, vsync: false);
+            var runtime = GameBoot.Create(window, dir, fileLog: false);
+            LaunchOptions.Reset();
+            LaunchOptions.Garage = true;
+            GameBoot.Start(runtime, GameScenes.MainMenu);
+            for (int i = 0; i < 120; i++) runtime.Step(1 / 60f);
+            Assert.True(GameObject.Find("GarageCamera")!.ActiveInHierarchy, "the garage did not open");
+            string first = Shot(window, runtime, dir, "first.png");
+            int laid = window.DepthOfField.SoftTilesLaidFirst;
+            window.DepthOfField.LaySoftTilesFirst = false;
+            string over = Shot(window, runtime, dir, "over.png");
+            Assert.Equal(0, window.DepthOfField.SoftTilesLaidFirst);
+            LaunchOptions.Reset();
+            runtime.Dispose();
+
+            // Most of the hall is that soft: a good share of the 40×23 tiles skip the sharp world.
+            Assert.True(laid > 200, $"only {laid} tiles were laid soft first");
+            var a = Raylib.LoadImage(first);
+            var b = Raylib.LoadImage(over);
+            try
+            {
+                var all = (X: 0, Y: 0, W: 1280, H: 720);
+                Assert.InRange(Differing(a, b, all), 0, all.W * all.H / 1000);
+            }
+            finally
+            {
+                Raylib.UnloadImage(a);
+                Raylib.UnloadImage(b);
+            }
+        }
+        finally
+        {
+            LaunchOptions.Reset();
+            try { Directory.Delete(dir, true); } catch (IOException) { }
+        }
+    }
+
+    [Theory]
+    // A 32×16 small depth in 8-pixel tiles (4×2), all far and wholly soft but for one pixel (x, y from the top).
+    [InlineData(-1, -1, 0.95f, "SSSS/SSSS", "..../....")]
+    [InlineData(12, 3, 0.5f, "S.SS/SSSS", ".F../....")]    // in focus: its tile keeps the world and its overlay
+    [InlineData(8, 8, 0.5f, "..SS/..SS", "FF../FF..")]     // a corner pixel lies in the margins of four tiles
+    [InlineData(20, 12, 0.91f, "SSSS/SS.S", "..../..F.")]  // past the fade's start, short of wholly soft
+    [InlineData(27, 2, 0.05f, "SSSS/SSSS", "..../....")]   // near enough to be wholly soft on the near side
+    [InlineData(27, 2, 0.15f, "SSS./SSSS", "...B/....")]   // near, but short of wholly soft: both overlays
+    public void Tiles_are_wholly_soft_only_when_every_pixel_and_the_margin_round_them_is(int x, int y, float d, string soft, string marks)
+    {
+        const int w = 32, h = 16, tile = 8;
+        var depth = Enumerable.Repeat(0.95f, w * h).ToArray();
+        // The depth read comes bottom row first.
+        if (x >= 0) depth[(h - 1 - y) * w + x] = d;
+        bool[] far = new bool[8], nearT = new bool[8], softT = new bool[8];
+        // Fade from 0.9 far and 0.2 near; wholly soft beyond 0.93 and short of 0.1.
+        int count = DepthOfFieldPass.MarkTiles(depth, w, h, tile, (0.9f, 0.2f), (0.93f, 0.1f), far, nearT, softT, out bool anyNear);
+        string Row(Func<int, char> at, int r) => new(Enumerable.Range(r * 4, 4).Select(at).ToArray());
+        string Grid(Func<int, char> at) => Row(at, 0) + "/" + Row(at, 1);
+        Assert.Equal(soft, Grid(t => softT[t] ? 'S' : '.'));
+        // A wholly soft tile gets neither overlay; the others the ones their pixels need.
+        Assert.Equal(marks, Grid(t => softT[t] ? '.' : nearT[t] && far[t] ? 'B' : nearT[t] ? 'N' : far[t] ? 'F' : '.'));
+        Assert.Equal(softT.Count(t => t), count);
+        Assert.Equal(nearT.Any(t => t), anyNear);
+    }
+
+    [Fact]
+    public void Without_a_side_that_gets_wholly_soft_no_tile_is_laid_first()
+    {
+        var depth = Enumerable.Repeat(0.99f, 16 * 8).ToArray();
+        bool[] far = new bool[2], nearT = new bool[2], softT = new bool[2];
+        int count = DepthOfFieldPass.MarkTiles(depth, 16, 8, 8, (0.9f, float.NaN), (float.NaN, float.NaN), far, nearT, softT, out bool anyNear);
+        Assert.Equal(0, count);
+        Assert.Equal([true, true], far);
+        Assert.False(anyNear);
+    }
+
     [Theory]
     [InlineData(9f, 5f, 1.6f, 8f, 0.5f)]   // the showroom
     [InlineData(3f, 1f, 1f, 16f, 2f)]

@@ -182,6 +182,24 @@ public sealed class GarageTests
         Assert.Equal(Enumerable.Range(0, 15).Select(k => k != 0 && k != 5), shown);
     }
 
+    [Theory]
+    [InlineData(4, "NextCarButton", 5)]      // onto a locked racer and past it
+    [InlineData(7, "PrevCarButton", 6)]
+    [InlineData(9, "NextCarButton", 10)]     // from the last racer into the Parado block
+    public void Stepping_past_a_locked_car_keeps_its_padlock_in_the_car_list(int from, string step, int over)
+    {
+        using var app = OpenGarage();
+        Garage.SelectCar(from);
+        app.Click(step);
+        app.Click(step);
+        app.Step();
+        Assert.Equal(from + 2 * (step == "NextCarButton" ? 1 : -1), CarSelect.currentID);
+        bool[] shown = Enumerable.Range(0, 15).Select(k => app.Find("CarLock" + k).ActiveSelf).ToArray();
+        // Only car 0 is owned on a first run, whichever cars were stepped over.
+        Assert.Equal(Enumerable.Range(0, 15).Select(k => k != 0), shown);
+        Assert.True(File(over).locked);
+    }
+
     [Fact]
     public void A_stored_category_lights_its_tab_at_start_and_the_car_list_marks_the_car_shown()
     {

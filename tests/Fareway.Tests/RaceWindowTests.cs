@@ -20,6 +20,29 @@ public class RaceWindowTests
         }
     }
 
+    [SkippableFact]
+    public void A_race_that_ends_the_run_itself_still_leaves_the_screenshot_asked_for()
+    {
+        Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "no display: the window test needs one (run under xvfb-run)");
+        var dir = Path.Combine(Path.GetTempPath(), "fareway-racewin-" + Guid.NewGuid().ToString("N")[..8]);
+        Directory.CreateDirectory(dir);
+        try
+        {
+            File.WriteAllText(Path.Combine(dir, "settings.json"), """{"Laps": 1, "Opponents": 1}""");
+            var shot = Path.Combine(dir, "results.png");
+            // Far more seconds than one lap takes: the autoplay's quit after the results ends the run.
+            var (code, output) = WindowTests.RunGame("--race", RaceTracks.Harbour, "--data-dir", dir, "--autoplay", "--fixed-dt", "0.05",
+                "--seconds", "900", "--screenshot", shot);
+            Assert.True(code == 0, $"the game exited with {code}:\n{output}");
+            Assert.Contains("standing: 1", output);
+            Assert.True(File.Exists(shot), "no screenshot was written:\n" + output);
+        }
+        finally
+        {
+            try { Directory.Delete(dir, true); } catch (IOException) { }
+        }
+    }
+
     private static double DrawCalls(params string[] scene)
     {
         var dir = Path.Combine(Path.GetTempPath(), "fareway-racewin-" + Guid.NewGuid().ToString("N")[..8]);

@@ -10,9 +10,10 @@ namespace Fareway.Tests;
 public sealed class TaxiLevelAdvertLayoutTests
 {
     [Theory]
-    [InlineData(false)]
-    [InlineData(true)]
-    public void On_the_pause_panel_the_banner_and_rectangle_keep_clear_of_the_hud(bool rideRunning)
+    [InlineData(false, true)]
+    [InlineData(true, true)]
+    [InlineData(false, false)] // engine off: the arrow at START shows
+    public void On_the_pause_panel_the_banner_and_rectangle_keep_clear_of_the_hud(bool rideRunning, bool engineOn)
     {
         using var app = TestApp.Launch();
         Settings.SetString(AdNetworkSettings.LoadSecondsKey, "0.2");
@@ -21,7 +22,7 @@ public sealed class TaxiLevelAdvertLayoutTests
         app.RunFor(1); // the banner has loaded (a load that lands after showBanner hides it)
         var gm = GUIManager.Instance!;
         gm.timerBg.SetActive(rideRunning);
-        gm.turnOnEngine(); // the pedals come up with the engine
+        if (engineOn) gm.turnOnEngine(); // the pedals come up with the engine
         gm.pause();
         app.RunFor(1);
 

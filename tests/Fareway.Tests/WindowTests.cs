@@ -106,7 +106,7 @@ public class WindowTests
             Assert.True(flushes >= 3, $"{flushes} flushes a frame");
             // The taxi, traffic and people move every frame, so their batches are baked for the eye and leave out
             // what faces away from it.
-            var unsent = System.Text.RegularExpressions.Regex.Match(output, @"back_faces_unsent=([0-9]+)");
+            var unsent = System.Text.RegularExpressions.Regex.Match(output, @"moving_unsent=([0-9]+)");
             Assert.True(unsent.Success && long.Parse(unsent.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture) > 300,
                 "moving things send their far faces: " + unsent.Value);
             // The slowest frames are traced with where their time went.

@@ -24,6 +24,10 @@ public sealed class Mesh
     public int[] Indices { get; private set; }
     public int Version { get; private set; }
     public Aabb Bounds { get; private set; }
+    /// <summary>A coarser stand-in drawn instead where this mesh spans fewer than <see cref="FarPixels"/> pixels on screen.</summary>
+    public Mesh? Far { get; private set; }
+    /// <summary>On-screen size (pixels across the bounds) below which <see cref="Far"/> is drawn.</summary>
+    public float FarPixels { get; private set; }
 
     public Mesh(string name, Vector3[] positions, Vector3[] normals, Vector2[] uvs, int[] indices, Color[]? colors = null,
         MeshDetail[]? detail = null)
@@ -52,6 +56,15 @@ public sealed class Mesh
         Positions = positions;
         Bounds = ComputeBounds(positions);
         Version++;
+    }
+
+    /// <summary>Gives this mesh a coarser version for where it looks small; returns this mesh.</summary>
+    public Mesh WithFar(Mesh far, float belowPixels)
+    {
+        if (far == this || far.Far != null) throw new ArgumentException("A far version is a plain mesh of its own.");
+        Far = far;
+        FarPixels = belowPixels;
+        return this;
     }
 
     public Mesh Copy(string? name = null) => new(name ?? Name, (Vector3[])Positions.Clone(), (Vector3[])Normals.Clone(),

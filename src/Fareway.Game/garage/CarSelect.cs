@@ -276,7 +276,8 @@ public partial class CarSelect : Component
     {
         if (currentID < 0 || currentID >= CarModel.Length) return;
         CarModel[currentID].SetActive(false);
-        Lock(currentID)?.SetActive(false);
+        // The marker is the car list's padlock: a locked car stepped past stays marked as locked.
+        Lock(currentID)?.SetActive(carsInfo is { locked: true });
     }
 
     private void ShowUpgradeOffer(string name)

@@ -86,7 +86,7 @@ public sealed class HelpOverlay : Component
         shade.RaycastTarget = true;
         var card = new GameObject("HelpCard", screen.Transform).AddComponent<Image>();
         card.Place(new(0.5f, 0.5f), Vector2.Zero, new Vector2(720, 640), new(0.5f, 0.5f));
-        card.Color = Color.Hex(0x1E2533, 0.97f);
+        card.Color = Color.Hex(0x1E2533); // opaque: an advert or a dialog beneath never shows through
         card.Shape = ImageShape.Rounded;
         card.CornerRadius = 18;
         card.RaycastTarget = true;

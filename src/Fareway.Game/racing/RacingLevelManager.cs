@@ -181,9 +181,12 @@ public partial class RacingLevelManager : Component
             if (laps is { } l) t.laps = l;
             if (opponents is { } n) t.aiCount = n;
         }
-        // The shared cursors start on the stored choice, so the first step goes on from what is shown.
-        if (type >= 0 && type < raceTypes) raceTypeIndex = type + 1;
-        if (difficulty >= 0) aiDiffIndex = difficulty + 1;
+        // The shared cursors start on what the shown track says: from "Meduim", + went to "Easy".
+        if (Shown is { } shown)
+        {
+            if ((int)shown.raceType + 1 <= raceTypes) raceTypeIndex = (int)shown.raceType + 1;
+            aiDiffIndex = Math.Clamp((int)shown.aiDifficulty + 1, 1, 4);
+        }
         Remember();
     }
 

@@ -15,7 +15,7 @@ public sealed class LinkFallbackPanel : Component
     public const string DefaultTitle = "Open this link in your browser:";
     public const string CopiedMessage = "Link copied";
     public const string CopyFailedMessage = "Could not copy the link";
-    private static readonly Color CardColor = Color.Hex(0x1E2533, 0.97f);
+    private static readonly Color CardColor = Color.Hex(0x1E2533); // opaque: nothing beneath shows through
     private static readonly Color Yellow = Color.Hex(0xF6C343);
     private static readonly Color Ink = Color.Hex(0x1A202C);
 

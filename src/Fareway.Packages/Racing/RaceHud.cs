@@ -131,7 +131,7 @@ public sealed class RaceHud : Component
         shade.RaycastTarget = true;
         panelGo.AddComponent<FitToCanvas>();
         var card = Panel(panelGo.Transform, "RaceResultsCard", new(0.5f, 0.5f), Vector2.Zero, new(640, 560));
-        card.Color = Color.Hex(0x1E2533, 0.95f);
+        card.Color = Color.Hex(0x1E2533); // opaque: the race behind does not show through the standings
         ResultsTitle = Label(card.transform, "RaceResultsTitle", "RESULTS", 44, new(0.5f, 0), new(0, 24), new(600, 56), Accent);
         ResultRows = new Text[RaceManager.MaxRacers];
         ResultTimes = new Text[RaceManager.MaxRacers];

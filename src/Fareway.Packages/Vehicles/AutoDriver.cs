@@ -69,6 +69,9 @@ public sealed class AutoDriver : Component
         RemainingDistance = s;
     }
 
+    /// <summary>Backs the car up for a moment, whatever is ahead (to make room for a car that waits for this one).</summary>
+    public void BackUp() => _reverseTime = ReverseSeconds;
+
     /// <summary>Forgets the route and hands the car back to the player.</summary>
     public void Clear()
     {
@@ -96,6 +99,7 @@ public sealed class AutoDriver : Component
 
     private VehicleInput Plan(float dt)
     {
+        if (_reverseTime > 0) return Pedals(Car!.ForwardSpeed, 0, 0, reverse: false, dt);
         var pos = MathUtil.Flat(transform.Position);
         var fwd = MathUtil.Flat(transform.Forward);
         fwd = fwd.LengthSquared() < 1e-8f ? Vector3.UnitZ : Vector3.Normalize(fwd);

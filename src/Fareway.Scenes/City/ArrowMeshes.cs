@@ -15,6 +15,8 @@ public static class ArrowMeshes
     private const float Tail = -0.95f, Neck = 0.1f, Tip = 1.05f;
     private const float ShaftHalfWidth = 0.2f, ShaftHalfHeight = 0.1f, HeadHalfWidth = 0.62f, HeadHalfHeight = 0.17f;
     private const float Outline = 0.07f, SkyLean = 4f;
+    /// <summary>How far the arrow reaches from its pivot on the ground plane, whichever way it points (the outlined tip).</summary>
+    public const float Reach = Tip + Outline * 1.8f;
 
     public static Mesh Build(string name, Color body, Color outline, ArrowSymbol symbol)
     {

@@ -66,6 +66,8 @@ public static class Taxis
             looks.Condition = () => GUIManager.requestForCarRepair;
             toRepair.SetActive(false);
             serviceArrow.SetActive(false);
+            var pair = car.AddComponent<SideBySide>();
+            (pair.Left, pair.Right, pair.Apart) = (rideArrow, serviceArrow, ArrowsApart);
             // On the colour-blind-safe HUD each arrow also carries its goal's letter, as the map pins do.
             // The ride's letter stands to the arrow's left, the station's to its right: the two arrows can show at once.
             Letter(rideArrow, MapMark.PickUp, 1, () => !Movement.enter);
@@ -106,6 +108,8 @@ public static class Taxis
     }
 
     public const float ArrowLetterSide = 1.7f, ArrowLetterSize = 0.8f;
+    /// <summary>Between the ride and service arrows when both show: more than either's reach as it turns.</summary>
+    public const float ArrowsApart = 2 * ArrowMeshes.Reach + 0.3f;
 
     /// <summary>
     /// The letter beside an arrow, turned to the driver, shown on the colour-blind-safe HUD while <paramref name="when"/> holds.

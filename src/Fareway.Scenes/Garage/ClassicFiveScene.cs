@@ -14,6 +14,16 @@ public static class ClassicFiveScene
 {
     public static readonly Vector3 Stage = new(22, 0, 15);
     public const float FocusFrom = 40f, FocusPullRate = 1.5f;
+    public const string CarFootprintName = "ClassicCarFootprint";
+
+    /// <summary>What the classic screen's player reads and reaches for: never under an advert.</summary>
+    public static readonly string[] Controls =
+    [
+        "ClassicTitle", "ClassicBlurb", "ClassicHint", "ClassicBackButton", "ClassicCoinsBox", "ClassicCarStrip",
+        "ClassicPrevButton", "ClassicNextButton", "ClassicBuyButton", "ClassicSelectButton",
+        "ClassicShownCar1", "ClassicShownCar2", "ClassicShownCar3", "ClassicShownCar4", CarFootprintName,
+    ];
+
     private static readonly string[] PriceTexts = ["yellowBusPrice", "redBusPrice", "blueBusPrice", "lemonBusPrice"];
 
     public static CarSelection Build(Transform root, MainMenu menu)
@@ -60,6 +70,7 @@ public static class ClassicFiveScene
         var panel = Group(root, "ClassicFivePanel");
         selection.taxiSelection = panel;
         var p = panel.Transform;
+        GarageScene.CarFootprint(p, CarFootprintName, cam, stage.Transform, selection.cars);
         Label(p, "ClassicTitle", "CLASSIC CABS", 48, TopCenter, new Vector2(0, 36), new Vector2(700, 60), TaxiYellow);
         Label(p, "ClassicBlurb", "The first five cabs at their old prices, bought here and kept here.", 22, TopCenter,
             new Vector2(0, 96), new Vector2(900, 30), Color.White);
@@ -70,6 +81,8 @@ public static class ClassicFiveScene
         }, sound: BackSound);
         selection.ButtonBack = back.gameObject;
         var coinBox = Panel(p, "ClassicCoinsBox", TopRight, new Vector2(-40, 30), new Vector2(220, 60), Card, ImageShape.Rounded, 30);
+        // Its own coin, as the garage's box has: the menu's box lies beneath and its coin showed through dimmed.
+        Panel(coinBox.transform, "ClassicCoinIcon", new Vector2(0, 0.5f), new Vector2(14, 0), new Vector2(40, 40), TaxiYellow, ImageShape.Circle).Pivot = new Vector2(0, 0.5f);
         selection.Coins = Label(coinBox.transform, "ClassicCoinsText", "0", 30, new Vector2(1, 0.5f), new Vector2(-20, 0), new Vector2(150, 50), Color.White, TextAlign.Right);
         selection.Coins.Pivot = new Vector2(1, 0.5f);
 
@@ -90,10 +103,28 @@ public static class ClassicFiveScene
                 Label(b.transform, "ClassicFree", "free", 20, BottomCenter, new Vector2(0, -10), new Vector2(150, 28), Muted).Pivot = BottomCenter;
                 continue;
             }
-            prices[k - 1] = Label(b.transform, PriceTexts[k - 1], CarSelection.Label(k, shownLocked: true), 22, BottomCenter, new Vector2(0, -8), new Vector2(150, 30), GarageScene.PriceColor);
-            prices[k - 1].Pivot = BottomCenter;
-            locks[k - 1] = Lock(b.transform, "ClassicLock" + k);
-            locks[k - 1].SetActive(!CarSelection.IsUnlocked(k));
+            // Each tile tells its own cab's state, whichever cab is on show.
+            int n = k;
+            var tilePrice = Label(b.transform, "ClassicTilePrice" + k, CarSelection.Label(k, shownLocked: true), 22, BottomCenter, new Vector2(0, -8), new Vector2(150, 30), GarageScene.PriceColor);
+            tilePrice.Pivot = BottomCenter;
+            var owned = Label(b.transform, "ClassicTileOwned" + k, "yours", 20, BottomCenter, new Vector2(0, -10), new Vector2(150, 28), Muted);
+            owned.Pivot = BottomCenter;
+            var tileLock = Lock(b.transform, "ClassicTileLock" + k);
+            foreach (var (target, locked) in new[] { (tilePrice.gameObject, true), (tileLock, true), (owned.gameObject, false) })
+            {
+                target.SetActive(CarSelection.IsUnlocked(n) != locked);
+                var watch = stage.AddComponent<ShownWhile>(); // the stage stays shown: no stale frame when the strip opens
+                watch.Target = target;
+                watch.Condition = () => CarSelection.IsUnlocked(n) != locked;
+            }
+            // The screen's own lock marker and price are those of the cab on show, over it.
+            var shown = new GameObject("ClassicShownCar" + k, p).AddComponent<UIElement>();
+            shown.Place(TopCenter, new Vector2(0, 184), new Vector2(300, 48));
+            prices[k - 1] = Label(shown.transform, PriceTexts[k - 1], "", 34, Center, new Vector2(20, 0), new Vector2(240, 48), GarageScene.PriceColor);
+            var badge = new GameObject("ClassicLockBadge" + k, shown.transform).AddComponent<UIElement>();
+            badge.Place(new Vector2(0, 0.5f), new Vector2(0, 0), new Vector2(48, 48), new Vector2(0, 0.5f));
+            locks[k - 1] = Lock(badge.transform, "ClassicLock" + k);
+            locks[k - 1].SetActive(false);
         }
         (selection.lock1, selection.lock2, selection.lock3, selection.lock4) = (locks[0], locks[1], locks[2], locks[3]);
         (selection.yellowBusPrice, selection.redBusPrice, selection.blueBusPrice, selection.lemonBusPrice) = (prices[0], prices[1], prices[2], prices[3]);

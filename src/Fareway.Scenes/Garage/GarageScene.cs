@@ -65,15 +65,18 @@ public static class GarageScene
         return select;
     }
 
-    /// <summary>Where the car on the turntable shows, whichever car and however turned: adverts keep off it.</summary>
-    private static void CarFootprint(Transform p, ShowroomParts room)
+    private static void CarFootprint(Transform p, ShowroomParts room) =>
+        CarFootprint(p, CarFootprintName, room.Camera.GetRequired<Camera>(), room.Centre, room.Cars);
+
+    /// <summary>Where a stage's car shows, whichever car and however turned: adverts keep off it.</summary>
+    public static void CarFootprint(Transform p, string name, Camera view, Transform stage, GameObject[] cars)
     {
-        var footprint = new GameObject(CarFootprintName, p).AddComponent<ScreenFootprint>();
-        footprint.View = room.Camera.GetRequired<Camera>();
-        footprint.Centre = room.Centre;
-        var centre = room.Centre.Position;
+        var footprint = new GameObject(name, p).AddComponent<ScreenFootprint>();
+        footprint.View = view;
+        footprint.Centre = stage;
+        var centre = stage.Position;
         float radius = 0, height = 0;
-        foreach (var car in room.Cars)
+        foreach (var car in cars)
             foreach (var mesh in car.GetComponentsInChildren<MeshRenderer>(includeInactive: true))
             {
                 var b = mesh.Mesh.Bounds;

@@ -121,7 +121,10 @@ public static class Showroom
             for (int s = 0; s < 48; s++)
             {
                 float a = s * MathF.Tau / 48;
-                m.Box(new Vector3(MathF.Cos(a) * r, 0.002f, MathF.Sin(a) * r), new Vector3(0.9f, 0.004f, 0.12f), FloorRing);
+                // Only the top: the sides are too low to cover a pixel, and every hidden triangle still costs its
+                // vertices' shading on the main thread, twice a frame with the blurred copy.
+                var c = new Vector3(MathF.Cos(a) * r, 0.004f, MathF.Sin(a) * r);
+                m.Quad(c + new Vector3(-0.45f, 0, -0.06f), c + new Vector3(0.45f, 0, -0.06f), c + new Vector3(0.45f, 0, 0.06f), c + new Vector3(-0.45f, 0, 0.06f), Vector3.UnitY, FloorRing);
             }
         }
         // The walls stand out of the spot lamp's reach: built in sectors, each one's bounds stay clear of it too,

@@ -77,14 +77,15 @@ public static class DailyRewardsMenu
         Garage.GarageScene.CarFootprintName,
     ];
 
-    /// <summary>Marks the menu's and the garage's own boxes and dialog cards so the banner and rectangle fit around them.</summary>
+    /// <summary>Marks the menu's, the garage's and the classic cabs' own boxes and dialog cards so the banner and rectangle fit around them.</summary>
     public static void KeepAdvertsClear(Transform menuRoot)
     {
         foreach (var go in Descendants(menuRoot))
         {
             if (go.Name is "MenuColumn" or "CoinsBox" or "DailyRewardButton" or "MenuFooter") AdKeepClear.On(go);
-            else if (Array.IndexOf(GarageControls, go.Name) >= 0) AdKeepClear.On(go);
-            else if (go.Name is "SettingsCard" or "QuitCard" or "CarListPanel" or "LessCoinsCard") AdKeepClear.On(go, soft: true);
+            else if (Array.IndexOf(GarageControls, go.Name) >= 0 || Array.IndexOf(Garage.ClassicFiveScene.Controls, go.Name) >= 0) AdKeepClear.On(go);
+            else if (go.Name is "SettingsCard" or "QuitCard" or "CarListPanel" or "LessCoinsCard" or "ClassicConfirmCard" or "ClassicLessCoinsCard")
+                AdKeepClear.On(go, soft: true);
         }
     }
 

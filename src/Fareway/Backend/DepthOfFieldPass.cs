@@ -34,8 +34,11 @@ internal sealed class DepthOfFieldPass : IDisposable
     private const int TileTexels = 8;
     private int _tilesX, _tilesY;
     private float[] _depthCopy = [];
-    private bool[] _farTiles = [], _nearTiles = [];
-    private bool _anyNear;
+    private bool[] _farTiles = [], _nearTiles = [], _softTiles = [];
+    private bool _anyNear, _anySoft;
+    private readonly Action _layFullySoft;
+    private int _fbW, _fbH;
+    private Vector4 _focus;
     private readonly Stopwatch _clock = new();
 
     /// <summary>Milliseconds the last timed frame spent in the pass beyond drawing the sharp world, or 0 when off.</summary>
@@ -50,6 +53,10 @@ internal sealed class DepthOfFieldPass : IDisposable
     private long _frames;
     public List<double> Samples { get; } = new();
     public bool Valid { get; }
+    /// <summary>Whether wholly soft tiles get the soft picture before the world instead of over it (on; off to compare).</summary>
+    internal bool LaySoftTilesFirst { get; set; } = true;
+    /// <summary>How many tiles the last frame laid soft before the world.</summary>
+    internal int SoftTilesLaidFirst { get; private set; }
 
     public DepthOfFieldPass()
     {
@@ -64,6 +71,7 @@ internal sealed class DepthOfFieldPass : IDisposable
         _blurTexel = Raylib.GetShaderLocation(_blur, "texel");
         _blurFocus = Raylib.GetShaderLocation(_blur, "focus");
         _overlayFocus = Raylib.GetShaderLocation(_overlay, "focus");
+        _layFullySoft = LayFullySoft;
     }
 
     /// <summary>Draws <paramref name="cam"/> with its depth of field; false (nothing drawn) when it has none switched on.</summary>
@@ -132,8 +140,26 @@ internal sealed class DepthOfFieldPass : IDisposable
         if (timed) GlSync.Finish();
         double smallMs = _clock.Elapsed.TotalMilliseconds;
 
-        // The sharp picture, its depth left in the window's depth buffer for the mask below.
-        world.Draw(runtime, cam, fbW, fbH);
+        var (nearFrom, farFrom) = BlurredBeyond(dof.FocalLength, focus.Y, focus.Z, focus.W, FadeFromPixels);
+        float farDepth = farFrom < far ? WindowDepth(MathF.Max(farFrom, near), near, far) : float.NaN;
+        float nearDepth = nearFrom > near ? WindowDepth(nearFrom, near, far) : float.NaN;
+        var (nearSoft, farSoft) = BlurredBeyond(dof.FocalLength, focus.Y, focus.Z, focus.W, FadeToPixels);
+        float farSoftDepth = farSoft < far ? WindowDepth(MathF.Max(farSoft, near), near, far) : float.NaN;
+        float nearSoftDepth = nearSoft > near ? WindowDepth(nearSoft, near, far) : float.NaN;
+        // Only the screen's tiles that hold something that blurred are covered; without the small depth, all of it.
+        // Without a soft side nothing is laid first: NaN marks no tile wholly soft.
+        if (!LaySoftTilesFirst) farSoftDepth = nearSoftDepth = float.NaN;
+        SoftTilesLaidFirst = depthRead
+            ? MarkTiles(_depthCopy, _w, _h, TileTexels, (farDepth, nearDepth), (farSoftDepth, nearSoftDepth), _farTiles, _nearTiles, _softTiles, out _anyNear)
+            : 0;
+        _anySoft = SoftTilesLaidFirst > 0;
+        _fbW = fbW;
+        _fbH = fbH;
+        _focus = focus;
+
+        // The sharp picture, its depth left in the window's depth buffer for the mask below. Tiles that come out
+        // wholly soft get the soft picture first, at the nearest depth, so the world is not shaded under them.
+        world.Draw(runtime, cam, fbW, fbH, _anySoft ? _layFullySoft : null);
         Rlgl.DrawRenderBatchActive();
         if (timed) GlSync.Finish();
         _clock.Restart();
@@ -144,11 +170,6 @@ internal sealed class DepthOfFieldPass : IDisposable
         Rlgl.DisableDepthMask();
         Raylib.BeginShaderMode(_overlay);
         Raylib.SetShaderValue(_overlay, _overlayFocus, focus, ShaderUniformDataType.Vec4);
-        var (nearFrom, farFrom) = BlurredBeyond(dof.FocalLength, focus.Y, focus.Z, focus.W, FadeFromPixels);
-        float farDepth = farFrom < far ? WindowDepth(MathF.Max(farFrom, near), near, far) : float.NaN;
-        float nearDepth = nearFrom > near ? WindowDepth(nearFrom, near, far) : float.NaN;
-        // Only the screen's tiles that hold something that blurred are covered; without the small depth, all of it.
-        if (depthRead) MarkTiles(farDepth, nearDepth);
         if (!float.IsNaN(farDepth)) Overlay(fbW, fbH, farDepth, depthRead ? _farTiles : null);
         // The near side passes only with the test turned round; where it cannot be, the near side stays sharp.
         if (!float.IsNaN(nearDepth) && (!depthRead || _anyNear) && GlSync.DepthFunc(GlSync.GreaterOrEqual))
@@ -190,38 +211,73 @@ internal sealed class DepthOfFieldPass : IDisposable
     }
 
     /// <summary>
-    /// Marks the tiles of the small picture (with a pixel's margin) that hold a pixel beyond
-    /// <paramref name="farDepth"/> or short of <paramref name="nearDepth"/> (depth buffer values; NaN: no such side).
+    /// Marks the tiles of <paramref name="tile"/>² pixels of the small picture's depth (<paramref name="w"/>×<paramref name="h"/>,
+    /// bottom row first), each with a pixel's margin: the tiles whose every pixel lies beyond the far or short of the near
+    /// depth of <paramref name="soft"/>, where the overlay would hide the sharp world entirely, and of the others those
+    /// holding a pixel beyond the far or short of the near depth of <paramref name="fade"/> (depth buffer values; NaN: no
+    /// such side). Tiles count rows from the top of the screen. Returns how many tiles are wholly soft.
     /// </summary>
-    private void MarkTiles(float farDepth, float nearDepth)
+    internal static int MarkTiles(float[] depth, int w, int h, int tile, (float Far, float Near) fade, (float Far, float Near) soft,
+        bool[] farTiles, bool[] nearTiles, bool[] softTiles, out bool anyNear)
     {
-        int tw = _tilesX, th = _tilesY;
-        Array.Clear(_farTiles);
-        Array.Clear(_nearTiles);
-        _anyNear = false;
+        int tw = (w + tile - 1) / tile, th = (h + tile - 1) / tile;
+        Array.Clear(farTiles);
+        Array.Clear(nearTiles);
+        Array.Clear(softTiles);
+        anyNear = false;
+        int softCount = 0;
+        var (farDepth, nearDepth) = fade;
+        var (farSoftDepth, nearSoftDepth) = soft;
         for (int ty = 0; ty < th; ty++)
         {
             // Tiles count rows from the top of the screen; the depth read counts them from the bottom.
-            int top = Math.Max(0, ty * TileTexels - 1), bottom = Math.Min(_h - 1, (ty + 1) * TileTexels);
+            int top = Math.Max(0, ty * tile - 1), bottom = Math.Min(h - 1, (ty + 1) * tile);
             for (int tx = 0; tx < tw; tx++)
             {
-                int left = Math.Max(0, tx * TileTexels - 1), right = Math.Min(_w - 1, (tx + 1) * TileTexels);
-                bool isFar = false, isNear = false;
-                for (int y = top; y <= bottom && !(isFar && isNear); y++)
+                int left = Math.Max(0, tx * tile - 1), right = Math.Min(w - 1, (tx + 1) * tile);
+                bool isFar = false, isNear = false, allSoft = true;
+                for (int y = top; y <= bottom; y++)
                 {
-                    int row = (_h - 1 - y) * _w;
+                    int row = (h - 1 - y) * w;
                     for (int x = left; x <= right; x++)
                     {
-                        float d = _depthCopy[row + x];
+                        float d = depth[row + x];
                         if (d >= farDepth) isFar = true;
                         if (d <= nearDepth) isNear = true;
+                        // NaN compares false: a side that never gets that soft holds no such pixel.
+                        if (!(d >= farSoftDepth || d <= nearSoftDepth)) allSoft = false;
                     }
                 }
-                _farTiles[ty * tw + tx] = isFar;
-                _nearTiles[ty * tw + tx] = isNear;
-                _anyNear |= isNear;
+                int t = ty * tw + tx;
+                if (allSoft)
+                {
+                    softTiles[t] = true;
+                    softCount++;
+                    continue;
+                }
+                farTiles[t] = isFar;
+                nearTiles[t] = isNear;
+                anyNear |= isNear;
             }
         }
+        return softCount;
+    }
+
+    /// <summary>
+    /// The soft picture on the wholly soft tiles, as they are (no blending), at the nearest depth so the world
+    /// drawn after it is not shaded there; the overlays leave those tiles alone.
+    /// </summary>
+    private void LayFullySoft()
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
+        Rlgl.EnableDepthTest();
+        Raylib.BeginShaderMode(_overlay);
+        Raylib.SetShaderValue(_overlay, _overlayFocus, _focus, ShaderUniformDataType.Vec4);
+        Overlay(_fbW, _fbH, 0f, _softTiles);
+        Raylib.EndShaderMode();
+        Rlgl.DisableDepthTest();
+        Rlgl.EnableColorBlend();
     }
 
     /// <summary>
@@ -301,6 +357,7 @@ internal sealed class DepthOfFieldPass : IDisposable
         _tilesY = (h + TileTexels - 1) / TileTexels;
         _farTiles = new bool[_tilesX * _tilesY];
         _nearTiles = new bool[_tilesX * _tilesY];
+        _softTiles = new bool[_tilesX * _tilesY];
         // Taps past an edge repeat the edge instead of wrapping round to the far side of the picture.
         foreach (var t in new[] { Texture(_colorId, w, h), Texture(_depthId, w, h), _small.Texture, _soft.Texture })
             Raylib.SetTextureWrap(t, TextureWrap.Clamp);

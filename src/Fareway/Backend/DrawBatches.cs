@@ -11,7 +11,8 @@ namespace Fareway.Backend;
 /// coordinates, and drawn with one call: a car's wheels, body and trim, the traffic, signal lamps. A batch whose
 /// members have not moved or changed since the last frame is drawn again from the buffer it already has.
 /// A batch that is rebuilt frame after frame anyway (moving cars, people, the taxi) leaves out the triangles that
-/// face away from the eye it is baked for, and their corners, which the GPU would shade and then throw away.
+/// face away from the eye it is baked for or (unless they glow) are too small there to light a pixel, and their
+/// corners, which the GPU would shade and then throw away.
 /// </summary>
 internal sealed unsafe class DrawBatches : IDisposable
 {
@@ -27,8 +28,15 @@ internal sealed unsafe class DrawBatches : IDisposable
     /// <summary>One member as it was baked: if all of a batch's members are the same next frame, nothing is rebuilt.</summary>
     internal readonly record struct Member(EMesh Mesh, int Version, Matrix4x4 World, Vector4 Tint, Vector4 Uv);
 
-    /// <summary>Where a camera looks from: its eye, and for an orthographic view its direction (all rays parallel).</summary>
-    internal readonly record struct Viewpoint(Vector3 Eye, Vector3? Forward);
+    /// <summary>
+    /// Where a camera looks from: its eye, and for an orthographic view its direction (all rays parallel). With a
+    /// <paramref name="PixelScale"/> (the lens's focal length in pixels looking along <paramref name="Look"/>, or a
+    /// map's pixels per metre) triangles too small to light a pixel are left out as well.
+    /// </summary>
+    internal readonly record struct Viewpoint(Vector3 Eye, Vector3? Forward, Vector3 Look = default, float PixelScale = 0);
+
+    /// <summary>A triangle covering less of the screen than this (in pixels) seldom holds any pixel's centre.</summary>
+    internal const float TinyPixels = 0.25f;
 
     /// <summary>Rebuilt this many frames running, a batch is taken to be moving and is baked for the eye alone.</summary>
     internal const int MovingAfterRebuilds = 2;
@@ -152,7 +160,7 @@ internal sealed unsafe class DrawBatches : IDisposable
     private void Bake(Batch b)
     {
         var g = b.Gpu;
-        var (v, n) = Bake(b.Members, b.BakedFor, new Span<float>(g.Vertices, VertexCapacity * 3), new Span<float>(g.TexCoords, VertexCapacity * 2),
+        var (v, n) = Bake(b.Members, BakeView(b), new Span<float>(g.Vertices, VertexCapacity * 3), new Span<float>(g.TexCoords, VertexCapacity * 2),
             new Span<float>(g.Normals, VertexCapacity * 3), new Span<byte>(g.Colors, VertexCapacity * 4), new Span<ushort>(g.Indices, IndexCapacity), _remap, _placed);
         b.BakedIndices = n;
         Raylib.UpdateMeshBuffer(g, 0, g.Vertices, v * 3 * sizeof(float), 0);
@@ -163,8 +171,16 @@ internal sealed unsafe class DrawBatches : IDisposable
     }
 
     /// <summary>
+    /// The view batch <paramref name="b"/> is baked for: none when it holds every face; glowing things (lit signals,
+    /// lamps: unlit or emissive) keep their tiny far triangles, as they are meant to be seen from afar.
+    /// </summary>
+    internal static Viewpoint? BakeView(Batch b) =>
+        b.BakedFor is { } f && (b.Key.Unlit || b.Key.Emission != Vector3.Zero) ? f with { PixelScale = 0 } : b.BakedFor;
+
+    /// <summary>
     /// Writes the members in world space into the arrays and returns how many vertices and indices they took. With
-    /// a view, a triangle that faces away from it is left out, and so is every corner no kept triangle uses.
+    /// a view, a triangle that faces away from it (or is too small to see, when the view has a pixel scale) is left out,
+    /// and so is every corner no kept triangle uses.
     /// <paramref name="remap"/> and <paramref name="placed"/> are scratch room for one member's vertices.
     /// </summary>
     internal static (int Vertices, int Indices) Bake(IReadOnlyList<Member> members, Viewpoint? view, Span<float> positions, Span<float> texCoords,
@@ -188,7 +204,9 @@ internal sealed unsafe class DrawBatches : IDisposable
                 {
                     int i0 = idx[t], i1 = idx[t + 1], i2 = idx[t + 2];
                     var a = placed[i0];
-                    if (FacesAway(Vector3.Cross(placed[i1] - a, placed[i2] - a), a, from)) continue;
+                    var normal = Vector3.Cross(placed[i1] - a, placed[i2] - a);
+                    if (FacesAway(normal, a, from)) continue;
+                    if (from.PixelScale > 0 && Tiny(normal, a, placed[i1], placed[i2], from)) continue;
                     foreach (int i in (ReadOnlySpan<int>)[i0, i1, i2])
                     {
                         if (remap[i] < 0) remap[i] = used++;
@@ -221,6 +239,21 @@ internal sealed unsafe class DrawBatches : IDisposable
         var toEye = view.Forward is { } f ? -f : view.Eye - corner;
         float d = Vector3.Dot(normal, toEye);
         return d < 0 && d * d > EdgeOn * normal.LengthSquared() * toEye.LengthSquared();
+    }
+
+    /// <summary>
+    /// Whether a triangle turned to the view covers less than <see cref="TinyPixels"/> of the screen. A flat piece of area
+    /// A whose plane is h off the eye covers A·f²·h/z³ pixels at view depth z; the nearest corner's depth stands for z,
+    /// so the estimate never comes out below the real cover. Triangles reaching to the eye's plane are always kept.
+    /// </summary>
+    internal static bool Tiny(Vector3 normal, Vector3 a, Vector3 b, Vector3 c, Viewpoint view)
+    {
+        float s = view.PixelScale;
+        if (view.Forward is { } f) return Vector3.Dot(normal, -f) * 0.5f * s * s < TinyPixels;
+        var e = view.Eye;
+        float z = MathF.Min(Vector3.Dot(a - e, view.Look), MathF.Min(Vector3.Dot(b - e, view.Look), Vector3.Dot(c - e, view.Look)));
+        if (z < 0.05f) return false;
+        return Vector3.Dot(normal, e - a) * 0.5f * s * s / (z * z * z) < TinyPixels;
     }
 
     /// <summary>Squared sine of the smallest angle between the view ray and a face's plane that counts as facing away.</summary>

@@ -37,6 +37,7 @@ internal sealed class RaylibBackend : IBackend, IDisposable
     /// <summary>Times the depth-of-field blur each frame (for --bench).</summary>
     public bool MeasureDepthOfField { get => _dof.Measure; set => _dof.Measure = value; }
     public IReadOnlyList<double> DepthOfFieldSamples => _dof.Samples;
+    internal DepthOfFieldPass DepthOfField => _dof;
     private readonly FontCache _fonts;
     private readonly UIRenderer _ui;
     private readonly SoundMixer _sound;
@@ -52,8 +53,8 @@ internal sealed class RaylibBackend : IBackend, IDisposable
     public int DrawCalls { get; private set; }
     public int Culled { get; private set; }
     public long Triangles { get; private set; }
-    /// <summary>Triangles of moving things the last frame left out because they faced away from the eye.</summary>
-    public long BackFacesUnsent { get; private set; }
+    /// <summary>Triangles of moving things the last frame left out because they faced away from the eye or were too small to see.</summary>
+    public long MovingUnsent { get; private set; }
     /// <summary>Times the last frame was handed on to the GL driver in parts before its swap.</summary>
     public int Flushes { get; private set; }
     public int RendererCount { get; private set; }
@@ -213,7 +214,7 @@ internal sealed class RaylibBackend : IBackend, IDisposable
         _world.DrawCalls = 0;
         _world.Culled = 0;
         _world.Triangles = 0;
-        _world.BackFacesUnsent = 0;
+        _world.MovingUnsent = 0;
         Gl.Flushes = 0;
 
         _cams.Clear();
@@ -242,7 +243,7 @@ internal sealed class RaylibBackend : IBackend, IDisposable
         DrawCalls = _world.DrawCalls;
         Culled = _world.Culled;
         Triangles = _world.Triangles;
-        BackFacesUnsent = _world.BackFacesUnsent;
+        MovingUnsent = _world.MovingUnsent;
         Flushes = Gl.Flushes;
         RendererCount = runtime.Renderers.Count;
 

@@ -4,6 +4,7 @@ using Fareway.Engine;
 using EColor = Fareway.Engine.Color;
 using ECamera = Fareway.Engine.Camera;
 using EMaterial = Fareway.Engine.Material;
+using EMesh = Fareway.Engine.Mesh;
 
 namespace Fareway.Backend;
 
@@ -87,8 +88,8 @@ internal sealed class WorldRenderer : IDisposable
     public int DrawCalls { get; set; }
     public int Culled { get; set; }
     public long Triangles { get; set; }
-    /// <summary>Triangles of moving batches left out this frame for facing away from the eye.</summary>
-    public long BackFacesUnsent { get; set; }
+    /// <summary>Triangles of moving batches left out this frame for facing away from the eye or being too small to see.</summary>
+    public long MovingUnsent { get; set; }
     public int LampCount => _frameLampCount;
     public int BatchChanges => _batches.Changes;
 
@@ -122,8 +123,11 @@ internal sealed class WorldRenderer : IDisposable
         return p;
     }
 
-    /// <summary>Draws <paramref name="cam"/> into the bound framebuffer of <paramref name="fbW"/>×<paramref name="fbH"/> pixels.</summary>
-    public void Draw(Runtime runtime, ECamera cam, int fbW, int fbH)
+    /// <summary>
+    /// Draws <paramref name="cam"/> into the bound framebuffer of <paramref name="fbW"/>×<paramref name="fbH"/> pixels;
+    /// <paramref name="afterClear"/> may lay something in the cleared frame, in its 2D view, before the world.
+    /// </summary>
+    public void Draw(Runtime runtime, ECamera cam, int fbW, int fbH, Action? afterClear = null)
     {
         var vp = cam.Viewport;
         int x = (int)MathF.Round(Math.Clamp(vp.X, 0, 1) * fbW);
@@ -136,6 +140,7 @@ internal sealed class WorldRenderer : IDisposable
 
         if (partial) Raylib.BeginScissorMode(x, yTop, w, h);
         Clear(cam, h);
+        afterClear?.Invoke();
 
         float aspect = w / (float)h;
         var t = cam.transform;
@@ -367,7 +372,7 @@ internal sealed class WorldRenderer : IDisposable
         foreach (var (_, r, m, c, e) in _opaque) Queue(r, m, c, e);
         _opaque.Clear();
         int changes = _gpu.Changes + _batches.Changes;
-        _batches.Upload(new DrawBatches.Viewpoint(_eye, _orthoForward));
+        _batches.Upload(new DrawBatches.Viewpoint(_eye, _orthoForward, _forward, _orthoForward != null ? _orthoPixelsPerMetre : _focalPixels));
         if (changes != _gpu.Changes + _batches.Changes) _boundVao = _boundTexture = 0;
         foreach (var (r, m, c, e, b) in _sequence)
         {
@@ -392,7 +397,7 @@ internal sealed class WorldRenderer : IDisposable
         EMaterial mat = r.Material;
         bool textured = mat.Texture != null && mat.Texture.Kind != TextureKind.None;
         int changes = _gpu.Changes;
-        var entry = _gpu.Mesh(r.Mesh);
+        var entry = _gpu.Mesh(AtDistance(r.Mesh, center, ext));
         uint tex = textured ? _gpu.Texture(mat.Texture!).Id : 0;
         // An upload binds buffers and textures of its own.
         if (changes != _gpu.Changes) _boundVao = _boundTexture = 0;
@@ -418,7 +423,8 @@ internal sealed class WorldRenderer : IDisposable
     private void Queue(MeshRenderer r, Matrix4x4 world, Vector3 center, Vector3 ext)
     {
         EMaterial mat = r.Material;
-        if (!DrawBatches.Fits(r.Mesh, mat.Color))
+        var mesh = AtDistance(r.Mesh, center, ext);
+        if (!DrawBatches.Fits(mesh, mat.Color))
         {
             _sequence.Add((r, world, center, ext, null));
             return;
@@ -431,17 +437,19 @@ internal sealed class WorldRenderer : IDisposable
         var c = mat.Color;
         var uv = textured ? new Vector4(mat.Tiling.X, mat.Tiling.Y, mat.Offset.X, mat.Offset.Y) : new Vector4(1, 1, 0, 0);
         // A batch is drawn where its nearest member comes in the order.
-        if (_batches.Add(key, r.Mesh, world, new Vector4(c.R, c.G, c.B, c.A), uv, center - ext, center + ext) is { } b)
+        if (_batches.Add(key, mesh, world, new Vector4(c.R, c.G, c.B, c.A), uv, center - ext, center + ext) is { } b)
             _sequence.Add((null, world, center, ext, b));
     }
 
     private void DrawBatch(DrawBatches.Batch b)
     {
+        if (b.BakedFor != null) MovingUnsent += (b.Indices - b.BakedIndices) / 3;
+        // All of a moving batch can face away or be too small to see.
+        if (b.BakedIndices == 0) return;
         var k = b.Key;
         var p = _programs[k.Program];
         Apply(p, k.LampMask, Vector4.One, new Vector4(1, 1, 0, 0), new Vector4(k.Unlit ? 1 : 0, 1, 0, 0), k.Emission, Matrix4x4.Identity, k.Texture);
         Submit(b.Gpu.VaoId, b.BakedIndices);
-        if (b.BakedFor != null) BackFacesUnsent += (b.Indices - b.BakedIndices) / 3;
     }
 
     /// <summary>Sends what differs from the last draw with <paramref name="p"/>: lamps, material values, transform, texture.</summary>
@@ -595,6 +603,27 @@ internal sealed class WorldRenderer : IDisposable
     {
         if (loc < 0) return;
         fixed (Vector4* p = v) Rlgl.SetUniform(loc, p, (int)ShaderUniformDataType.Vec4, count);
+    }
+
+    private EMesh AtDistance(EMesh mesh, Vector3 center, Vector3 ext) => AtDistance(mesh, center, ext, _eye, _focalPixels, _orthoPixelsPerMetre);
+
+    /// <summary>
+    /// The mesh to draw for a renderer whose world box has this centre and half size: its far version where the box
+    /// spans fewer pixels than the mesh asks, seen from <paramref name="eye"/> through a lens of
+    /// <paramref name="focalPixels"/>, or in a map of <paramref name="orthoPixelsPerMetre"/> when that is set.
+    /// </summary>
+    internal static EMesh AtDistance(EMesh mesh, Vector3 center, Vector3 ext, Vector3 eye, float focalPixels, float orthoPixelsPerMetre)
+    {
+        if (mesh.Far is not { } far) return mesh;
+        float across = 2 * ext.Length();
+        float pixels;
+        if (orthoPixelsPerMetre > 0) pixels = across * orthoPixelsPerMetre;
+        else
+        {
+            float d = Vector3.Distance(Vector3.Clamp(eye, center - ext, center + ext), eye);
+            pixels = d <= 0.001f ? float.PositiveInfinity : across * focalPixels / d;
+        }
+        return pixels < mesh.FarPixels ? far : mesh;
     }
 
     /// <summary>Whether triangles of about <paramref name="size"/> metres in this box would cover a few pixels.</summary>

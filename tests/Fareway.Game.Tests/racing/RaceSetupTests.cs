@@ -56,6 +56,18 @@ public class RaceSetupTests
         Assert.Equal("Custom", app.TextOf("AiDifficultyValue"));
     }
 
+    [Theory]
+    [InlineData("AiDifficultyUpButton", "AiDifficultyValue", "Hard")]
+    [InlineData("AiDifficultyDownButton", "AiDifficultyValue", "Easy")]
+    [InlineData("RaceTypeUpButton", "RaceTypeValue", "LapKnockout")]
+    [InlineData("RaceTypeDownButton", "RaceTypeValue", "Circuit")]
+    public void A_first_step_goes_on_from_the_value_shown(string button, string value, string expected)
+    {
+        using var app = Open();
+        app.Click(button);
+        Assert.Equal(expected, app.TextOf(value));
+    }
+
     [Fact]
     public void Track_arrows_wrap_both_ways()
     {
@@ -99,7 +111,7 @@ public class RaceSetupTests
         using var app = Open();
         app.Click("LapsDownButton");
         app.Click("OpponentsUpButton");
-        app.Click("AiDifficultyUpButton");    // cursor 2: Easy
+        app.Click("AiDifficultyDownButton");  // from the shown Meduim: Easy
         app.Click("RaceTypeUpButton");        // cursor 2: LapKnockout
         app.Click("RaceButton");
         Assert.True(app.IsShown("LoadingPanel"));
@@ -124,7 +136,7 @@ public class RaceSetupTests
         for (int i = 0; i < 2; i++) app.Click("LapsUpButton");
         for (int i = 0; i < 2; i++) app.Click("OpponentsDownButton");
         app.Click("RaceTypeUpButton");         // LapKnockout
-        app.Click("AiDifficultyUpButton");     // Easy
+        app.Click("AiDifficultyDownButton");   // Easy
         app.Click("NextTrackButton");
         app.Click("LapsUpButton");            // the second track: 4 laps, the rest its own
         app.Click("PreviousTrackButton");
