@@ -114,6 +114,7 @@ public class FarDetailTests
     [Theory]
     [InlineData(0, 3, -5)]
     [InlineData(0, 3, 200)]
+    [InlineData(0, 3, 230)]     // a cell edge at the switch distance, with a tree across it
     [InlineData(0, 3, 460)]
     public void Every_tree_shows_exactly_one_crown_near_ones_the_fine_one_and_far_ones_the_coarse(float x, float y, float z)
     {
