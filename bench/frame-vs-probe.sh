@@ -79,7 +79,7 @@ if [[ $hud -eq 1 ]]; then
     GALLIUM_HUD="$counters" GALLIUM_HUD_PERIOD=0 GALLIUM_HUD_DUMP_DIR="$d" \
       "${screen[@]}" dotnet "${games[$g]}/Fareway.dll" --scene "$scene" --autoplay --bench --fixed-dt 0.0166667 --frames "$frames" \
       --width "$w" --height "$h" --data-dir "$data" >"$d/out" 2>&1
-    echo "game$g $(grep -o 'draw_calls=[0-9.]* triangles=[0-9]*' "$d/out") (renderer's own count, fixed step)"
+    echo "game$g $(grep 'bench detail' "$d/out" | grep -o 'draw_calls=[0-9.]* triangles=[0-9]*') (renderer's own count, fixed step)"
     rm -rf "$data"
     hud_report "game$g counters" "$d"
   done

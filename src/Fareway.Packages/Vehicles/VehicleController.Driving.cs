@@ -18,7 +18,13 @@ public partial class VehicleController
     /// <summary>Pulled down at this rate when above the (lowered) top speed.</summary>
     public const float OverspeedDecel = 3f;
     public const float StandingSpeed = 0.5f / 3.6f;
-    private const float PlayerSteerSeconds = 0.25f, ScriptedSteerSeconds = 0.12f;
+    /// <summary>
+    /// Seconds for the player's wheel to go from straight to full lock, and back to straight. Keys are all or
+    /// nothing, so the lock builds up: a short tap is a small correction, a held key still reaches full lock,
+    /// and letting go straightens the wheels quickly so the car stops turning.
+    /// </summary>
+    public const float PlayerSteerInSeconds = 0.5f, PlayerSteerOutSeconds = 0.2f;
+    private const float ScriptedSteerSeconds = 0.12f;
 
     /// <summary>Litres per 100 km at full throttle share (scaled 0.3..1 by throttle), and while idling per hour.</summary>
     public float FuelPer100Km = 250f;
@@ -101,8 +107,7 @@ public partial class VehicleController
 
         var input = (ScriptedInput ?? (PlayerControlled ? ReadPlayerInput() : VehicleInput.None)).Clamped();
         LastInput = input;
-        float steerSeconds = ScriptedInput != null ? ScriptedSteerSeconds : PlayerSteerSeconds;
-        _steer = MathUtil.MoveTowards(_steer, input.Steer, dt / steerSeconds);
+        _steer = ScriptedInput != null ? MathUtil.MoveTowards(_steer, input.Steer, dt / ScriptedSteerSeconds) : PlayerSteer(input.Steer, dt);
 
         // Longitudinal: throttle against the motion brakes first, then the gearbox takes it backwards.
         float throttle = input.Throttle, brake = input.Brake;
@@ -212,6 +217,18 @@ public partial class VehicleController
         if (rise <= 0 || v == 0) return v;
         float v2 = v * v - 2 * Gravity * rise;
         return v2 <= 0 ? 0 : MathF.Sign(v) * MathF.Sqrt(v2);
+    }
+
+    /// <summary>The player's wheel one step on: out towards the lock slowly, back towards straight quickly.</summary>
+    private float PlayerSteer(float target, float dt)
+    {
+        if (_steer != 0 && MathF.Sign(target) != MathF.Sign(_steer))
+        {
+            // Straighten first, then build up the other way.
+            return MathUtil.MoveTowards(_steer, 0, dt / PlayerSteerOutSeconds);
+        }
+        bool outward = MathF.Abs(target) > MathF.Abs(_steer);
+        return MathUtil.MoveTowards(_steer, target, dt / (outward ? PlayerSteerInSeconds : PlayerSteerOutSeconds));
     }
 
     /// <summary>Below this speed (m/s) a kerb is climbed at any angle.</summary>

@@ -179,7 +179,8 @@ internal sealed unsafe class DrawBatches : IDisposable
 
     /// <summary>
     /// Writes the members in world space into the arrays and returns how many vertices and indices they took. With
-    /// a view, a triangle that faces away from it is left out, and so is every corner no kept triangle uses.
+    /// a view, a triangle that faces away from it (or is too small to see, when the view has a pixel scale) is left out,
+    /// and so is every corner no kept triangle uses.
     /// <paramref name="remap"/> and <paramref name="placed"/> are scratch room for one member's vertices.
     /// </summary>
     internal static (int Vertices, int Indices) Bake(IReadOnlyList<Member> members, Viewpoint? view, Span<float> positions, Span<float> texCoords,

@@ -114,7 +114,8 @@ internal sealed class UIRenderer
 
     private void DrawShape(ImageShape shape, Rectangle r, float radius, float rotation, float fill, RColor col)
     {
-        if (r.Width <= 0 || r.Height <= 0 || fill <= 0) return;
+        // A clear shape changes no pixel, but would still be shaded and blended over its whole area.
+        if (r.Width <= 0 || r.Height <= 0 || fill <= 0 || col.A == 0) return;
         switch (shape)
         {
             case ImageShape.Rounded:
@@ -245,7 +246,13 @@ internal sealed class UIRenderer
         if (b.Interactable && !b.IsHeld)
         {
             // A darker lip under the button gives it some depth; pressing sinks it.
-            var lip = r with { Y = r.Y + MathF.Max(1, 3 * _s) };
+            float drop = MathF.Max(1, 3 * _s);
+            var lip = r with { Y = r.Y + drop };
+            // Under an opaque face only the lip's lowest rows can show: a shape as wide, with the same corners,
+            // covering those rows is the same picture for a fraction of the pixels.
+            float shown = b.Shape == ImageShape.Rounded ? 2 * MathF.Min(radius, r.Height / 2) + drop : drop;
+            if (C(col).A == 255 && b.Shape is (ImageShape.Rounded or ImageShape.Rectangle) && shown + radius < r.Height)
+                lip = lip with { Y = lip.Y + lip.Height - shown, Height = shown };
             DrawShape(b.Shape, lip, radius, 0, 1, C(col.Scale(0.6f)));
         }
         else if (b.IsHeld) r.Y += MathF.Max(1, 2 * _s);

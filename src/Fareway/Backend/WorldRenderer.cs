@@ -443,11 +443,13 @@ internal sealed class WorldRenderer : IDisposable
 
     private void DrawBatch(DrawBatches.Batch b)
     {
+        if (b.BakedFor != null) MovingUnsent += (b.Indices - b.BakedIndices) / 3;
+        // All of a moving batch can face away or be too small to see.
+        if (b.BakedIndices == 0) return;
         var k = b.Key;
         var p = _programs[k.Program];
         Apply(p, k.LampMask, Vector4.One, new Vector4(1, 1, 0, 0), new Vector4(k.Unlit ? 1 : 0, 1, 0, 0), k.Emission, Matrix4x4.Identity, k.Texture);
         Submit(b.Gpu.VaoId, b.BakedIndices);
-        if (b.BakedFor != null) MovingUnsent += (b.Indices - b.BakedIndices) / 3;
     }
 
     /// <summary>Sends what differs from the last draw with <paramref name="p"/>: lamps, material values, transform, texture.</summary>

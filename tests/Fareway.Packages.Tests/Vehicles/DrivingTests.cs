@@ -98,6 +98,37 @@ public class DrivingTests
         Assert.True(MathF.Abs(f.Car.SlipAngle) > 0.15f, $"slip {f.Car.SlipAngle:F2} rad on the handbrake");
     }
 
+    /// <summary>
+    /// The right arrow key pressed for <paramref name="seconds"/> at 20 km/h: a tap makes a small correction, a
+    /// held key reaches full lock, and once let go the car stops turning.
+    /// </summary>
+    [Theory]
+    [InlineData(0.1f, 0f, 5f)]
+    [InlineData(0.3f, 4f, 16f)]
+    [InlineData(1.5f, 70f, 140f)]
+    public void A_key_tap_steers_a_little_a_held_key_turns_fully_and_letting_go_stops_the_turn(float seconds, float minTurn, float maxTurn)
+    {
+        using var f = new CarFixture();
+        Assert.True(f.ReachSpeed(20));
+        f.Car.ScriptedInput = null;
+        f.Car.PlayerControlled = true;
+        // The throttle key holds the speed; the wheel is the keyboard's.
+        f.App.Backend.Script = s => s.SetKey(Key.Up, f.Car.speed < 20);
+        f.App.RunFor(0.5);
+        float before = MathUtil.Yaw(f.Car.transform.Forward);
+        f.App.Backend.Script = s => { s.SetKey(Key.Up, f.Car.speed < 20); s.SetKey(Key.Right, true); };
+        f.App.RunFor(seconds);
+        if (seconds >= 1) Assert.Equal(VehicleController.MaxSteerDegrees, f.Car.SteerAngle, 0);
+        f.App.Backend.Script = s => { s.SetKey(Key.Up, f.Car.speed < 20); s.SetKey(Key.Right, false); };
+        f.App.RunFor(VehicleController.PlayerSteerOutSeconds + 0.05);
+        float turned = MathUtil.WrapDegrees(MathUtil.Yaw(f.Car.transform.Forward) - before);
+        Assert.InRange(turned, minTurn, maxTurn);
+        // Let go, the wheels are straight and the heading holds.
+        Assert.Equal(0, f.Car.SteerAngle, 1);
+        f.App.RunFor(0.5);
+        Assert.InRange(MathUtil.WrapDegrees(MathUtil.Yaw(f.Car.transform.Forward) - before) - turned, -0.5f, 0.5f);
+    }
+
     [Fact]
     public void Writing_speed_zero_stops_the_car_and_a_kinematic_body_holds_it()
     {
