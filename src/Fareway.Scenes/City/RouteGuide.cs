@@ -26,8 +26,11 @@ public sealed class RouteGuide : Component
     public MeshRenderer? RoadLine;
     /// <summary>The surface the chevrons lie on (pavement near a stand).</summary>
     public IGroundSurface? Ground;
-    /// <summary>The chevrons are laid again each time the taxi has moved this far along the route.</summary>
-    public const float RoadRedrawStep = 0.5f;
+    /// <summary>
+    /// The chevrons are laid again each time the taxi has moved this far along the route: often enough for a
+    /// smooth fade, seldom enough that the short-lived meshes stay few (each is uploaded once).
+    /// </summary>
+    public const float RoadRedrawStep = 1f;
     public Text? DistanceText;
     public GameObject? DistancePanel;
     /// <summary>The goal's map mark beside the metres, on the colour-blind-safe HUD.</summary>
