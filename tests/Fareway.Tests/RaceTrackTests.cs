@@ -56,15 +56,21 @@ public class RaceTrackTests
         using var _ = app;
         var start = m.Cars.Select(c => c.Transform.Position).ToArray();
         var seen = new List<string>();
+        var lamps = app.Runtime.FindAny(TrackScene.StartLightsName)!;
+        bool litSeen = false;
         Assert.True(app.RunUntil(() =>
         {
             string t = app.TextOf("RaceCountdown");
             if (t.Length > 0 && (seen.Count == 0 || seen[^1] != t)) seen.Add(t);
+            // The gantry's lamps are red exactly while the countdown runs, and out from GO.
+            Assert.True(lamps.ActiveSelf == (m.Phase == RacePhase.Countdown), $"lamps {(lamps.ActiveSelf ? "lit" : "out")} in {m.Phase}");
+            litSeen |= lamps.ActiveSelf;
             if (m.Phase != RacePhase.Racing)
                 for (int i = 0; i < start.Length; i++) Assert.True(Vector3.Distance(start[i], m.Cars[i].Transform.Position) < 0.05f, m.Cars[i].Racer.Name);
             return m.Phase == RacePhase.Racing && m.SinceStart > 1.5f;
         }, 10));
         Assert.Equal(["3", "2", "1", "GO!"], seen);
+        Assert.True(litSeen, "the start lamps never lit");
         Assert.Equal("", app.TextOf("RaceCountdown"));
         Assert.Contains(m.Cars, c => Vector3.Distance(c.Transform.Position, start[m.Cars.ToList().IndexOf(c)]) > 2f);
     }

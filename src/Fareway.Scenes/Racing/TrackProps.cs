@@ -14,6 +14,11 @@ public sealed class TrackProps
         Warehouse = "PropWarehouse", Bollard = "PropBollard", Gantry = "PropGantry", Checkpoint = "PropCheckpoint",
         Tyres = "PropTyres", Lamp = "PropLamp", Stand = "PropStand", Hill = "PropHill", Rock = "PropRock";
 
+    public const int StartLamps = 5;
+    public const float LampSize = 0.6f;
+    /// <summary>Where the gantry's start lamp <paramref name="k"/> sits, from the gantry's foot.</summary>
+    public static Vector3 LampAt(int k) => new((k - 2) * 1.2f, 7.3f, -0.55f);
+
     private static readonly Color Steel = Color.Hex(0x4A5058), Trunk = Color.Hex(0x6B4A2F);
     private static readonly Color[] Leaves = [Color.Hex(0x3E7D3A), Color.Hex(0x4E8F3F), Color.Hex(0x2F6B35)];
     private static readonly Color[] Boxes = [Color.Hex(0xC0392B), Color.Hex(0x2E86C1), Color.Hex(0x27AE60), Color.Hex(0xD68910), Color.Hex(0x7D3C98)];
@@ -66,8 +71,9 @@ public sealed class TrackProps
             foreach (float x in (ReadOnlySpan<float>)[-half, half])
                 m.Box(_mats.Plain, new Vector3(x, 3.5f, 0), new Vector3(0.8f, 7f, 0.8f), Steel);
             m.Box(_mats.Plain, new Vector3(0, 7.3f, 0), new Vector3(_gantrySpan + 0.8f, 1.4f, 1f), Color.Hex(0x1A202C));
-            for (int k = 0; k < 5; k++)
-                m.Shape(_mats.Glow, Mesh.SphereLow, new Vector3((k - 2) * 1.2f, 7.3f, -0.55f), new Vector3(0.6f), Color.Hex(0xE53E3E));
+            // The lamps as they stand out of the countdown: dark. The track lights them over these.
+            for (int k = 0; k < StartLamps; k++)
+                m.Shape(_mats.Plain, Mesh.SphereLow, LampAt(k), new Vector3(LampSize), Color.Hex(0x2A2024));
             for (int k = 0; k < 8; k++)
                 m.Box(_mats.Plain, new Vector3((k - 3.5f) * (_gantrySpan / 8), 8.35f, 0), new Vector3(_gantrySpan / 8, 0.7f, 0.2f),
                     k % 2 == 0 ? Color.White : Color.Hex(0x111111));

@@ -84,11 +84,32 @@ public static class TrackScene
         manager.aiNames = RaceVehicles.OpponentNames;
         manager.playerVehicle = RaceVehicles.DefaultPlayerCar();
         manager.chaseCamera = chase;
+        StartLights(manager, track.GatePoint(0));
         var loader = managerGo.AddComponent<LoadRacingData>();
         loader.raceManager = manager;
         var hud = RaceHud.Build(manager, () => SceneManager.LoadScene(design.Scene), () => SceneManager.LoadScene(SetupScene));
         hud.InPlayersUnit = kmh => GameOptions.UseMph ? (SpeedUnitDisplay.ToMph(kmh), "mph") : (kmh, "km/h");
         yield return 1f;
+    }
+
+    public const string StartLightsName = "StartLightsLit";
+    private static readonly Material LampGlow = new("start lamps", Color.White) { Unlit = true };
+
+    /// <summary>The gantry's lamps, lit red through the countdown and out at the start, as drivers expect.</summary>
+    private static void StartLights(RaceManager manager, Vector3 gantry)
+    {
+        var b = new MeshBuilder();
+        for (int k = 0; k < TrackProps.StartLamps; k++)
+            b.Append(Mesh.SphereLow, Matrix4x4.CreateScale(TrackProps.LampSize * 1.08f) * Matrix4x4.CreateTranslation(TrackProps.LampAt(k)),
+                Color.Hex(0xFF3B30));
+        var host = new GameObject("StartLights");
+        host.Transform.Position = new Vector3(gantry.X, 0, gantry.Z);
+        var lit = new GameObject(StartLightsName, host.Transform);
+        lit.AddComponent<MeshRenderer>().Set(b.Build("start lamps"), LampGlow);
+        lit.SetActive(false);
+        var shown = host.AddComponent<ShownWhile>();
+        shown.Target = lit;
+        shown.Condition = () => manager.Phase == RacePhase.Countdown;
     }
 
     /// <summary>Where the start line crosses the first (northbound) straight.</summary>
