@@ -57,6 +57,20 @@ public sealed class TestApp : IDisposable
         return app;
     }
 
+    /// <summary>
+    /// Launches into a taxi level with no traffic, two frames in (the city built, the taxi placed): the start of
+    /// every test that drives or places the taxi in the real city.
+    /// </summary>
+    public static TestApp LaunchQuietLevel(int level = 1)
+    {
+        var app = Launch();
+        LaunchOptions.Traffic = 0;
+        Fareway.Game.LevelManager.levelNumber = level;
+        app.LoadScene(GameScenes.TaxiLevel);
+        app.Step(2);
+        return app;
+    }
+
     public void LoadScene(string scene) => GameBoot.Start(Runtime, scene);
 
     /// <summary>Quits (flushing settings) and starts a new app on the same data folder with every shared flag reset.</summary>

@@ -27,11 +27,7 @@ public sealed class ChaseCameraCornerTests
     [InlineData(false, false, 3f)]
     public void The_lens_stays_out_of_buildings_and_signals_round_tight_corners(bool right, bool hug, float radius)
     {
-        using var app = TestApp.Launch();
-        LaunchOptions.Traffic = 0;
-        LevelManager.levelNumber = 1;
-        app.LoadScene(GameScenes.TaxiLevel);
-        app.Step(2);
+        using var app = TestApp.LaunchQuietLevel();
         var taxi = GUIManager.Instance!.targetCar[GUIManager.carIndex];
         var cam = app.Get<Camera>(Taxis.DriveCameraName);
         var chase = app.Get<ChaseCamera>(Taxis.DriveCameraName);

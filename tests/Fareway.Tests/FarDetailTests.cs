@@ -155,11 +155,7 @@ public class FarDetailTests
     [Fact]
     public void In_the_real_city_walls_are_never_left_out_and_trees_have_far_crowns_in_their_own_cells()
     {
-        using var app = TestApp.Launch();
-        LaunchOptions.Traffic = 0;
-        LevelManager.levelNumber = 1;
-        app.LoadScene(GameScenes.TaxiLevel);
-        app.Step(2);
+        using var app = TestApp.LaunchQuietLevel();
         var chunks = app.Runtime.Renderers.Where(r => r.Mesh != null && r.gameObject.ActiveInHierarchy && r.name.StartsWith("CityChunk_")).ToList();
         Assert.NotEmpty(chunks);
         int withVersions = 0, dashes = 0;

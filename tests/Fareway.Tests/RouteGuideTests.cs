@@ -12,11 +12,7 @@ public sealed class RouteGuideTests
 {
     private static (TestApp App, GUIManager Gm, RouteGuide Guide, FindDestination Arrows) Level1()
     {
-        var app = TestApp.Launch();
-        LaunchOptions.Traffic = 0;
-        LevelManager.levelNumber = 1;
-        app.LoadScene(GameScenes.TaxiLevel);
-        app.Step(2);
+        var app = TestApp.LaunchQuietLevel();
         var gm = GUIManager.Instance!;
         return (app, gm, app.Get<RouteGuide>("Route"), gm.targetCar[GUIManager.carIndex].GetComponent<FindDestination>()!);
     }

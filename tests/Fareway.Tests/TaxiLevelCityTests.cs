@@ -61,11 +61,7 @@ public sealed class TaxiLevelCityTests
     [Fact]
     public void A_taxi_that_clips_a_signal_pole_on_the_corner_is_turned_aside_and_drives_on()
     {
-        using var app = TestApp.Launch();
-        LaunchOptions.Traffic = 0;
-        LevelManager.levelNumber = 1;
-        app.LoadScene(GameScenes.TaxiLevel);
-        app.Step(2);
+        using var app = TestApp.LaunchQuietLevel();
         var taxi = GUIManager.Instance!.targetCar[GUIManager.carIndex];
         var graph = new RoadGraph();
         int node = Enumerable.Range(0, graph.Nodes.Length).Where(n => Fareway.Scenes.Traffic.SignalTiming.IsSignalled(graph, n))
@@ -95,11 +91,7 @@ public sealed class TaxiLevelCityTests
     [Fact]
     public void A_taxi_drifting_into_the_quay_kerb_is_turned_along_it_and_stays_on_the_street()
     {
-        using var app = TestApp.Launch();
-        LaunchOptions.Traffic = 0;
-        LevelManager.levelNumber = 1;
-        app.LoadScene(GameScenes.TaxiLevel);
-        app.Step(2);
+        using var app = TestApp.LaunchQuietLevel();
         var taxi = GUIManager.Instance!.targetCar[GUIManager.carIndex];
         // The first ride's quay street, eastbound, in the lane by the river: the quay's kerb is 1.75 m to the left.
         float kerb = CityPlan.StreetZ(CityPlan.RiverRow) + CityPlan.RoadWidth / 2;
