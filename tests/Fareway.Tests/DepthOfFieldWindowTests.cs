@@ -11,20 +11,10 @@ namespace Fareway.Tests;
 public class DepthOfFieldWindowTests
 {
     [SkippableFact]
-    public void The_garage_hall_goes_soft_while_the_car_is_drawn_exactly_as_without_the_effect()
-    {
-        Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "no display: the window test needs one (run under xvfb-run)");
-        var dir = Path.Combine(Path.GetTempPath(), "fareway-dof-" + Guid.NewGuid().ToString("N")[..8]);
-        try
+    public void The_garage_hall_goes_soft_while_the_car_is_drawn_exactly_as_without_the_effect() =>
+        InOpenGarage((window, runtime, dir) =>
         {
-            using var window = new RaylibBackend(1280, 720, vsync: false);
-            var runtime = GameBoot.Create(window, dir, fileLog: false);
-            LaunchOptions.Reset();
-            LaunchOptions.Garage = true;
-            GameBoot.Start(runtime, GameScenes.MainMenu);
-            for (int i = 0; i < 120; i++) runtime.Step(1 / 60f);
             var cam = GameObject.Find("GarageCamera")!;
-            Assert.True(cam.ActiveInHierarchy, "the garage did not open");
             // Nothing moves between the two pictures: the same frame, with and without the effect.
             string soft = Shot(window, runtime, dir, "soft.png");
             cam.GetComponent<AutoDOF>()!.Enabled = false;
@@ -33,9 +23,7 @@ public class DepthOfFieldWindowTests
             LaunchOptions.Reset();
             runtime.Dispose();
 
-            var a = Raylib.LoadImage(soft);
-            var b = Raylib.LoadImage(sharp);
-            try
+            WithImages(soft, sharp, (a, b) =>
             {
                 // The car's bonnet and windscreen, in the middle of the screen, clear of the panels.
                 var car = (X: 560, Y: 330, W: 140, H: 90);
@@ -48,22 +36,32 @@ public class DepthOfFieldWindowTests
                 Assert.True(softEdges < sharpEdges / 4, $"the hall is not soft: {softEdges} hard edges against {sharpEdges} sharp");
                 // The soft picture lies the right way up over the sharp one: the same colours, only smoothed.
                 Assert.InRange(Mean(a, hall) - Mean(b, hall), -12, 12);
-            }
-            finally
-            {
-                Raylib.UnloadImage(a);
-                Raylib.UnloadImage(b);
-            }
-        }
-        finally
-        {
-            LaunchOptions.Reset();
-            try { Directory.Delete(dir, true); } catch (IOException) { }
-        }
-    }
+            });
+        });
 
     [SkippableFact]
-    public void Laying_the_wholly_soft_tiles_first_leaves_the_garage_frame_as_it_was()
+    public void Laying_the_wholly_soft_tiles_first_leaves_the_garage_frame_as_it_was() =>
+        InOpenGarage((window, runtime, dir) =>
+        {
+            string first = Shot(window, runtime, dir, "first.png");
+            int laid = window.DepthOfField.SoftTilesLaidFirst;
+            window.DepthOfField.LaySoftTilesFirst = false;
+            string over = Shot(window, runtime, dir, "over.png");
+            Assert.Equal(0, window.DepthOfField.SoftTilesLaidFirst);
+            LaunchOptions.Reset();
+            runtime.Dispose();
+
+            // Most of the hall is that soft: a good share of the 40×23 tiles skip the sharp world.
+            Assert.True(laid > 200, $"only {laid} tiles were laid soft first");
+            WithImages(first, over, (a, b) =>
+            {
+                var all = (X: 0, Y: 0, W: 1280, H: 720);
+                Assert.InRange(Differing(a, b, all), 0, all.W * all.H / 1000);
+            });
+        });
+
+    /// <summary>Opens the garage in a real window as --garage does, runs <paramref name="test"/>, then cleans up.</summary>
+    private static void InOpenGarage(Action<RaylibBackend, Runtime, string> test)
     {
         Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "no display: the window test needs one (run under xvfb-run)");
         var dir = Path.Combine(Path.GetTempPath(), "fareway-dof-" + Guid.NewGuid().ToString("N")[..8]);
@@ -76,33 +74,24 @@ public class DepthOfFieldWindowTests
             GameBoot.Start(runtime, GameScenes.MainMenu);
             for (int i = 0; i < 120; i++) runtime.Step(1 / 60f);
             Assert.True(GameObject.Find("GarageCamera")!.ActiveInHierarchy, "the garage did not open");
-            string first = Shot(window, runtime, dir, "first.png");
-            int laid = window.DepthOfField.SoftTilesLaidFirst;
-            window.DepthOfField.LaySoftTilesFirst = false;
-            string over = Shot(window, runtime, dir, "over.png");
-            Assert.Equal(0, window.DepthOfField.SoftTilesLaidFirst);
-            LaunchOptions.Reset();
-            runtime.Dispose();
-
-            // Most of the hall is that soft: a good share of the 40×23 tiles skip the sharp world.
-            Assert.True(laid > 200, $"only {laid} tiles were laid soft first");
-            var a = Raylib.LoadImage(first);
-            var b = Raylib.LoadImage(over);
-            try
-            {
-                var all = (X: 0, Y: 0, W: 1280, H: 720);
-                Assert.InRange(Differing(a, b, all), 0, all.W * all.H / 1000);
-            }
-            finally
-            {
-                Raylib.UnloadImage(a);
-                Raylib.UnloadImage(b);
-            }
+            test(window, runtime, dir);
         }
         finally
         {
             LaunchOptions.Reset();
             try { Directory.Delete(dir, true); } catch (IOException) { }
+        }
+    }
+
+    private static void WithImages(string first, string second, Action<Raylib_cs.Image, Raylib_cs.Image> check)
+    {
+        var a = Raylib.LoadImage(first);
+        var b = Raylib.LoadImage(second);
+        try { check(a, b); }
+        finally
+        {
+            Raylib.UnloadImage(a);
+            Raylib.UnloadImage(b);
         }
     }
 
