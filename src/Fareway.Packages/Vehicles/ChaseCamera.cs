@@ -58,9 +58,9 @@ public sealed class ChaseCamera : Component
         if (Target == null || !Target.GameObject.ActiveInHierarchy) return;
         float targetYaw = MathUtil.Yaw(MathUtil.Flat(Target.Forward));
         bool snap = !_placed;
-        if (snap) _distance = Distance;
         if (snap)
         {
+            _distance = Distance;
             _yaw = targetYaw;
             _placed = true;
         }

@@ -201,13 +201,11 @@ public partial class VehicleController
     {
         if (Ground == null) return v;
         var t = transform;
-        var box = GetComponent<BoxCollider>();
-        var half = (box?.Size ?? new Vector3(1.8f, 1.4f, 4.4f)) * 0.5f;
+        var half = ContactHalf();
         float sum = 0;
         for (int i = 0; i < 4; i++)
         {
-            var local = new Vector3((i % 2 == 0 ? -1 : 1) * half.X * TrackShare, 0, (i < 2 ? 1 : -1) * half.Z * AxleShare);
-            var p = t.TransformPoint(local);
+            var p = t.TransformPoint(Contact(half, i % 2 == 0 ? -1 : 1, i < 2 ? 1 : -1));
             float h = Ground.HeightAt(p.X, p.Z);
             sum += float.IsFinite(h) ? h : 0;
         }
@@ -218,6 +216,13 @@ public partial class VehicleController
         float v2 = v * v - 2 * Gravity * rise;
         return v2 <= 0 ? 0 : MathF.Sign(v) * MathF.Sqrt(v2);
     }
+
+    /// <summary>Half the car's box: the wheels' contact points are laid out over it.</summary>
+    private Vector3 ContactHalf() => (GetComponent<BoxCollider>()?.Size ?? new Vector3(1.8f, 1.4f, 4.4f)) * 0.5f;
+
+    /// <summary>A wheel's contact point in the car's space: <paramref name="side"/> −1 left, 1 right; <paramref name="end"/> 1 front, −1 rear.</summary>
+    private static Vector3 Contact(Vector3 half, float side, float end) =>
+        new(side * half.X * TrackShare, 0, end * half.Z * AxleShare);
 
     /// <summary>The player's wheel one step on: out towards the lock slowly, back towards straight quickly.</summary>
     private float PlayerSteer(float target, float dt)
@@ -254,13 +259,12 @@ public partial class VehicleController
         float speed = flat.Length();
         if (speed < KerbClimbSpeed) return false;
         var t = transform;
-        var box = GetComponent<BoxCollider>();
-        var half = (box?.Size ?? new Vector3(1.8f, 1.4f, 4.4f)) * 0.5f;
+        var half = ContactHalf();
         float lead = Vector3.Dot(flat, MathUtil.Flat(t.Forward)) >= 0 ? 1 : -1;
         float low = float.MaxValue, high = float.MinValue;
         for (int i = 0; i < 4; i++)
         {
-            var p = t.TransformPoint(new Vector3((i % 2 == 0 ? -1 : 1) * half.X * TrackShare, 0, (i < 2 ? 1 : -1) * half.Z * AxleShare));
+            var p = t.TransformPoint(Contact(half, i % 2 == 0 ? -1 : 1, i < 2 ? 1 : -1));
             float h = Ground.HeightAt(p.X, p.Z);
             if (!float.IsFinite(h)) return false;
             low = MathF.Min(low, h);
@@ -270,7 +274,7 @@ public partial class VehicleController
         var dir = flat / speed;
         foreach (float side in (ReadOnlySpan<float>)[-1, 1])
         {
-            var next = t.TransformPoint(new Vector3(side * half.X * TrackShare, 0, lead * half.Z * AxleShare)) + flat * dt;
+            var next = t.TransformPoint(Contact(half, side, lead)) + flat * dt;
             var up = Slope(next.X, next.Z);
             float steep = up.Length();
             if (!(steep >= KerbFaceSlope)) continue;

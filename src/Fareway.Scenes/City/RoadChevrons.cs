@@ -136,7 +136,7 @@ public static class RoadChevrons
     }
 
     /// <summary>The point <paramref name="s"/> metres along the line and the direction of the segment it lies on.</summary>
-    private static (Vector3 At, Vector3 Dir) PointAt(IReadOnlyList<Vector3> points, IReadOnlyList<float> arc, float s)
+    internal static (Vector3 At, Vector3 Dir) PointAt(IReadOnlyList<Vector3> points, IReadOnlyList<float> arc, float s)
     {
         for (int i = 0; i < points.Count - 1; i++)
         {

@@ -214,16 +214,7 @@ public sealed class RouteGuide : Component
         return b.Build("RouteLine");
     }
 
-    private Vector3 PointAt(float s)
-    {
-        for (int i = 0; i < _points.Count - 1; i++)
-        {
-            if (_arc[i + 1] < s) continue;
-            float len = _arc[i + 1] - _arc[i];
-            return Vector3.Lerp(_points[i], _points[i + 1], len < 1e-5f ? 0 : (s - _arc[i]) / len);
-        }
-        return _points[^1];
-    }
+    private Vector3 PointAt(float s) => RoadChevrons.PointAt(_points, _arc, s).At;
 
     private void Hide()
     {
