@@ -31,7 +31,17 @@ internal sealed class UIRenderer
         public string Content = "";
         public int Size;
         public float Width;
-        public readonly List<(string Line, float Width)> Lines = new();
+        /// <summary>Each line with its UTF-8 bytes (ended by a zero) as raylib takes them, made once per layout.</summary>
+        public readonly List<(string Line, float Width, byte[] Utf8)> Lines = new();
+
+        public void Add(string line, float width) => Lines.Add((line, width, Utf8Z(line)));
+    }
+
+    internal static byte[] Utf8Z(string s)
+    {
+        var bytes = new byte[System.Text.Encoding.UTF8.GetByteCount(s) + 1];
+        System.Text.Encoding.UTF8.GetBytes(s, bytes);
+        return bytes;
     }
 
     public UIRenderer(FontCache fonts, GpuCache gpu)
@@ -352,7 +362,7 @@ internal sealed class UIRenderer
         var col = C(t.Color);
         var shadow = C(new EColor(0, 0, 0, 0.55f * t.Color.A));
         float so = MathF.Max(1, MathF.Round(px / 14f));
-        foreach (var (line, w) in layout.Lines)
+        foreach (var (_, w, utf8) in layout.Lines)
         {
             float x = t.Align switch
             {
@@ -361,8 +371,14 @@ internal sealed class UIRenderer
                 _ => r.X + (r.Width - w) / 2,
             };
             var pos = new Vector2(MathF.Round(x), MathF.Round(y));
-            if (t.Shadow) Raylib.DrawTextEx(font, line, pos + new Vector2(so, so), px, spacing, shadow);
-            Raylib.DrawTextEx(font, line, pos, px, spacing, col);
+            unsafe
+            {
+                fixed (byte* text = utf8)
+                {
+                    if (t.Shadow) Raylib.DrawTextEx(font, (sbyte*)text, pos + new Vector2(so, so), px, spacing, shadow);
+                    Raylib.DrawTextEx(font, (sbyte*)text, pos, px, spacing, col);
+                }
+            }
             y += lineH;
         }
         ShapesFrom(font);
@@ -381,7 +397,7 @@ internal sealed class UIRenderer
             float full = Raylib.MeasureTextEx(font, para, px, spacing).X;
             if (full <= width + 0.5f || !para.Contains(' '))
             {
-                l.Lines.Add((para, full));
+                l.Add(para, full);
                 continue;
             }
             // Word wrap to the element's width.
@@ -391,12 +407,12 @@ internal sealed class UIRenderer
                 var attempt = line.Length == 0 ? word : line + " " + word;
                 if (line.Length > 0 && Raylib.MeasureTextEx(font, attempt, px, spacing).X > width)
                 {
-                    l.Lines.Add((line, Raylib.MeasureTextEx(font, line, px, spacing).X));
+                    l.Add(line, Raylib.MeasureTextEx(font, line, px, spacing).X);
                     line = word;
                 }
                 else line = attempt;
             }
-            l.Lines.Add((line, Raylib.MeasureTextEx(font, line, px, spacing).X));
+            l.Add(line, Raylib.MeasureTextEx(font, line, px, spacing).X);
         }
         return l;
     }
