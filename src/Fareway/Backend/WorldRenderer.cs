@@ -81,15 +81,33 @@ internal sealed class WorldRenderer : IDisposable
     private const float MinDetailPixels = 6f;
     /// <summary>Thin pieces of big merged meshes are left out where each would cover less than this many pixels.</summary>
     private const float MinAreaPixels = 1f;
-    /// <summary>The world is handed to the driver in parts of about this many triangles (see <see cref="Gl.Flush"/>).</summary>
-    private const int FlushTriangles = 8000;
+    /// <summary>
+    /// The world is handed to the driver in two parts (see <see cref="Gl.Flush"/>): the first after about half of what
+    /// this camera drew last frame, but never in parts smaller than this many triangles.
+    /// </summary>
+    private const int MinFlushTriangles = 3000;
+    private int _flushTriangles = int.MaxValue;
+    private readonly long[] _cameraTriangles = new long[66];
+    private long _drawStartTriangles;
     private int _sinceFlush;
+    private readonly OcclusionBuffer _occlusion = new();
+    private readonly List<(float Dist, Aabb Box, Matrix4x4 M)> _occluders = new();
+    /// <summary>Whether this camera's view tests things against <see cref="_occlusion"/>.</summary>
+    private bool _occluding;
+    /// <summary>Occluders farther than this add little that nearer ones have not hidden already.</summary>
+    private const float OccluderRange = 250f;
+    /// <summary>Occluder boxes are drawn this much smaller on every side, so rounding never lets one cover its own faces.</summary>
+    private const float OccluderInset = 0.05f;
 
     public int DrawCalls { get; set; }
     public int Culled { get; set; }
     public long Triangles { get; set; }
     /// <summary>Triangles of moving batches left out this frame for facing away from the eye or being too small to see.</summary>
     public long MovingUnsent { get; set; }
+    /// <summary>Renderers and clusters left out this frame for lying wholly behind occluders.</summary>
+    public int Occluded { get; set; }
+    /// <summary>Occluder boxes drawn into the occlusion buffer this frame.</summary>
+    public int OccludersDrawn { get; set; }
     public int LampCount => _frameLampCount;
     public int BatchChanges => _batches.Changes;
 
@@ -176,6 +194,9 @@ internal sealed class WorldRenderer : IDisposable
             _focalPixels = h / 2f / MathF.Tan(Math.Clamp(cam.FieldOfView, 1f, 179f) * MathF.PI / 360f);
         }
 
+        _occluding = !cam.Orthographic && cam.OcclusionCulling && runtime.Occluders.Count > 0 &&
+            DrawOccluders(runtime, cam, Math.Clamp(cam.FieldOfView, 1f, 179f) * MathF.PI / 180f, aspect, near, cullFar);
+
         Rlgl.DrawRenderBatchActive();
         // The raster threads clear while this thread sorts and submits the world.
         Gl.Flush();
@@ -201,10 +222,13 @@ internal sealed class WorldRenderer : IDisposable
             if (_cameraIds.Count > 64) _cameraIds.Clear();
             _cameraIds[cam] = _cameraId = _cameraIds.Count;
         }
+        _flushTriangles = (int)Math.Max(MinFlushTriangles, _cameraTriangles[_cameraId] / 2);
+        _drawStartTriangles = Triangles;
         SetFrameUniforms(runtime, cam, eye);
         // Opaque surfaces skip blending: reading the framebuffer back is costly on a software renderer.
         Rlgl.DisableColorBlend();
         DrawRenderers(runtime, cam, eye, h);
+        _cameraTriangles[_cameraId] = Triangles - _drawStartTriangles;
         Rlgl.EnableColorBlend();
 
         Rlgl.SetCullFace(CullBack);
@@ -217,6 +241,38 @@ internal sealed class WorldRenderer : IDisposable
         Rlgl.Viewport(0, 0, fbW, fbH);
         if (partial) Raylib.EndScissorMode();
         Gl.Flush();
+    }
+
+    /// <summary>
+    /// Draws the occluders this camera sees within <see cref="OccluderRange"/>, nearest first, into the occlusion
+    /// buffer; false when none of them covers anything.
+    /// </summary>
+    private bool DrawOccluders(Runtime runtime, ECamera cam, float fov, float aspect, float near, float far)
+    {
+        var t = cam.transform;
+        _occluders.Clear();
+        float range = MathF.Min(OccluderRange, far);
+        foreach (var oc in runtime.Occluders)
+        {
+            if (!oc.IsActiveAndEnabled || (cam.CullingMask & (1 << (oc.gameObject.Layer & 31))) == 0) continue;
+            var m = oc.transform.LocalToWorld;
+            foreach (var box in oc.Boxes)
+            {
+                var size = box.Size;
+                if (size.X <= 2 * OccluderInset || size.Y <= 2 * OccluderInset || size.Z <= 2 * OccluderInset) continue;
+                var inner = new Aabb(box.Min + new Vector3(OccluderInset), box.Max - new Vector3(OccluderInset));
+                if (!BoxVisible(inner, m, out var c, out var e)) continue;
+                float d = Vector3.Distance(Vector3.Clamp(_eye, c - e, c + e), _eye);
+                if (d > range) continue;
+                _occluders.Add((d, inner, m));
+            }
+        }
+        if (_occluders.Count == 0) return false;
+        _occluders.Sort(static (a, b) => a.Dist.CompareTo(b.Dist));
+        _occlusion.Begin(_eye, t.Forward, t.Up, t.Right, fov, aspect, near);
+        foreach (var (_, box, m) in _occluders) _occlusion.AddBox(box, m);
+        OccludersDrawn += _occlusion.Occluders;
+        return _occlusion.Any;
     }
 
     /// <summary>
@@ -354,6 +410,12 @@ internal sealed class WorldRenderer : IDisposable
             if (!BoxVisible(r.Mesh.Bounds, m, out var center, out var ext))
             {
                 Culled++;
+                continue;
+            }
+            if (_occluding && _occlusion.Hidden(center, ext))
+            {
+                Culled++;
+                Occluded++;
                 continue;
             }
             if (opacity < 0.999f || r.Material.Color.A < 0.999f)
@@ -511,7 +573,7 @@ internal sealed class WorldRenderer : IDisposable
         DrawCalls++;
         Triangles += indices / 3;
         _sinceFlush += indices / 3;
-        if (_sinceFlush >= FlushTriangles)
+        if (_sinceFlush >= _flushTriangles)
         {
             // The raster threads start on this part of the world while the rest is submitted.
             Gl.Flush();
@@ -535,6 +597,12 @@ internal sealed class WorldRenderer : IDisposable
         foreach (var cell in cells)
         {
             if (!BoxVisible(cell.Bounds, world, out var cc, out var ce)) { Culled += cell.Count; continue; }
+            if (_occluding && _occlusion.Hidden(cc, ce))
+            {
+                Culled += cell.Count;
+                Occluded += cell.Count;
+                continue;
+            }
             bool near = cell.SwitchSize <= 0 || GpuCache.NearVersionShows(cell.SwitchSize * scale,
                 Vector3.Distance(Vector3.Clamp(_eye, cc - ce, cc + ce), _eye), _focalPixels, _orthoPixelsPerMetre);
             for (int i = cell.First; i < cell.First + cell.Count; i++)
@@ -550,6 +618,7 @@ internal sealed class WorldRenderer : IDisposable
                     Culled++;
                     continue;
                 }
+                if (_occluding && _occlusion.Hidden(pc, pe)) { Culled++; Occluded++; continue; }
                 // Nearest first, by whole cells, so the order only changes when the eye moves a fair way.
                 float d = Vector3.DistanceSquared(Vector3.Clamp(_eye, pc - pe, pc + pe), _eye);
                 _clusterOrder.Add((MathF.Floor(MathF.Sqrt(d) / GpuCache.CellSize), i));
