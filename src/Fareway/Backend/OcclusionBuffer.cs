@@ -5,8 +5,9 @@ namespace Fareway.Backend;
 /// <summary>
 /// A small depth picture of the solid boxes in front of a perspective eye, for leaving out what lies wholly behind
 /// them before it is handed to the driver. Every texel holds a view depth that the boxes' front surface is nearer
-/// than everywhere in the texel (or infinity where they do not cover all of it), so a thing farther than every texel
-/// under its screen box is surely hidden. A pyramid of maxima answers big screen boxes with a few reads.
+/// than everywhere in the texel (kept as its inverse, 0 where they do not cover all of it), so a thing farther than
+/// every texel under its screen box is surely hidden. A pyramid of the farthest of each four answers big screen boxes
+/// with a few reads.
 /// </summary>
 internal sealed class OcclusionBuffer
 {
@@ -33,26 +34,18 @@ internal sealed class OcclusionBuffer
     private readonly Vector2[] _hull = new Vector2[65];
     private int _outlineCount;
     private readonly Face[] _faces = new Face[3];
+    /// <summary>Each front face's screen edges (A, B, C: inside where A·x + B·y + C >= 0), up to 8 a face.</summary>
+    private readonly Vector3[] _faceEdges = new Vector3[3 * 8];
 
-    /// <summary>A front face on the screen: its edge lines, its 1/depth plane and its farthest depth.</summary>
+    /// <summary>A front face on the screen: how many edges it has, its 1/depth plane and the inverse of its farthest depth.</summary>
     private struct Face
     {
         public int Edges;
-        public Vector3 E0, E1, E2, E3, E4, E5, E6, E7;
         public float Ia, Ib, Ic;
-        public bool Plane;
-        public float ZMax;
-
-        public readonly Vector3 Edge(int i) => i switch { 0 => E0, 1 => E1, 2 => E2, 3 => E3, 4 => E4, 5 => E5, 6 => E6, _ => E7 };
-
-        public void SetEdge(int i, Vector3 e)
-        {
-            switch (i)
-            {
-                case 0: E0 = e; break; case 1: E1 = e; break; case 2: E2 = e; break; case 3: E3 = e; break;
-                case 4: E4 = e; break; case 5: E5 = e; break; case 6: E6 = e; break; default: E7 = e; break;
-            }
-        }
+        public float InvZMax;
+        // The columns it touches on the row being drawn, and its plane's value there without the column's part.
+        public int RowX0, RowX1;
+        public float RowInv;
     }
 
     // Corners are numbered x | y << 1 | z << 2; each face lists its four corners around its edge.
@@ -98,7 +91,7 @@ internal sealed class OcclusionBuffer
         Occluders = 0;
         _any = false;
         _pyramidBuilt = false;
-        Array.Fill(_levels[0], float.PositiveInfinity);
+        Array.Clear(_levels[0]);
     }
 
     /// <summary>Whether anything was drawn, so tests are worth making.</summary>
@@ -145,7 +138,7 @@ internal sealed class OcclusionBuffer
             int count = ClipNear(a, b, c, d, zc);
             if (count < 3) continue;
             if (count != 4) cut = true;
-            if (faces < 3 && MakeFace(ref _faces[faces], count, n, mid)) faces++;
+            if (faces < 3 && MakeFace(faces, count, n, mid)) faces++;
             for (int k = 0; k < count && _outlineCount < _outline.Length; k++) _outline[_outlineCount++] = Project(_clip[k], Depth(_clip[k]));
         }
         if (faces == 0) return;
@@ -157,7 +150,7 @@ internal sealed class OcclusionBuffer
         if (hull < 3) return;
         float boxZMin = float.MaxValue;
         for (int i = 0; i < 8; i++) boxZMin = MathF.Min(boxZMin, Depth(_corners[i]));
-        Rasterise(hull, faces, cut ? zc : float.PositiveInfinity, MathF.Max(zc, boxZMin));
+        Rasterise(hull, faces, cut ? 1 / zc : float.PositiveInfinity, 1 / MathF.Max(zc, boxZMin));
         Occluders++;
     }
 
@@ -178,8 +171,9 @@ internal sealed class OcclusionBuffer
     }
 
     /// <summary>The screen edges, 1/depth plane and farthest depth of the clipped face in <see cref="_clip"/>.</summary>
-    private bool MakeFace(ref Face f, int count, Vector3 normal, Vector3 onPlane)
+    private bool MakeFace(int index, int count, Vector3 normal, Vector3 onPlane)
     {
+        ref var f = ref _faces[index];
         Span<Vector2> s = stackalloc Vector2[8];
         float zMax = 0;
         for (int k = 0; k < count; k++)
@@ -204,22 +198,23 @@ internal sealed class OcclusionBuffer
             var q = s[(k + 1) % count];
             // Inside where A·x + B·y + C >= 0.
             float ea = -(q.Y - p.Y) * sign, eb = (q.X - p.X) * sign;
-            f.SetEdge(k, new Vector3(ea, eb, -(ea * p.X + eb * p.Y)));
+            _faceEdges[index * 8 + k] = new Vector3(ea, eb, -(ea * p.X + eb * p.Y));
         }
-        f.ZMax = zMax;
+        f.InvZMax = 1 / zMax;
         // 1/depth along the plane is linear on the screen: the ray through (x, y) is along
         // forward + right·(x − w/2)/sx − up·(y − h/2)/sy, and meets the plane at depth k / (n·ray).
         float kk = Vector3.Dot(normal, onPlane - _eye);
         if (MathF.Abs(kk) < 1e-9f)
         {
-            f.Plane = false;
+            // Seen edge-on: its farthest depth is all there is to go by.
+            f.Ia = f.Ib = 0;
+            f.Ic = f.InvZMax;
             return true;
         }
         float nr = Vector3.Dot(normal, _right) / _sx, nu = Vector3.Dot(normal, _up) / _sy, nf = Vector3.Dot(normal, _forward);
         f.Ia = nr / kk;
         f.Ib = -nu / kk;
         f.Ic = (nf - nr * Width * 0.5f + nu * Height * 0.5f) / kk;
-        f.Plane = true;
         return true;
     }
 
@@ -245,83 +240,86 @@ internal sealed class OcclusionBuffer
     private static float Cross(Vector2 o, Vector2 a, Vector2 b) => (a.X - o.X) * (b.Y - o.Y) - (a.Y - o.Y) * (b.X - o.X);
 
     /// <summary>
-    /// Lowers every texel wholly inside the outline to the farthest depth the box's front can have there: the farthest of
-    /// the faces touching the texel, each taken at the texel corner farthest along its plane and never past its own far end.
+    /// Brings every texel wholly inside the outline nearer, to the farthest depth the box's front can have there: the
+    /// farthest of the faces touching the texel, each taken at the texel corner farthest along its plane and never past
+    /// its own far end. Depths are kept as inverses (1/depth is linear on the screen along a plane), row by row, over
+    /// the columns where the texel is inside every edge.
     /// </summary>
-    private void Rasterise(int hull, int faces, float capDepth, float nearest)
+    private void Rasterise(int hull, int faces, float capInv, float nearestInv)
     {
-        float minX = float.MaxValue, minY = float.MaxValue, maxX = float.MinValue, maxY = float.MinValue;
-        Span<Vector3> edges = stackalloc Vector3[hull];
-        for (int i = 0; i < hull; i++)
-        {
-            var p = _hull[i];
-            var q = _hull[i + 1 == hull ? 0 : i + 1];
-            minX = MathF.Min(minX, p.X); maxX = MathF.Max(maxX, p.X);
-            minY = MathF.Min(minY, p.Y); maxY = MathF.Max(maxY, p.Y);
-            // Counter-clockwise with y down the screen is clockwise to the eye; inside where >= 0 either way.
-            float ea = -(q.Y - p.Y), eb = q.X - p.X;
-            edges[i] = new Vector3(ea, eb, -(ea * p.X + eb * p.Y));
-        }
-        int x0 = Math.Max(0, (int)MathF.Floor(minX)), x1 = Math.Min(Width - 1, (int)MathF.Ceiling(maxX) - 1);
-        int y0 = Math.Max(0, (int)MathF.Floor(minY)), y1 = Math.Min(Height - 1, (int)MathF.Ceiling(maxY) - 1);
-        if (x0 > x1 || y0 > y1) return;
-        // Hull orientation: flip every edge if the area came out the other way.
+        float minY = float.MaxValue, maxY = float.MinValue;
         float area = 0;
         for (int i = 0; i < hull; i++)
         {
             var p = _hull[i];
             var q = _hull[i + 1 == hull ? 0 : i + 1];
+            minY = MathF.Min(minY, p.Y);
+            maxY = MathF.Max(maxY, p.Y);
             area += p.X * q.Y - q.X * p.Y;
         }
-        if (area < 0)
-            for (int i = 0; i < hull; i++) edges[i] = -edges[i];
+        Span<Vector3> edges = stackalloc Vector3[hull];
+        float sign = area < 0 ? -1 : 1;
+        for (int i = 0; i < hull; i++)
+        {
+            var p = _hull[i];
+            var q = _hull[i + 1 == hull ? 0 : i + 1];
+            float ea = -(q.Y - p.Y) * sign, eb = (q.X - p.X) * sign;
+            edges[i] = new Vector3(ea, eb, -(ea * p.X + eb * p.Y));
+        }
+        int y0 = Math.Max(0, (int)MathF.Floor(minY)), y1 = Math.Min(Height - 1, (int)MathF.Ceiling(maxY) - 1);
         var buf = _levels[0];
         for (int y = y0; y <= y1; y++)
         {
-            float ty0 = y, ty1 = y + 1;
+            // Inside every hull edge at the texel's lowest corner on it.
+            var (x0, x1) = Span(edges, 0, hull, y, inner: true);
+            if (x0 > x1) continue;
+            for (int fi = 0; fi < faces; fi++)
+            {
+                ref var f = ref _faces[fi];
+                // Touching the face: no edge of it has the texel's highest corner outside.
+                (f.RowX0, f.RowX1) = Span(_faceEdges, fi * 8, f.Edges, y, inner: false);
+                f.RowInv = f.Ib * (f.Ib < 0 ? y + 1 : y) + f.Ic;
+            }
+            int row = y * Width;
             for (int x = x0; x <= x1; x++)
             {
                 // Already nearer than any part of this box.
-                if (buf[y * Width + x] <= nearest) continue;
-                float tx0 = x, tx1 = x + 1;
-                bool inside = true;
-                for (int i = 0; i < hull && inside; i++)
-                {
-                    var e = edges[i];
-                    // The texel corner lowest on this edge's function.
-                    float v = e.X * (e.X < 0 ? tx1 : tx0) + e.Y * (e.Y < 0 ? ty1 : ty0) + e.Z;
-                    inside = v >= 0;
-                }
-                if (!inside) continue;
-                float depth = capDepth < float.PositiveInfinity ? capDepth : 0;
-                bool touched = capDepth < float.PositiveInfinity;
+                if (buf[row + x] >= nearestInv) continue;
+                float inv = capInv;
                 for (int fi = 0; fi < faces; fi++)
                 {
                     ref readonly var f = ref _faces[fi];
-                    bool touches = true;
-                    for (int k = 0; k < f.Edges && touches; k++)
-                    {
-                        var e = f.Edge(k);
-                        // The texel corner highest on this edge's function: any overlap keeps the face.
-                        float v = e.X * (e.X > 0 ? tx1 : tx0) + e.Y * (e.Y > 0 ? ty1 : ty0) + e.Z;
-                        touches = v >= 0;
-                    }
-                    if (!touches) continue;
-                    float z = f.ZMax;
-                    if (f.Plane)
-                    {
-                        float inv = f.Ia * (f.Ia < 0 ? tx1 : tx0) + f.Ib * (f.Ib < 0 ? ty1 : ty0) + f.Ic;
-                        if (inv > 0) z = MathF.Min(z, 1 / inv);
-                    }
-                    depth = MathF.Max(depth, z);
-                    touched = true;
+                    if (x < f.RowX0 || x > f.RowX1) continue;
+                    inv = MathF.Min(inv, MathF.Max(f.InvZMax, f.Ia * (f.Ia < 0 ? x + 1 : x) + f.RowInv));
                 }
-                if (!touched) continue;
-                int at = y * Width + x;
-                if (depth < buf[at]) buf[at] = depth;
+                if (inv == float.PositiveInfinity) continue;
+                if (inv > buf[row + x]) buf[row + x] = inv;
                 _any = true;
             }
         }
+    }
+
+    /// <summary>
+    /// The columns of row <paramref name="y"/> whose texel has its lowest corner (<paramref name="inner"/>) or its highest
+    /// corner on the inner side of every edge in <paramref name="edges"/>; empty when the first is past the last.
+    /// </summary>
+    private (int X0, int X1) Span(ReadOnlySpan<Vector3> edges, int first, int count, int y, bool inner)
+    {
+        float lo = 0, hi = Width - 1;
+        for (int i = first; i < first + count; i++)
+        {
+            var e = edges[i];
+            bool upper = inner ? e.Y < 0 : e.Y > 0;
+            float rest = e.Y * (upper ? y + 1 : y) + e.Z;
+            // A·(x + s) + rest >= 0, where s picks the texel's left or right side.
+            bool right = inner ? e.X < 0 : e.X > 0;
+            float s = right ? 1 : 0;
+            if (e.X > 0) lo = MathF.Max(lo, MathF.Ceiling(-rest / e.X - s));
+            else if (e.X < 0) hi = MathF.Min(hi, MathF.Floor(rest / -e.X - s));
+            else if (rest < 0) return (1, 0);
+            if (lo > hi) return (1, 0);
+        }
+        return ((int)lo, (int)hi);
     }
 
     private void BuildPyramid()
@@ -338,7 +336,7 @@ internal sealed class OcclusionBuffer
                 for (int x = 0; x < dw; x++)
                 {
                     int xa = 2 * x, xb = Math.Min(2 * x + 1, sw - 1);
-                    dst[y * dw + x] = MathF.Max(MathF.Max(src[ya * sw + xa], src[ya * sw + xb]), MathF.Max(src[yb * sw + xa], src[yb * sw + xb]));
+                    dst[y * dw + x] = MathF.Min(MathF.Min(src[ya * sw + xa], src[ya * sw + xb]), MathF.Min(src[yb * sw + xa], src[yb * sw + xb]));
                 }
             }
         }
@@ -375,7 +373,8 @@ internal sealed class OcclusionBuffer
         x1 = Math.Min(Width - 1, x1); y1 = Math.Min(Height - 1, y1);
         int level = 0;
         while ((x1 >> level) - (x0 >> level) > 1 || (y1 >> level) - (y0 >> level) > 1) level++;
-        float limit = zMin * (1 - DepthSlack);
+        // Nearer than the box's nearest point, in inverse depth: greater.
+        float limit = 1 / (zMin * (1 - DepthSlack));
         for (int y = y0 >> level; y <= y1 >> level; y++)
             for (int x = x0 >> level; x <= x1 >> level; x++)
                 if (!Behind(level, x, y, x0, y0, x1, y1, limit)) return false;
@@ -388,7 +387,7 @@ internal sealed class OcclusionBuffer
     /// </summary>
     private bool Behind(int level, int x, int y, int x0, int y0, int x1, int y1, float limit)
     {
-        if (_levels[level][y * _levelW[level] + x] < limit) return true;
+        if (_levels[level][y * _levelW[level] + x] > limit) return true;
         if (level == 0) return false;
         int l = level - 1, w = _levelW[l], h = _levelH[l];
         int cx0 = Math.Max(2 * x, x0 >> l), cx1 = Math.Min(Math.Min(2 * x + 1, w - 1), x1 >> l);
@@ -399,6 +398,6 @@ internal sealed class OcclusionBuffer
         return true;
     }
 
-    /// <summary>The stored depth of a texel (tests and debugging).</summary>
-    internal float At(int x, int y) => _levels[0][y * Width + x];
+    /// <summary>The depth a texel holds, infinity where nothing covers it (tests and debugging).</summary>
+    internal float At(int x, int y) => 1 / _levels[0][y * Width + x];
 }
