@@ -125,6 +125,25 @@ public sealed class GarageTests
         Assert.Equal(GarageScene.PriceColor, app.Get<Text>("CarPriceText").Color);
     }
 
+    [Fact]
+    public void Each_screen_of_the_menu_shows_one_coin_box()
+    {
+        using var app = OpenGarage(coins: 1234);
+        string[] Shown() => app.Runtime.Objects.Where(o => o.Name.EndsWith("CoinsBox") && o.ActiveInHierarchy)
+            .Select(o => o.Name).ToArray();
+        Assert.Equal(["GarageCoinsBox"], Shown());
+        app.Click("GarageBackButton");
+        app.Step();
+        Assert.Equal(["CoinsBox"], Shown());
+        app.Click("DailyRewardButton");
+        app.Step();
+        Assert.Equal(["CoinsBox"], Shown());
+        app.Click("DailyRewardCloseButton");
+        app.Click("ClassicCabsButton");
+        app.Step();
+        Assert.Equal(["ClassicCoinsBox"], Shown());
+    }
+
     [Theory]
     [InlineData(75)]
     [InlineData(100)]
