@@ -388,12 +388,27 @@ public sealed class CityBuilder
     {
         m.Box(_mats.Plain, p + new Vector3(0, 1.4f * scale, 0), new Vector3(0.3f, 2.8f, 0.3f) * scale, Trunk);
         var leaf = Leaves[_rng.Next(Leaves.Length)];
+        Vector3 crown, size;
         if (_rng.NextDouble() < 0.35)
-            m.Shape(_mats.Plain, Mesh.ConeLow, Mesh.ConeFar, p + new Vector3(0, 4.6f * scale, 0), new Vector3(3.2f, 5.5f, 3.2f) * scale, leaf.Scale(0.85f));
+        {
+            (crown, size) = (p + new Vector3(0, 4.6f * scale, 0), new Vector3(3.2f, 5.5f, 3.2f) * scale);
+            m.Shape(_mats.Plain, Mesh.ConeLow, Mesh.ConeFar, crown, size, leaf.Scale(0.85f));
+        }
         else
-            m.Shape(_mats.Plain, Mesh.SphereLow, Mesh.SphereFar, p + new Vector3(0, 4.2f * scale, 0), new Vector3(3.6f, 3.3f, 3.6f) * scale, leaf);
+        {
+            (crown, size) = (p + new Vector3(0, 4.2f * scale, 0), new Vector3(3.6f, 3.3f, 3.6f) * scale);
+            m.Shape(_mats.Plain, Mesh.SphereLow, Mesh.SphereFar, crown, size, leaf);
+        }
         Post("Tree", p, 0.3f);
+        // The crown, and the trunk under it, from above the tallest roof up: solid to the drive camera, which
+        // would otherwise sit inside a tree on the pavement, while cars and the walker pass beneath.
+        float bottom = p.Y + CrownSolidFrom, top = crown.Y + size.Y / 2;
+        if (top > bottom)
+            Solid("TreeCrown", new Vector3(p.X, (bottom + top) / 2, p.Z), new Vector3(size.X, top - bottom, size.Z), hazard: false);
     }
+
+    /// <summary>Height over a tree's foot where its camera solid starts: above every car's and the walker's head.</summary>
+    public const float CrownSolidFrom = 2.5f;
 
     private void Lamp(ChunkMeshes m, Vector3 p, Vector3 towardsRoad)
     {
