@@ -400,15 +400,19 @@ public sealed class CityBuilder
             m.Shape(_mats.Plain, Mesh.SphereLow, Mesh.SphereFar, crown, size, leaf);
         }
         Post("Tree", p, 0.3f);
-        // The crown, and the trunk under it, from above the tallest roof up: solid to the drive camera, which
-        // would otherwise sit inside a tree on the pavement, while cars and the walker pass beneath.
+        // The crown's core, and the trunk under it, from above the tallest roof up: solid to the drive camera,
+        // which would otherwise sit inside a tree on the pavement, while cars and the walker pass beneath. The
+        // lens's own reach covers the rest of the crown.
         float bottom = p.Y + CrownSolidFrom, top = crown.Y + size.Y / 2;
         if (top > bottom)
-            Solid("TreeCrown", new Vector3(p.X, (bottom + top) / 2, p.Z), new Vector3(size.X, top - bottom, size.Z), hazard: false);
+            Solid("TreeCrown", new Vector3(p.X, (bottom + top) / 2, p.Z), new Vector3(size.X * CrownCore, top - bottom, size.Z * CrownCore), hazard: false)
+                .Layer = CityMaterials.CrownLayer;
     }
 
     /// <summary>Height over a tree's foot where its camera solid starts: above every car's and the walker's head.</summary>
     public const float CrownSolidFrom = 2.5f;
+    /// <summary>Share of the crown's width its camera solid takes: clear of the kerb lane's camera line.</summary>
+    public const float CrownCore = 0.8f;
 
     private void Lamp(ChunkMeshes m, Vector3 p, Vector3 towardsRoad)
     {
