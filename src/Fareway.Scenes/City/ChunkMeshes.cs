@@ -19,6 +19,11 @@ public sealed class CityMaterials
     public const int OccluderLayer = 14;
     /// <summary>Layer of the route's chevrons on the road: seen from the street, left off both maps, which draw the line.</summary>
     public const int RouteRoadLayer = 15;
+    /// <summary>
+    /// Layer of the tree crowns' solids: only the drive camera's lens keeps out of them, and it does not ease in
+    /// early for them, so a cab driving along the kerb past a row of trees keeps its view.
+    /// </summary>
+    public const int CrownLayer = 16;
     /// <summary>What a camera in the street draws: everything but the map-only marks.</summary>
     public const int StreetMask = ~((1 << MapPinLayer) | (1 << TaxiMapLayer) | (1 << RouteMiniLayer) | (1 << RouteMapLayer));
 
