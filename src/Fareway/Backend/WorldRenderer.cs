@@ -44,7 +44,7 @@ internal sealed class WorldRenderer : IDisposable
     }
 
     private readonly GpuCache _gpu;
-    /// <summary>Untextured programs by lamp count, then textured ones.</summary>
+    /// <summary>Opaque programs, then blended ones; each untextured by lamp count, then textured (see <see cref="ProgramIndex"/>).</summary>
     private readonly Program[] _programs;
     private readonly List<(float Dist, MeshRenderer R, Matrix4x4 M, Vector3 C, Vector3 E)> _transparent = new();
     private readonly List<(float Key, MeshRenderer R, Matrix4x4 M, Vector3 C, Vector3 E)> _opaque = new();
@@ -96,21 +96,26 @@ internal sealed class WorldRenderer : IDisposable
     public WorldRenderer(GpuCache gpu)
     {
         _gpu = gpu;
-        _programs = new Program[ProgramLamps.Length * 2];
-        for (int i = 0; i < ProgramLamps.Length; i++)
-        {
-            _programs[i] = Compile(ProgramLamps[i], false);
-            _programs[ProgramLamps.Length + i] = Compile(ProgramLamps[i], true);
-            _programs[i].Index = i;
-            _programs[ProgramLamps.Length + i].Index = ProgramLamps.Length + i;
-        }
+        _programs = new Program[ProgramLamps.Length * 4];
+        for (int b = 0; b < 2; b++)
+            for (int t = 0; t < 2; t++)
+                for (int i = 0; i < ProgramLamps.Length; i++)
+                {
+                    int index = ProgramIndex(b == 1, t == 1, i);
+                    _programs[index] = Compile(ProgramLamps[i], t == 1, b == 1);
+                    _programs[index].Index = index;
+                }
     }
 
-    private static Program Compile(int lamps, bool textured)
+    /// <summary>Where a program sits in <see cref="_programs"/>: opaque before blended, untextured before textured, then by lamps.</summary>
+    private static int ProgramIndex(bool blended, bool textured, int lampIndex) =>
+        ((blended ? 2 : 0) + (textured ? 1 : 0)) * ProgramLamps.Length + lampIndex;
+
+    private static Program Compile(int lamps, bool textured, bool blended)
     {
-        var sh = Raylib.LoadShaderFromMemory(Shaders.Vertex(lamps, textured), Shaders.Fragment(lamps, textured));
+        var sh = Raylib.LoadShaderFromMemory(Shaders.Vertex(lamps, textured, blended), Shaders.Fragment(lamps, textured, blended));
         if (!Raylib.IsShaderValid(sh))
-            Log.Error($"the world shader ({lamps} lamps{(textured ? ", textured" : "")}) did not compile; drawing with raylib's default shader");
+            Log.Error($"the world shader ({lamps} lamps{(textured ? ", textured" : "")}{(blended ? ", blended" : "")}) did not compile; drawing with raylib's default shader");
         int L(string n) => Raylib.GetShaderLocation(sh, n);
         var p = new Program
         {
@@ -377,7 +382,7 @@ internal sealed class WorldRenderer : IDisposable
         foreach (var (r, m, c, e, b) in _sequence)
         {
             if (b != null) DrawBatch(b);
-            else DrawOne(r!, m, 1f, c, e);
+            else DrawOne(r!, m, 1f, c, e, blended: false);
         }
         _sequence.Clear();
         Unbind();
@@ -387,12 +392,12 @@ internal sealed class WorldRenderer : IDisposable
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableColorBlend();
         Rlgl.DisableDepthMask();
-        foreach (var (_, r, m, c, e) in _transparent) DrawOne(r, m, r.Material.Opacity, c, e);
+        foreach (var (_, r, m, c, e) in _transparent) DrawOne(r, m, r.Material.Opacity, c, e, blended: true);
         Unbind();
         Rlgl.EnableDepthMask();
     }
 
-    private void DrawOne(MeshRenderer r, Matrix4x4 world, float opacity, Vector3 center, Vector3 ext)
+    private void DrawOne(MeshRenderer r, Matrix4x4 world, float opacity, Vector3 center, Vector3 ext, bool blended)
     {
         EMaterial mat = r.Material;
         bool textured = mat.Texture != null && mat.Texture.Kind != TextureKind.None;
@@ -411,7 +416,7 @@ internal sealed class WorldRenderer : IDisposable
             BindVao(gpu.VaoId);
             indices = GpuCache.Show(entry, _shown, shown);
         }
-        var p = PickProgram(mat.Unlit, textured, center, ext, out int mask, out _);
+        var p = PickProgram(mat.Unlit, textured, blended, center, ext, out int mask, out _);
         var c = mat.Color;
         var e = mat.Emission;
         Apply(p, mask, new Vector4(c.R, c.G, c.B, c.A), textured ? new Vector4(mat.Tiling.X, mat.Tiling.Y, mat.Offset.X, mat.Offset.Y) : p.LastUv,
@@ -431,7 +436,7 @@ internal sealed class WorldRenderer : IDisposable
         }
         bool textured = mat.Texture != null && mat.Texture.Kind != TextureKind.None;
         uint tex = textured ? _gpu.Texture(mat.Texture!).Id : 0;
-        var p = PickProgram(mat.Unlit, textured, center, ext, out int mask, out _);
+        var p = PickProgram(mat.Unlit, textured, false, center, ext, out int mask, out _);
         var e = mat.Emission;
         var key = new DrawBatches.Key(_cameraId, p.Index, tex, mat.Unlit, new Vector3(e.R, e.G, e.B), p.Lamps > 0 ? mask : 0, 0);
         var c = mat.Color;
@@ -636,7 +641,7 @@ internal sealed class WorldRenderer : IDisposable
     }
 
     /// <summary>The cheapest program that has room for the lamps whose reach touches this box (nearest the camera first).</summary>
-    private Program PickProgram(bool unlit, bool textured, Vector3 center, Vector3 ext, out int mask, out int count)
+    private Program PickProgram(bool unlit, bool textured, bool blended, Vector3 center, Vector3 ext, out int mask, out int count)
     {
         mask = 0;
         count = 0;
@@ -649,10 +654,9 @@ internal sealed class WorldRenderer : IDisposable
                 _pick[count++] = i;
                 mask |= 1 << i;
             }
-        int first = textured ? ProgramLamps.Length : 0;
         for (int k = 0; k < ProgramLamps.Length; k++)
-            if (ProgramLamps[k] >= count) return _programs[first + k];
-        return _programs[first + ProgramLamps.Length - 1];
+            if (ProgramLamps[k] >= count) return _programs[ProgramIndex(blended, textured, k)];
+        return _programs[ProgramIndex(blended, textured, ProgramLamps.Length - 1)];
     }
 
     // Clip-space planes of a row-vector view-projection: inside when dot(plane, (p, 1)) >= 0.
