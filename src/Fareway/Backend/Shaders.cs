@@ -148,4 +148,31 @@ internal static class Shaders
             finalColor = vec4(mix(col, fogColor, clamp(fog, 0.0, 1.0)), alpha);
         }
         """;
+
+    /// <summary>
+    /// The sky's gradient: colour only. raylib's own program samples a white texture for every pixel, which on a
+    /// software renderer costs more than the rest of what a sky pixel does.
+    /// </summary>
+    public const string SkyVertex =
+        """
+        #version 330
+        in vec3 vertexPosition;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        out vec4 fragColor;
+        void main() {
+            fragColor = vertexColor;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    public const string SkyFragment =
+        """
+        #version 330
+        in vec4 fragColor;
+        out vec4 finalColor;
+        void main() {
+            finalColor = fragColor;
+        }
+        """;
 }

@@ -46,6 +46,7 @@ internal sealed class WorldRenderer : IDisposable
     private readonly GpuCache _gpu;
     /// <summary>Opaque programs, then blended ones; each untextured by lamp count, then textured (see <see cref="ProgramIndex"/>).</summary>
     private readonly Program[] _programs;
+    private readonly Shader _sky;
     private readonly List<(float Dist, MeshRenderer R, Matrix4x4 M, Vector3 C, Vector3 E)> _transparent = new();
     private readonly List<(float Key, MeshRenderer R, Matrix4x4 M, Vector3 C, Vector3 E)> _opaque = new();
     private readonly List<(float Dist, Light L)> _lamps = new();
@@ -105,6 +106,8 @@ internal sealed class WorldRenderer : IDisposable
                     _programs[index] = Compile(ProgramLamps[i], t == 1, b == 1);
                     _programs[index].Index = index;
                 }
+        _sky = Raylib.LoadShaderFromMemory(Shaders.SkyVertex, Shaders.SkyFragment);
+        if (!Raylib.IsShaderValid(_sky)) Log.Error("the sky shader did not compile; drawing the sky with raylib's default shader");
     }
 
     /// <summary>Where a program sits in <see cref="_programs"/>: opaque before blended, untextured before textured, then by lamps.</summary>
@@ -283,6 +286,7 @@ internal sealed class WorldRenderer : IDisposable
         const float z = SkyDepth;
         var top = Rl(_skyTop);
         var horizon = Rl(_skyHorizon);
+        Raylib.BeginShaderMode(_sky);
         Rlgl.Begin(DrawMode.Quads);
         Rlgl.Color4ub(top.R, top.G, top.B, 255);
         Rlgl.Vertex3f(-1, 1, z);
@@ -293,6 +297,7 @@ internal sealed class WorldRenderer : IDisposable
         Rlgl.Vertex3f(1, 1, z);
         Rlgl.End();
         Rlgl.DrawRenderBatchActive();
+        Raylib.EndShaderMode();
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
         Rlgl.SetMatrixProjection(projection);
@@ -702,6 +707,7 @@ internal sealed class WorldRenderer : IDisposable
     public void Dispose()
     {
         foreach (var p in _programs) Raylib.UnloadShader(p.Shader);
+        Raylib.UnloadShader(_sky);
         _batches.Dispose();
     }
 }
