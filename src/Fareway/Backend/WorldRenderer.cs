@@ -74,7 +74,6 @@ internal sealed class WorldRenderer : IDisposable
     private uint _boundTexture, _boundVao;
     private int _frameLampCount;
     private int _skyRows;
-    private const float SkyDepth = 0.9999f;
     private EColor _skyTop, _skyHorizon;
     private Vector3 _eye;
     private float _focalPixels, _orthoPixelsPerMetre;
@@ -148,6 +147,7 @@ internal sealed class WorldRenderer : IDisposable
 
         if (partial) Raylib.BeginScissorMode(x, yTop, w, h);
         Clear(cam, h);
+        DrawSky(x, yBottom, w, h, fbW, fbH);
         afterClear?.Invoke();
 
         float aspect = w / (float)h;
@@ -227,10 +227,7 @@ internal sealed class WorldRenderer : IDisposable
         Gl.Flush();
     }
 
-    /// <summary>
-    /// Clears the viewport. A sky's gradient is only noted here: it is drawn after the opaque world, behind it by
-    /// the depth test, so the pixels that buildings cover are not shaded twice.
-    /// </summary>
+    /// <summary>Clears the viewport; for a sky, notes the gradient <see cref="DrawSky"/> lays over the clear.</summary>
     private void Clear(ECamera cam, int h)
     {
         _skyRows = 0;
@@ -267,10 +264,12 @@ internal sealed class WorldRenderer : IDisposable
     }
 
     /// <summary>
-    /// The sky gradient over the top <see cref="_skyRows"/> of <paramref name="h"/> rows, at the far plane, where
-    /// the opaque world left the depth clear.
+    /// The sky gradient over the top <see cref="_skyRows"/> of the viewport's <paramref name="h"/> rows, right after the
+    /// clear and before the world, with the depth left clear. It goes to the raster threads with the clear, while the
+    /// world is still being submitted: drawn after the world it was part of the frame's last stretch, which the swap
+    /// waits for, and its colour-only pixels cost less than the depth test that kept the covered ones out saved.
     /// </summary>
-    private void DrawSky(int h)
+    private void DrawSky(int x, int yBottom, int w, int h, int fbW, int fbH)
     {
         if (_skyRows <= 0) return;
         Rlgl.DrawRenderBatchActive();
@@ -278,12 +277,15 @@ internal sealed class WorldRenderer : IDisposable
         var view = Rlgl.GetMatrixModelview();
         Rlgl.SetMatrixProjection(Matrix4x4.Identity);
         Rlgl.SetMatrixModelView(Matrix4x4.Identity);
+        Rlgl.Viewport(x, yBottom, w, h);
+        Rlgl.DisableDepthTest();
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableDepthMask();
-        // Straight to clip space: the viewport's full width, from its top edge down to the horizon, just short of
-        // the far plane (the cleared depth), which nothing drawn in front of the fog reaches.
+        // Opaque: no reading back of the cleared pixels to blend with.
+        Rlgl.DisableColorBlend();
+        // Straight to clip space: the viewport's full width, from its top edge down to the horizon.
         float bottom = 1 - 2f * _skyRows / h;
-        const float z = SkyDepth;
+        const float z = 0;
         var top = Rl(_skyTop);
         var horizon = Rl(_skyHorizon);
         Raylib.BeginShaderMode(_sky);
@@ -298,8 +300,10 @@ internal sealed class WorldRenderer : IDisposable
         Rlgl.End();
         Rlgl.DrawRenderBatchActive();
         Raylib.EndShaderMode();
+        Rlgl.EnableColorBlend();
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
+        Rlgl.Viewport(0, 0, fbW, fbH);
         Rlgl.SetMatrixProjection(projection);
         Rlgl.SetMatrixModelView(view);
     }
@@ -391,7 +395,6 @@ internal sealed class WorldRenderer : IDisposable
         }
         _sequence.Clear();
         Unbind();
-        DrawSky(h);
         if (_transparent.Count == 0) return;
         _transparent.Sort(static (a, b) => b.Dist.CompareTo(a.Dist));
         Rlgl.DrawRenderBatchActive();
