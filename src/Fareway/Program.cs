@@ -143,8 +143,8 @@ public static class Program
         bool drawn = p.Start >= start && p.End <= end;
         double Ms(long a, long b) => Stopwatch.GetElapsedTime(a, b).TotalMilliseconds;
         return new SlowFrames.Frame(frame + 1, ms,
-            drawn ? Ms(start, p.Start) : ms, drawn ? Ms(p.Start, p.Sound) : 0, drawn ? Ms(p.Sound, p.Swap) : 0, drawn ? Ms(p.Swap, p.Swapped) : 0,
-            drawn ? Ms(p.Swapped, end) : 0,
+            drawn ? Ms(start, p.Start) : ms, drawn ? Ms(p.Start, p.Sound) : 0, drawn ? Ms(0, p.DrawTicks) : 0, drawn ? Ms(p.Prepared, p.Shown) : 0,
+            drawn ? Ms(p.Drawn, end) : 0,
             now.Gen0 - before.Gen0, now.Gen1 - before.Gen1, now.Gen2 - before.Gen2, (now.Allocated - before.Allocated) / 1024,
             now.Uploads - before.Uploads, now.Rebakes - before.Rebakes, w.DrawCalls, w.Triangles);
     }

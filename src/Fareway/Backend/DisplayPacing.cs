@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Raylib_cs;
 using Fareway.Engine;
 
@@ -7,6 +8,7 @@ namespace Fareway.Backend;
 internal sealed class DisplayPacing(bool vsyncAtStart)
 {
     private int _fps;
+    private long _lastShown;
     private int _vsync = vsyncAtStart ? 1 : 0;
     private bool _cursor = true;
     private bool _fullscreen;
@@ -16,12 +18,7 @@ internal sealed class DisplayPacing(bool vsyncAtStart)
 
     public void Apply()
     {
-        int fps = Uncapped ? 0 : Math.Max(0, Application.TargetFrameRate);
-        if (fps != _fps)
-        {
-            _fps = fps;
-            Raylib.SetTargetFPS(fps);
-        }
+        _fps = Uncapped ? 0 : Math.Max(0, Application.TargetFrameRate);
         int vsync = Uncapped ? 0 : Application.VSyncCount > 0 ? 1 : 0;
         if (vsync != _vsync)
         {
@@ -42,4 +39,19 @@ internal sealed class DisplayPacing(bool vsyncAtStart)
             else Raylib.DisableCursor();
         }
     }
+
+    /// <summary>
+    /// Holds the frame back until the cap allows it. raylib's own end of frame would do this, but the game shows
+    /// its frames itself (see <see cref="RaylibBackend.Present"/>).
+    /// </summary>
+    public void WaitForNextFrame()
+    {
+        double wait = SecondsToWait(_fps, _lastShown == 0 ? double.PositiveInfinity : Stopwatch.GetElapsedTime(_lastShown).TotalSeconds);
+        if (wait > 0) Raylib.WaitTime(wait);
+    }
+
+    public void Shown() => _lastShown = Stopwatch.GetTimestamp();
+
+    /// <summary>How long a frame must still wait, <paramref name="sinceLast"/> seconds after the last one was shown.</summary>
+    internal static double SecondsToWait(int fps, double sinceLast) => fps <= 0 ? 0 : Math.Max(0, 1.0 / fps - sinceLast);
 }

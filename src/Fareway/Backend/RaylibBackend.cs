@@ -45,6 +45,8 @@ internal sealed class RaylibBackend : IBackend, IDisposable
     private readonly DisplayPacing _pacing;
     private bool _screenshotRequested;
     private bool _disposed;
+    /// <summary>A frame was drawn and handed to the driver but not yet shown.</summary>
+    private bool _framePending;
 
     public bool IsHeadless => false;
     public bool QuitRequested { get; private set; }
@@ -144,6 +146,8 @@ internal sealed class RaylibBackend : IBackend, IDisposable
 
     public void ReadInput(InputState input)
     {
+        // raylib's own end of frame would poll too, but it also shows the frame; see Present.
+        Raylib.PollInputEvents();
         input.Roll();
         if (Raylib.WindowShouldClose()) QuitRequested = true;
         foreach (var (k, rk) in _keys) input.SetKey(k, Raylib.IsKeyDown(rk));
@@ -204,6 +208,12 @@ internal sealed class RaylibBackend : IBackend, IDisposable
         return new Vector3(x, -0.6f, -0.8f);
     }
 
+    /// <summary>
+    /// Draws a frame and hands it to the driver, but shows it only at the start of the next one: the driver's raster
+    /// threads finish it while this thread runs the end of the frame, reads input and runs the next frame's logic,
+    /// instead of this thread waiting for them at once. What the player sees lags what was read from the input by no
+    /// more than that logic.
+    /// </summary>
     public void Present(Runtime runtime)
     {
         long start = Stopwatch.GetTimestamp();
@@ -222,6 +232,13 @@ internal sealed class RaylibBackend : IBackend, IDisposable
             if (c.IsActiveAndEnabled) _cams.Add(c);
         // Stable: equal depths keep creation order.
         var ordered = _cams.OrderBy(c => c.Depth).ToList();
+        int fbW = Raylib.GetRenderWidth(), fbH = Raylib.GetRenderHeight();
+        // The usual frame has one camera on the window: its view is worked out while the last frame is finished.
+        if (ordered.Count == 1 && ordered[0].Target == null && !DepthOfFieldPass.Applies(ordered[0]))
+            _world.Prepare(runtime, ordered[0], fbW, fbH);
+        long prepared = Stopwatch.GetTimestamp();
+        ShowPendingFrame();
+        long swapped = Stopwatch.GetTimestamp();
 
         Raylib.BeginDrawing();
         foreach (var cam in ordered)
@@ -232,7 +249,6 @@ internal sealed class RaylibBackend : IBackend, IDisposable
             _world.Draw(runtime, cam, rt.Texture.Width, rt.Texture.Height);
             Raylib.EndTextureMode();
         }
-        int fbW = Raylib.GetRenderWidth(), fbH = Raylib.GetRenderHeight();
         // A window-filling camera that clears its colour covers every pixel; clearing first would be wasted work.
         if (!ordered.Exists(c => c.Target == null && c.Clear is ClearMode.Color or ClearMode.Sky && CoversWindow(c)))
             Raylib.ClearBackground(Raylib_cs.Color.Black);
@@ -257,13 +273,28 @@ internal sealed class RaylibBackend : IBackend, IDisposable
             _screenshotRequested = false;
             Save(DataFolder.Combine($"screenshot-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png"));
         }
-        long swap = Stopwatch.GetTimestamp();
-        Raylib.EndDrawing();
-        long swapped = Stopwatch.GetTimestamp();
+        // The raster threads start on the rest of the frame now; it is shown at the start of the next one.
+        Gl.Flush();
+        _framePending = true;
+        _world.EndFrame();
+        long drawn = Stopwatch.GetTimestamp();
         // The first frame goes out as soon as it can; later ones fill in what is out of sight.
         if (FramesPresented > 0) _gpu.Prewarm(runtime, PrewarmBudgetMs);
         FramesPresented++;
-        PresentTicks = new PresentPhases(start, sound, swap, swapped, Stopwatch.GetTimestamp());
+        PresentTicks = new PresentPhases(start, sound, prepared, swapped, drawn, Stopwatch.GetTimestamp());
+    }
+
+    /// <summary>
+    /// Shows the frame drawn last, once the frame cap allows. This is the wait for the raster threads to finish it,
+    /// so the longer since it was handed over, the shorter the wait.
+    /// </summary>
+    private void ShowPendingFrame()
+    {
+        if (!_framePending) return;
+        _framePending = false;
+        _pacing.WaitForNextFrame();
+        Raylib.SwapScreenBuffer();
+        _pacing.Shown();
     }
 
     private static bool CoversWindow(ECamera c) =>
@@ -291,6 +322,7 @@ internal sealed class RaylibBackend : IBackend, IDisposable
     {
         if (_disposed) return;
         _disposed = true;
+        ShowPendingFrame();
         _sound.Dispose();
         _fonts.Dispose();
         _world.Dispose();
@@ -300,7 +332,15 @@ internal sealed class RaylibBackend : IBackend, IDisposable
     }
 }
 
-internal readonly record struct PresentPhases(long Start, long Sound, long Swap, long Swapped, long End);
+/// <summary>
+/// Stopwatch ticks through a frame's hand-over: start, sound done, view worked out, last frame shown, this one
+/// drawn, end.
+/// </summary>
+internal readonly record struct PresentPhases(long Start, long Sound, long Prepared, long Shown, long Drawn, long End)
+{
+    /// <summary>Working out the view and drawing it; the wait for the last frame between them is not counted.</summary>
+    public long DrawTicks => Prepared - Sound + Drawn - Shown;
+}
 
 internal sealed class WindowUnavailableException(string message) : Exception(message);
 

@@ -63,7 +63,10 @@ internal sealed class WorldRenderer : IDisposable
     private readonly Dictionary<ECamera, int> _cameraIds = new(ReferenceEqualityComparer.Instance);
     private int _cameraId;
     /// <summary>The opaque draws in order: a renderer on its own, or a batch where its nearest member came.</summary>
-    private readonly List<(MeshRenderer? R, Matrix4x4 M, Vector3 C, Vector3 E, DrawBatches.Batch? B)> _sequence = new();
+    private readonly List<(MeshRenderer? R, Matrix4x4 M, Vector3 C, Vector3 E, DrawBatches.Batch? B, int Indices)> _sequence = new();
+    /// <summary>The camera and framebuffer size <see cref="Prepare"/> last worked out, until a draw uses it.</summary>
+    private (ECamera Cam, int W, int H)? _prepared;
+    private Matrix4x4 _projGl, _viewGl;
     private int[] _shown = new int[64];
     /// <summary>View and projection as the shaders take them (column vectors), for building each draw's mvp.</summary>
     private Matrix4x4 _viewProjGl;
@@ -131,25 +134,17 @@ internal sealed class WorldRenderer : IDisposable
     }
 
     /// <summary>
-    /// Draws <paramref name="cam"/> into the bound framebuffer of <paramref name="fbW"/>×<paramref name="fbH"/> pixels;
-    /// <paramref name="afterClear"/> may lay something in the cleared frame, in its 2D view, before the world.
+    /// Works out what <paramref name="cam"/> shows in a framebuffer of <paramref name="fbW"/>×<paramref name="fbH"/>
+    /// pixels (what is in view, in what order, which parts of the big meshes, the moving batches baked for its eye)
+    /// without drawing anything, so it can run while the last frame is still being finished. The next
+    /// <see cref="Draw"/> of the same camera and size uses it; anything else drawn first works its own out.
     /// </summary>
-    public void Draw(Runtime runtime, ECamera cam, int fbW, int fbH, Action? afterClear = null)
+    public void Prepare(Runtime runtime, ECamera cam, int fbW, int fbH)
     {
-        var vp = cam.Viewport;
-        int x = (int)MathF.Round(Math.Clamp(vp.X, 0, 1) * fbW);
-        int yBottom = (int)MathF.Round(Math.Clamp(vp.Y, 0, 1) * fbH);
-        int w = (int)MathF.Round(Math.Clamp(vp.Width, 0, 1 - Math.Clamp(vp.X, 0, 1)) * fbW);
-        int h = (int)MathF.Round(Math.Clamp(vp.Height, 0, 1 - Math.Clamp(vp.Y, 0, 1)) * fbH);
-        if (w <= 0 || h <= 0) return;
-        int yTop = fbH - yBottom - h;
-        bool partial = w != fbW || h != fbH;
-
-        if (partial) Raylib.BeginScissorMode(x, yTop, w, h);
-        Clear(cam, h);
-        DrawSky(x, yBottom, w, h, fbW, fbH);
-        afterClear?.Invoke();
-
+        _prepared = null;
+        var v = Place(cam, fbW, fbH);
+        if (v.W <= 0 || v.H <= 0) return;
+        int w = v.W, h = v.H;
         float aspect = w / (float)h;
         var t = cam.transform;
         var eye = t.Position;
@@ -183,25 +178,11 @@ internal sealed class WorldRenderer : IDisposable
             _orthoPixelsPerMetre = 0;
             _focalPixels = h / 2f / MathF.Tan(Math.Clamp(cam.FieldOfView, 1f, 179f) * MathF.PI / 360f);
         }
-
-        Rlgl.DrawRenderBatchActive();
-        // The raster threads clear while this thread sorts and submits the world.
-        Gl.Flush();
-        _sinceFlush = 0;
-        Rlgl.MatrixMode(MatrixMode.Projection);
-        Rlgl.PushMatrix();
-        Rlgl.SetMatrixProjection(projGl);
-        Rlgl.MatrixMode(MatrixMode.ModelView);
-        Rlgl.LoadIdentity();
-        var viewGl = Matrix4x4.Transpose(viewLh * Matrix4x4.CreateScale(1, 1, -1));
-        Rlgl.SetMatrixModelView(viewGl);
-        _viewProjGl = projGl * viewGl;
+        _projGl = projGl;
+        _viewGl = Matrix4x4.Transpose(viewLh * Matrix4x4.CreateScale(1, 1, -1));
+        _viewProjGl = projGl * _viewGl;
         _orthoForward = cam.Orthographic ? t.Forward : null;
         _forward = t.Forward;
-        Rlgl.Viewport(x, yBottom, w, h);
-        Rlgl.EnableDepthTest();
-        Rlgl.EnableBackfaceCulling();
-        Rlgl.SetCullFace(CullFront);
 
         if (!_cameraIds.TryGetValue(cam, out _cameraId))
         {
@@ -209,10 +190,50 @@ internal sealed class WorldRenderer : IDisposable
             if (_cameraIds.Count > 64) _cameraIds.Clear();
             _cameraIds[cam] = _cameraId = _cameraIds.Count;
         }
-        SetFrameUniforms(runtime, cam, eye);
+        FindLamps(runtime, eye);
+        Sort(runtime, cam, eye);
+        _prepared = (cam, fbW, fbH);
+    }
+
+    /// <summary>
+    /// Draws <paramref name="cam"/> into the bound framebuffer of <paramref name="fbW"/>×<paramref name="fbH"/> pixels;
+    /// <paramref name="afterClear"/> may lay something in the cleared frame, in its 2D view, before the world.
+    /// </summary>
+    public void Draw(Runtime runtime, ECamera cam, int fbW, int fbH, Action? afterClear = null)
+    {
+        var v = Place(cam, fbW, fbH);
+        if (v.W <= 0 || v.H <= 0) return;
+        if (_prepared != (cam, fbW, fbH)) Prepare(runtime, cam, fbW, fbH);
+        // Used once: the next frame, or another view, works its own out.
+        _prepared = null;
+        int x = v.X, yBottom = v.YBottom, w = v.W, h = v.H;
+        int yTop = fbH - yBottom - h;
+        bool partial = w != fbW || h != fbH;
+
+        if (partial) Raylib.BeginScissorMode(x, yTop, w, h);
+        Clear(cam, h);
+        DrawSky(x, yBottom, w, h, fbW, fbH);
+        afterClear?.Invoke();
+
+        Rlgl.DrawRenderBatchActive();
+        // The raster threads clear while this thread submits the world.
+        Gl.Flush();
+        _sinceFlush = 0;
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PushMatrix();
+        Rlgl.SetMatrixProjection(_projGl);
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        Rlgl.SetMatrixModelView(_viewGl);
+        Rlgl.Viewport(x, yBottom, w, h);
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.SetCullFace(CullFront);
+
+        SetFrameUniforms(runtime, cam);
         // Opaque surfaces skip blending: reading the framebuffer back is costly on a software renderer.
         Rlgl.DisableColorBlend();
-        DrawRenderers(runtime, cam, eye, h);
+        DrawRenderers(h);
         Rlgl.EnableColorBlend();
 
         Rlgl.SetCullFace(CullBack);
@@ -225,6 +246,20 @@ internal sealed class WorldRenderer : IDisposable
         Rlgl.Viewport(0, 0, fbW, fbH);
         if (partial) Raylib.EndScissorMode();
         Gl.Flush();
+    }
+
+    /// <summary>Forgets a view worked out but not drawn, so a later frame never draws it.</summary>
+    public void EndFrame() => _prepared = null;
+
+    /// <summary>The camera's viewport in framebuffer pixels, from the bottom left.</summary>
+    private static (int X, int YBottom, int W, int H) Place(ECamera cam, int fbW, int fbH)
+    {
+        var vp = cam.Viewport;
+        int x = (int)MathF.Round(Math.Clamp(vp.X, 0, 1) * fbW);
+        int yBottom = (int)MathF.Round(Math.Clamp(vp.Y, 0, 1) * fbH);
+        int w = (int)MathF.Round(Math.Clamp(vp.Width, 0, 1 - Math.Clamp(vp.X, 0, 1)) * fbW);
+        int h = (int)MathF.Round(Math.Clamp(vp.Height, 0, 1 - Math.Clamp(vp.Y, 0, 1)) * fbH);
+        return (x, yBottom, w, h);
     }
 
     /// <summary>Clears the viewport; for a sky, notes the gradient <see cref="DrawSky"/> lays over the clear.</summary>
@@ -308,14 +343,13 @@ internal sealed class WorldRenderer : IDisposable
         Rlgl.SetMatrixModelView(view);
     }
 
-    private void SetFrameUniforms(Runtime runtime, ECamera cam, Vector3 eye)
+    /// <summary>The lamps whose reach is in view, nearest first, for the draws to pick from.</summary>
+    private void FindLamps(Runtime runtime, Vector3 eye)
     {
-        Light? sun = null;
         _lamps.Clear();
         foreach (var l in runtime.Lights)
         {
-            if (!l.IsActiveAndEnabled || l.Intensity <= 0) continue;
-            if (l.Kind == LightKind.Directional) { sun ??= l; continue; }
+            if (!l.IsActiveAndEnabled || l.Intensity <= 0 || l.Kind == LightKind.Directional) continue;
             var p = l.transform.Position;
             if (!SphereVisible(p, l.Range)) continue;
             _lamps.Add((Vector3.DistanceSquared(p, eye), l));
@@ -332,7 +366,13 @@ internal sealed class WorldRenderer : IDisposable
             _frameColor[i] = new Vector4(c.R, c.G, c.B, cosCut);
             _frameDir[i] = new Vector4(Vector3.Normalize(l.transform.Forward), 0);
         }
+    }
 
+    private void SetFrameUniforms(Runtime runtime, ECamera cam)
+    {
+        Light? sun = null;
+        foreach (var l in runtime.Lights)
+            if (l.IsActiveAndEnabled && l.Intensity > 0 && l.Kind == LightKind.Directional) { sun = l; break; }
         Vector3 sunDir = sun != null ? Vector3.Normalize(sun.transform.Forward) : DefaultSunDir;
         var sunColor = sun != null ? sun.Color.Scale(sun.Intensity) : (runtime.Lights.Count == 0 ? new EColor(0.75f, 0.73f, 0.7f) : EColor.Black);
         var amb = RenderSettings.Ambient;
@@ -352,7 +392,11 @@ internal sealed class WorldRenderer : IDisposable
         }
     }
 
-    private void DrawRenderers(Runtime runtime, ECamera cam, Vector3 eye, int h)
+    /// <summary>
+    /// Culls the renderers and puts the opaque ones in drawing order (batched where they can be, the batches baked
+    /// and uploaded, the big meshes' parts picked), the see-through ones back to front.
+    /// </summary>
+    private void Sort(Runtime runtime, ECamera cam, Vector3 eye)
     {
         _transparent.Clear();
         _opaque.Clear();
@@ -385,28 +429,54 @@ internal sealed class WorldRenderer : IDisposable
         _batches.Begin();
         foreach (var (_, r, m, c, e) in _opaque) Queue(r, m, c, e);
         _opaque.Clear();
-        int changes = _gpu.Changes + _batches.Changes;
         _batches.Upload(new DrawBatches.Viewpoint(_eye, _orthoForward, _forward, _orthoForward != null ? _orthoPixelsPerMetre : _focalPixels));
-        if (changes != _gpu.Changes + _batches.Changes) _boundVao = _boundTexture = 0;
-        foreach (var (r, m, c, e, b) in _sequence)
+        for (int i = 0; i < _sequence.Count; i++)
+        {
+            var (r, m, c, e, b, _) = _sequence[i];
+            if (b == null) _sequence[i] = (r, m, c, e, b, PickParts(r!, c, e, m));
+        }
+        // Uploads and picking bind buffers of their own, and more may be bound before the draw.
+        _boundVao = _boundTexture = 0;
+        if (_transparent.Count > 1) _transparent.Sort(static (a, b) => b.Dist.CompareTo(a.Dist));
+    }
+
+    private void DrawRenderers(int h)
+    {
+        foreach (var (r, m, c, e, b, indices) in _sequence)
         {
             if (b != null) DrawBatch(b);
-            else DrawOne(r!, m, 1f, c, e, blended: false);
+            else DrawOne(r!, m, 1f, c, e, indices, blended: false);
         }
         _sequence.Clear();
         Unbind();
         if (_transparent.Count == 0) return;
-        _transparent.Sort(static (a, b) => b.Dist.CompareTo(a.Dist));
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableColorBlend();
         Rlgl.DisableDepthMask();
-        foreach (var (_, r, m, c, e) in _transparent) DrawOne(r, m, r.Material.Opacity, c, e, blended: true);
+        foreach (var (_, r, m, c, e) in _transparent) DrawOne(r, m, r.Material.Opacity, c, e, PickParts(r, c, e, m), blended: true);
+        _transparent.Clear();
         Unbind();
         Rlgl.EnableDepthMask();
     }
 
-    private void DrawOne(MeshRenderer r, Matrix4x4 world, float opacity, Vector3 center, Vector3 ext, bool blended)
+    /// <summary>
+    /// Uploads the renderer's mesh if it is not yet and, for a big mesh in parts, leaves in its index buffer just the
+    /// parts that show. Returns how many indices to draw: 0 draws nothing.
+    /// </summary>
+    private int PickParts(MeshRenderer r, Vector3 center, Vector3 ext, Matrix4x4 world)
     {
+        var entry = _gpu.Mesh(AtDistance(r.Mesh, center, ext));
+        if (entry.Gpu.VaoId == 0) return 0;
+        if (entry.Clusters is not { } clusters) return entry.Indices.Length;
+        int shown = PickClusters(clusters, entry.Cells, world);
+        if (shown == 0) return 0;
+        BindVao(entry.Gpu.VaoId);
+        return GpuCache.Show(entry, _shown, shown);
+    }
+
+    private void DrawOne(MeshRenderer r, Matrix4x4 world, float opacity, Vector3 center, Vector3 ext, int indices, bool blended)
+    {
+        if (indices == 0) return;
         EMaterial mat = r.Material;
         bool textured = mat.Texture != null && mat.Texture.Kind != TextureKind.None;
         int changes = _gpu.Changes;
@@ -416,14 +486,6 @@ internal sealed class WorldRenderer : IDisposable
         if (changes != _gpu.Changes) _boundVao = _boundTexture = 0;
         var gpu = entry.Gpu;
         if (gpu.VaoId == 0) return;
-        int indices = entry.Indices.Length;
-        if (entry.Clusters is { } clusters)
-        {
-            int shown = PickClusters(clusters, entry.Cells, world);
-            if (shown == 0) return;
-            BindVao(gpu.VaoId);
-            indices = GpuCache.Show(entry, _shown, shown);
-        }
         var p = PickProgram(mat.Unlit, textured, blended, center, ext, out int mask, out _);
         var c = mat.Color;
         var e = mat.Emission;
@@ -439,7 +501,7 @@ internal sealed class WorldRenderer : IDisposable
         var mesh = AtDistance(r.Mesh, center, ext);
         if (!DrawBatches.Fits(mesh, mat.Color))
         {
-            _sequence.Add((r, world, center, ext, null));
+            _sequence.Add((r, world, center, ext, null, 0));
             return;
         }
         bool textured = mat.Texture != null && mat.Texture.Kind != TextureKind.None;
@@ -451,7 +513,7 @@ internal sealed class WorldRenderer : IDisposable
         var uv = textured ? new Vector4(mat.Tiling.X, mat.Tiling.Y, mat.Offset.X, mat.Offset.Y) : new Vector4(1, 1, 0, 0);
         // A batch is drawn where its nearest member comes in the order.
         if (_batches.Add(key, mesh, world, new Vector4(c.R, c.G, c.B, c.A), uv, center - ext, center + ext) is { } b)
-            _sequence.Add((null, world, center, ext, b));
+            _sequence.Add((null, world, center, ext, b, 0));
     }
 
     private void DrawBatch(DrawBatches.Batch b)
