@@ -44,8 +44,9 @@ internal sealed class WorldRenderer : IDisposable
     }
 
     private readonly GpuCache _gpu;
-    /// <summary>Untextured programs by lamp count, then textured ones.</summary>
+    /// <summary>Opaque programs, then blended ones; each untextured by lamp count, then textured (see <see cref="ProgramIndex"/>).</summary>
     private readonly Program[] _programs;
+    private readonly Shader _sky;
     private readonly List<(float Dist, MeshRenderer R, Matrix4x4 M, Vector3 C, Vector3 E)> _transparent = new();
     private readonly List<(float Key, MeshRenderer R, Matrix4x4 M, Vector3 C, Vector3 E)> _opaque = new();
     private readonly List<(float Dist, Light L)> _lamps = new();
@@ -76,7 +77,6 @@ internal sealed class WorldRenderer : IDisposable
     private uint _boundTexture, _boundVao;
     private int _frameLampCount;
     private int _skyRows;
-    private const float SkyDepth = 0.9999f;
     private EColor _skyTop, _skyHorizon;
     private Vector3 _eye;
     private float _focalPixels, _orthoPixelsPerMetre;
@@ -117,21 +117,28 @@ internal sealed class WorldRenderer : IDisposable
     public WorldRenderer(GpuCache gpu)
     {
         _gpu = gpu;
-        _programs = new Program[ProgramLamps.Length * 2];
-        for (int i = 0; i < ProgramLamps.Length; i++)
-        {
-            _programs[i] = Compile(ProgramLamps[i], false);
-            _programs[ProgramLamps.Length + i] = Compile(ProgramLamps[i], true);
-            _programs[i].Index = i;
-            _programs[ProgramLamps.Length + i].Index = ProgramLamps.Length + i;
-        }
+        _programs = new Program[ProgramLamps.Length * 4];
+        for (int b = 0; b < 2; b++)
+            for (int t = 0; t < 2; t++)
+                for (int i = 0; i < ProgramLamps.Length; i++)
+                {
+                    int index = ProgramIndex(b == 1, t == 1, i);
+                    _programs[index] = Compile(ProgramLamps[i], t == 1, b == 1);
+                    _programs[index].Index = index;
+                }
+        _sky = Raylib.LoadShaderFromMemory(Shaders.SkyVertex, Shaders.SkyFragment);
+        if (!Raylib.IsShaderValid(_sky)) Log.Error("the sky shader did not compile; drawing the sky with raylib's default shader");
     }
 
-    private static Program Compile(int lamps, bool textured)
+    /// <summary>Where a program sits in <see cref="_programs"/>: opaque before blended, untextured before textured, then by lamps.</summary>
+    private static int ProgramIndex(bool blended, bool textured, int lampIndex) =>
+        ((blended ? 2 : 0) + (textured ? 1 : 0)) * ProgramLamps.Length + lampIndex;
+
+    private static Program Compile(int lamps, bool textured, bool blended)
     {
-        var sh = Raylib.LoadShaderFromMemory(Shaders.Vertex(lamps, textured), Shaders.Fragment(lamps, textured));
+        var sh = Raylib.LoadShaderFromMemory(Shaders.Vertex(lamps, textured, blended), Shaders.Fragment(lamps, textured, blended));
         if (!Raylib.IsShaderValid(sh))
-            Log.Error($"the world shader ({lamps} lamps{(textured ? ", textured" : "")}) did not compile; drawing with raylib's default shader");
+            Log.Error($"the world shader ({lamps} lamps{(textured ? ", textured" : "")}{(blended ? ", blended" : "")}) did not compile; drawing with raylib's default shader");
         int L(string n) => Raylib.GetShaderLocation(sh, n);
         var p = new Program
         {
@@ -225,6 +232,7 @@ internal sealed class WorldRenderer : IDisposable
 
         if (partial) Raylib.BeginScissorMode(x, yTop, w, h);
         Clear(cam, h);
+        DrawSky(x, yBottom, w, h, fbW, fbH);
         afterClear?.Invoke();
 
         Rlgl.DrawRenderBatchActive();
@@ -309,10 +317,7 @@ internal sealed class WorldRenderer : IDisposable
         return (x, yBottom, w, h);
     }
 
-    /// <summary>
-    /// Clears the viewport. A sky's gradient is only noted here: it is drawn after the opaque world, behind it by
-    /// the depth test, so the pixels that buildings cover are not shaded twice.
-    /// </summary>
+    /// <summary>Clears the viewport; for a sky, notes the gradient <see cref="DrawSky"/> lays over the clear.</summary>
     private void Clear(ECamera cam, int h)
     {
         _skyRows = 0;
@@ -349,10 +354,12 @@ internal sealed class WorldRenderer : IDisposable
     }
 
     /// <summary>
-    /// The sky gradient over the top <see cref="_skyRows"/> of <paramref name="h"/> rows, at the far plane, where
-    /// the opaque world left the depth clear.
+    /// The sky gradient over the top <see cref="_skyRows"/> of the viewport's <paramref name="h"/> rows, right after the
+    /// clear and before the world, with the depth left clear. It goes to the raster threads with the clear, while the
+    /// world is still being submitted: drawn after the world it was part of the frame's last stretch, which the swap
+    /// waits for, and its colour-only pixels cost less than the depth test that kept the covered ones out saved.
     /// </summary>
-    private void DrawSky(int h)
+    private void DrawSky(int x, int yBottom, int w, int h, int fbW, int fbH)
     {
         if (_skyRows <= 0) return;
         Rlgl.DrawRenderBatchActive();
@@ -360,14 +367,18 @@ internal sealed class WorldRenderer : IDisposable
         var view = Rlgl.GetMatrixModelview();
         Rlgl.SetMatrixProjection(Matrix4x4.Identity);
         Rlgl.SetMatrixModelView(Matrix4x4.Identity);
+        Rlgl.Viewport(x, yBottom, w, h);
+        Rlgl.DisableDepthTest();
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableDepthMask();
-        // Straight to clip space: the viewport's full width, from its top edge down to the horizon, just short of
-        // the far plane (the cleared depth), which nothing drawn in front of the fog reaches.
+        // Opaque: no reading back of the cleared pixels to blend with.
+        Rlgl.DisableColorBlend();
+        // Straight to clip space: the viewport's full width, from its top edge down to the horizon.
         float bottom = 1 - 2f * _skyRows / h;
-        const float z = SkyDepth;
+        const float z = 0;
         var top = Rl(_skyTop);
         var horizon = Rl(_skyHorizon);
+        Raylib.BeginShaderMode(_sky);
         Rlgl.Begin(DrawMode.Quads);
         Rlgl.Color4ub(top.R, top.G, top.B, 255);
         Rlgl.Vertex3f(-1, 1, z);
@@ -378,8 +389,11 @@ internal sealed class WorldRenderer : IDisposable
         Rlgl.Vertex3f(1, 1, z);
         Rlgl.End();
         Rlgl.DrawRenderBatchActive();
+        Raylib.EndShaderMode();
+        Rlgl.EnableColorBlend();
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
+        Rlgl.Viewport(0, 0, fbW, fbH);
         Rlgl.SetMatrixProjection(projection);
         Rlgl.SetMatrixModelView(view);
     }
@@ -492,16 +506,15 @@ internal sealed class WorldRenderer : IDisposable
         foreach (var (r, m, c, e, b, indices) in _sequence)
         {
             if (b != null) DrawBatch(b);
-            else DrawOne(r!, m, 1f, c, e, indices);
+            else DrawOne(r!, m, 1f, c, e, indices, blended: false);
         }
         _sequence.Clear();
         Unbind();
-        DrawSky(h);
         if (_transparent.Count == 0) return;
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableColorBlend();
         Rlgl.DisableDepthMask();
-        foreach (var (_, r, m, c, e) in _transparent) DrawOne(r, m, r.Material.Opacity, c, e, PickParts(r, c, e, m));
+        foreach (var (_, r, m, c, e) in _transparent) DrawOne(r, m, r.Material.Opacity, c, e, PickParts(r, c, e, m), blended: true);
         _transparent.Clear();
         Unbind();
         Rlgl.EnableDepthMask();
@@ -522,7 +535,7 @@ internal sealed class WorldRenderer : IDisposable
         return GpuCache.Show(entry, _shown, shown);
     }
 
-    private void DrawOne(MeshRenderer r, Matrix4x4 world, float opacity, Vector3 center, Vector3 ext, int indices)
+    private void DrawOne(MeshRenderer r, Matrix4x4 world, float opacity, Vector3 center, Vector3 ext, int indices, bool blended)
     {
         if (indices == 0) return;
         EMaterial mat = r.Material;
@@ -534,7 +547,7 @@ internal sealed class WorldRenderer : IDisposable
         if (changes != _gpu.Changes) _boundVao = _boundTexture = 0;
         var gpu = entry.Gpu;
         if (gpu.VaoId == 0) return;
-        var p = PickProgram(mat.Unlit, textured, center, ext, out int mask, out _);
+        var p = PickProgram(mat.Unlit, textured, blended, center, ext, out int mask, out _);
         var c = mat.Color;
         var e = mat.Emission;
         Apply(p, mask, new Vector4(c.R, c.G, c.B, c.A), textured ? new Vector4(mat.Tiling.X, mat.Tiling.Y, mat.Offset.X, mat.Offset.Y) : p.LastUv,
@@ -554,7 +567,7 @@ internal sealed class WorldRenderer : IDisposable
         }
         bool textured = mat.Texture != null && mat.Texture.Kind != TextureKind.None;
         uint tex = textured ? _gpu.Texture(mat.Texture!).Id : 0;
-        var p = PickProgram(mat.Unlit, textured, center, ext, out int mask, out _);
+        var p = PickProgram(mat.Unlit, textured, false, center, ext, out int mask, out _);
         var e = mat.Emission;
         var key = new DrawBatches.Key(_cameraId, p.Index, tex, mat.Unlit, new Vector3(e.R, e.G, e.B), p.Lamps > 0 ? mask : 0, 0);
         var c = mat.Color;
@@ -766,7 +779,7 @@ internal sealed class WorldRenderer : IDisposable
     }
 
     /// <summary>The cheapest program that has room for the lamps whose reach touches this box (nearest the camera first).</summary>
-    private Program PickProgram(bool unlit, bool textured, Vector3 center, Vector3 ext, out int mask, out int count)
+    private Program PickProgram(bool unlit, bool textured, bool blended, Vector3 center, Vector3 ext, out int mask, out int count)
     {
         mask = 0;
         count = 0;
@@ -779,10 +792,9 @@ internal sealed class WorldRenderer : IDisposable
                 _pick[count++] = i;
                 mask |= 1 << i;
             }
-        int first = textured ? ProgramLamps.Length : 0;
         for (int k = 0; k < ProgramLamps.Length; k++)
-            if (ProgramLamps[k] >= count) return _programs[first + k];
-        return _programs[first + ProgramLamps.Length - 1];
+            if (ProgramLamps[k] >= count) return _programs[ProgramIndex(blended, textured, k)];
+        return _programs[ProgramIndex(blended, textured, ProgramLamps.Length - 1)];
     }
 
     // Clip-space planes of a row-vector view-projection: inside when dot(plane, (p, 1)) >= 0.
@@ -828,6 +840,7 @@ internal sealed class WorldRenderer : IDisposable
     public void Dispose()
     {
         foreach (var p in _programs) Raylib.UnloadShader(p.Shader);
+        Raylib.UnloadShader(_sky);
         _batches.Dispose();
     }
 }
