@@ -177,6 +177,7 @@ public static class TaxiLevelScene
         chase.Distance = DriveCamDistance;
         chase.LookAhead = DriveCamLookAhead;
         chase.TurnSharpness = DriveCamTurnSharpness;
+        chase.EarlyMask = ~(1 << CityMaterials.CrownLayer);
         var follow = go.AddComponent<DrivenTaxiFollower>();
         follow.Chase = chase;
         follow.Taxis = taxis.Select(t => t.Car.Transform).ToArray();

@@ -70,6 +70,74 @@ public sealed class ChaseCameraCornerTests
         Assert.Fail($"only {passes} corners to turn round");
     }
 
+    [Fact]
+    public void The_lens_stays_out_of_a_street_tree_behind_a_cab_on_the_pavement()
+    {
+        using var app = TestApp.LaunchQuietLevel();
+        var taxi = GUIManager.Instance!.targetCar[GUIManager.carIndex];
+        var cam = app.Get<Camera>(Taxis.DriveCameraName);
+        var chase = app.Get<ChaseCamera>(Taxis.DriveCameraName);
+        taxi.GetComponent<Rigidbody>()!.IsKinematic = true;
+        // The smallest crown's half-width: nearer a trunk than this at the lens's height is inside a crown or the trunk.
+        const float crownHalf = 1.8f * 0.8f;
+        const float pavement = CityPlan.RoadWidth / 2 + 2.6f;
+        int trees = 0;
+        foreach (var t in app.Runtime.FindObjectsOfType<SphereCollider>().Where(c => c.name == "Tree")
+            .Select(c => c.transform.Position with { Y = 0 }).OrderBy(t => Vector3.Distance(t, CityPlan.TaxiStart)))
+        {
+            // Street trees on an east-west pavement, with the cab's stretch of pavement ahead clear of the crossing.
+            int j = (int)MathF.Round((t.Z - CityPlan.Origin) / CityPlan.Pitch);
+            if (MathF.Abs(MathF.Abs(t.Z - CityPlan.StreetZ(j)) - pavement) > 0.01f) continue;
+            float fromCrossing = MathF.Abs(CityPlan.Origin + MathF.Round((t.X + chase.Distance - CityPlan.Origin) / CityPlan.Pitch) * CityPlan.Pitch - (t.X + chase.Distance));
+            float treeFromCrossing = MathF.Abs(CityPlan.Origin + MathF.Round((t.X - CityPlan.Origin) / CityPlan.Pitch) * CityPlan.Pitch - t.X);
+            if (fromCrossing < 15 || treeFromCrossing < 15) continue;
+            // Left where it would be with nothing in the way, the camera would stand on the trunk.
+            taxi.transform.Position = t + new Vector3(chase.Distance, CityPlan.KerbHeight, 0);
+            taxi.transform.Rotation = MathUtil.YawRotation(MathUtil.Yaw(Vector3.UnitX));
+            chase.Snap();
+            app.Step(3, Dt);
+            var eye = cam.transform.Position;
+            float off = MathUtil.Flat(eye - t).Length();
+            Assert.True(off >= crownHalf, $"tree at {t}: the camera stands {off:F2} m from its trunk at {eye.Y:F1} m up, inside the crown");
+            if (++trees == 6) return;
+        }
+        Assert.Fail($"only {trees} street trees to stand by");
+    }
+
+    [Fact]
+    public void A_cab_hugging_the_kerb_past_the_street_trees_keeps_its_camera_back()
+    {
+        using var app = TestApp.LaunchQuietLevel();
+        var taxi = GUIManager.Instance!.targetCar[GUIManager.carIndex];
+        var chase = app.Get<ChaseCamera>(Taxis.DriveCameraName);
+        taxi.GetComponent<Rigidbody>()!.IsKinematic = true;
+        const float kerbHug = CityPlan.RoadWidth / 2 - 0.9f, pavement = CityPlan.RoadWidth / 2 + 2.6f;
+        var trees = app.Runtime.FindObjectsOfType<SphereCollider>().Where(c => c.name == "Tree").Select(c => c.transform.Position).ToList();
+        int passed = 0;
+        // Eastwards along the south kerb of the streets south of the river, where the trees stand on the right.
+        for (int j = 0; j < CityPlan.RiverRow; j++)
+            for (int i = 0; i < CityPlan.Blocks; i++)
+            {
+                float z = CityPlan.StreetZ(j) - kerbHug, x0 = CityPlan.StreetX(i) + 25, x1 = CityPlan.StreetX(i + 1) - 15;
+                int beside = trees.Count(t => MathF.Abs(t.Z - (CityPlan.StreetZ(j) - pavement)) < 0.01f && t.X > x0 - 5 && t.X < x1 - 5);
+                if (beside == 0) continue;
+                taxi.transform.Rotation = MathUtil.YawRotation(MathUtil.Yaw(Vector3.UnitX));
+                taxi.transform.Position = new Vector3(x0, 0, z);
+                chase.Snap();
+                app.Step(1, Dt);
+                for (float x = x0; x < x1; x += 10f * Dt)
+                {
+                    taxi.transform.Position = new Vector3(x, 0, z);
+                    app.Step(1, Dt);
+                    Assert.True(chase.CurrentDistance > chase.Distance - 0.3f,
+                        $"passing {beside} trees at x {x:F1}, z {z:F1}: the camera came in to {chase.CurrentDistance:F2} m");
+                }
+                passed += beside;
+                if (passed >= 12) return;
+            }
+        Assert.Fail($"only {passed} trees passed");
+    }
+
     /// <summary>At 18 km/h, once round a circle, starting on the far side from the corner heading <paramref name="along"/>.</summary>
     private static List<(Vector3 At, Vector3 Heading)> Circle(Vector3 centre, Vector3 along, bool clockwise, float radius)
     {

@@ -126,6 +126,55 @@ public sealed class GarageTests
     }
 
     [Fact]
+    public void Each_screen_of_the_menu_shows_one_coin_box()
+    {
+        using var app = OpenGarage(coins: 1234);
+        string[] Shown() => app.Runtime.Objects.Where(o => o.Name.EndsWith("CoinsBox") && o.ActiveInHierarchy)
+            .Select(o => o.Name).ToArray();
+        Assert.Equal(["GarageCoinsBox"], Shown());
+        app.Click("GarageBackButton");
+        app.Step();
+        Assert.Equal(["CoinsBox"], Shown());
+        app.Click("DailyRewardButton");
+        app.Step();
+        Assert.Equal(["CoinsBox"], Shown());
+        app.Click("DailyRewardCloseButton");
+        app.Click("ClassicCabsButton");
+        app.Step();
+        Assert.Equal(["ClassicCoinsBox"], Shown());
+    }
+
+    [Theory]
+    [InlineData(75)]
+    [InlineData(100)]
+    [InlineData(150)]
+    public void The_refusal_toast_leaves_the_buy_button_in_sight_and_the_next_toast_returns_to_its_place(int uiScale)
+    {
+        using var app = OpenGarage(before: () => GameOptions.SetUiScale(uiScale));
+        var canvas = app.Runtime.UI.CanvasSize;
+        Toast.Show("Link copied");
+        app.Step();
+        var usual = app.Get<Image>("ToastBack").Rect(canvas);
+        app.RunFor(Toast.ShowSeconds + Toast.FadeSeconds + 0.1);
+
+        app.Click("NextCarButton");
+        app.Click("BuyButton");
+        app.Step();
+        Assert.StartsWith("Not enough coins", app.TextOf("ToastText"));
+        var (tMin, tSize) = app.Get<Image>("ToastBack").Rect(canvas);
+        var (bMin, bSize) = app.Get<UIElement>("BuyButton").Rect(canvas);
+        Assert.True(tMin.Y + tSize.Y <= bMin.Y || tMin.Y >= bMin.Y + bSize.Y
+            || tMin.X + tSize.X <= bMin.X || tMin.X >= bMin.X + bSize.X,
+            $"toast {tMin} {tSize} covers BUY {bMin} {bSize}");
+        Assert.True(tMin.Y >= 0, "the raised toast left the screen");
+
+        app.RunFor(Toast.ShowSeconds + Toast.FadeSeconds + 0.1);
+        Toast.Show("Link copied");
+        app.Step();
+        Assert.Equal(usual, app.Get<Image>("ToastBack").Rect(canvas));
+    }
+
+    [Fact]
     public void The_upgrade_at_its_exact_price_adds_twenty_to_the_file_and_its_button_stays_hidden_on_later_visits()
     {
         var car = CarCatalog.All[0];

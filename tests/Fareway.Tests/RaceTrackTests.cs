@@ -146,6 +146,31 @@ public class RaceTrackTests
         Assert.True(app.RunUntil(() => app.Runtime.Scenes.ActiveScene?.Name == TrackScene.SetupScene, 10), "still on the track");
     }
 
+    [Fact]
+    public void The_arrow_keys_drive_the_race_car_and_move_the_focus_only_once_the_results_are_up()
+    {
+        var (app, m) = Launch(RaceTracks.Harbour, 1, m => { m.autoplayPlayer = true; m.raceType = RaceType.TimeTrial; });
+        using var _ = app;
+        var focus = MenuFocus.Instance!;
+        foreach (var phase in new[] { RacePhase.Countdown, RacePhase.Racing })
+        {
+            Assert.True(app.RunUntil(() => m.Phase == phase, 30), $"no {phase}");
+            foreach (var key in new[] { Key.Up, Key.Right, Key.Down })
+            {
+                app.Press(key);
+                Assert.False(focus.Visible, $"{key} in {phase} showed the button focus");
+            }
+        }
+        Assert.True(app.RunUntil(() => m.Phase == RacePhase.Finished, 200));
+        app.Step(2);
+        app.Press(Key.Down);
+        Assert.True(focus.Visible, "no button focus on the results");
+        var results = app.Find("RaceResultsPanel").Transform;
+        var t = focus.Focused!.transform;
+        while (t != null && t != results) t = t.Parent;
+        Assert.True(t == results, $"the focus is on {focus.Focused.gameObject.Name}, not on the results");
+    }
+
     [Theory]
     [InlineData(false, "km/h")]
     [InlineData(true, "mph")]

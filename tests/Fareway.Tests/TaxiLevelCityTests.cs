@@ -40,6 +40,30 @@ public sealed class TaxiLevelCityTests
         Assert.Equal(kerbs.Count, kerbs.Distinct().Count());
     }
 
+    [Fact]
+    public void No_parked_car_stands_on_the_kerb_the_taxi_pulls_into_or_away_from_at_a_stand()
+    {
+        using var app = TestApp.LaunchQuietLevel();
+        var graph = new RoadGraph();
+        var parked = app.Runtime.Objects.Where(o => o.Name == "ParkedCar").Select(o => o.Transform.Position).ToList();
+        Assert.True(parked.Count > 150, $"only {parked.Count} parked cars: the city has lost its kerbside");
+        foreach (var r in RidePlan.Build(graph))
+            foreach (var (stand, spot) in new[] { ("pick-up", r.PickUp), ("drop-off", r.DropOff) })
+            {
+                var from = graph.Nodes[spot.From];
+                var street = graph.Nodes[spot.To] - from;
+                var dir = Vector3.Normalize(street);
+                var right = CityPlan.RightOf(dir);
+                foreach (var p in parked)
+                {
+                    var q = MathUtil.Flat(p - from);
+                    float along = Vector3.Dot(q, dir), side = Vector3.Dot(q, right);
+                    Assert.False(along > 0 && along < street.Length() && side > CityPlan.DriveOffset && side < CityPlan.RoadWidth / 2,
+                        $"level {r.Level} {stand}: a parked car at {p} stands {spot.Along - along:0} m before the stand in its kerb lane");
+                }
+            }
+    }
+
     public static TheoryData<string, float, float, float> Surfaces => new()
     {
         { "street centre", CityPlan.StreetX(2), CityPlan.StreetZ(1) + 50, 0 },

@@ -210,7 +210,7 @@ public partial class CarSelect : Component
         {
             // Nothing is bought and nothing changes; the price flashes so the player sees why.
             _refusedUntil = Time.UnscaledNow + RefusedFlashSeconds;
-            Toast.Show($"Not enough coins: {Decimal(c.carPrice - CoinPlayerPref.coins)} more needed");
+            Toast.Show($"Not enough coins: {Decimal(c.carPrice - CoinPlayerPref.coins)} more needed", buyButton?.GetComponent<UIElement>());
             return;
         }
         Lock(currentID)?.SetActive(false);

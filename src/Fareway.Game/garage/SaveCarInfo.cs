@@ -75,6 +75,13 @@ public static class SaveCarInfo
         SaveInfo(cars);
     }
 
+    /// <summary>Whether the named car has a save file, readable or not; nothing is logged.</summary>
+    public static bool Exists(string carName)
+    {
+        var path = PathFor(carName);
+        return path != null && File.Exists(path);
+    }
+
     /// <summary>The stored record of the named car, or null when it has no readable save file.</summary>
     public static CarInfo? LoadInfo(string carName)
     {

@@ -132,7 +132,12 @@ public partial class GUIManager : Component
         carsInfo = FindObjectOfType<Cars>();
         if (carsInfo != null)
         {
-            carsInfo.LoadData(Taxi.gameObject.Name);
+            var name = Taxi.gameObject.Name;
+            // A level opened straight from a fresh data folder comes before the main menu's first run has
+            // written any car file: nothing is lost there, so the built-in figures are used without an error.
+            if (Settings.GetInt(StoredKeys.FirstRun) != StoredKeys.FirstRunDone && !SaveCarInfo.Exists(name))
+                Log.Warning($"No save file for {name} yet (the main menu's first run has not happened); the taxi drives with its built-in top speed {carsInfo.maxSpeed:0} and brake {carsInfo.brake:0}");
+            else carsInfo.LoadData(name);
             Taxi.SetMaxSpeed(carsInfo.maxSpeed);
             Taxi.SetMaxBrake(carsInfo.brake);
         }

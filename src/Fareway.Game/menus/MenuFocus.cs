@@ -15,13 +15,10 @@ public sealed class MenuFocus : Component
     public const string ObjectName = "MenuFocus";
     public const int SortOrder = 2100;
     private const float StickThreshold = 0.6f, RepeatFirst = 0.35f, RepeatEvery = 0.12f, FrameGrow = 5f;
-    private const int DrivingRecheckFrames = 20;
 
     private Image _frame = null!;
     private float _stickWait;
     private bool _stickHeld;
-    private long _drivingCheckedAt = long.MinValue;
-    private bool _raceRunning;
 
     public Button? Focused { get; private set; }
     public bool Visible => _frame.gameObject.ActiveSelf;
@@ -37,12 +34,8 @@ public sealed class MenuFocus : Component
             if (Time.Scale < 0.5f) return false;
             // The pause panel opens at once; the game only slows down a moment later.
             if (GUIManager.Instance is { } gm) return !gm.IsPaused && !gm.panelComplete.ActiveSelf;
-            if (Time.FrameCount - _drivingCheckedAt >= DrivingRecheckFrames || Time.FrameCount < _drivingCheckedAt)
-            {
-                _drivingCheckedAt = Time.FrameCount;
-                _raceRunning = FindObjectOfType<RaceManager>() != null;
-            }
-            return _raceRunning;
+            // From the countdown until the player's car is through; the results then take the arrows.
+            return RaceManager.instance is { Phase: RacePhase.Countdown or RacePhase.Racing, Player.Running: true };
         }
     }
 

@@ -18,8 +18,10 @@ public sealed class Toast : Component
     public const int MaxWaiting = 4;
     // Low on the screen, under the buttons of a centred panel and above the dashboard.
     private const float FontSize = 22f, Height = 38f, BottomGap = 101f, Padding = 44f, SideGap = 16f, LineHeight = 1.15f, WrapSlack = 1.12f;
+    /// <summary>Room left between a raised toast and the element it keeps clear of.</summary>
+    public const float ClearGap = 10f;
 
-    private readonly Queue<string> _waiting = new();
+    private readonly Queue<(string Message, UIElement? ClearOf)> _waiting = new();
     private Canvas _canvas = null!;
     private Image _back = null!;
     private Text _text = null!;
@@ -27,17 +29,21 @@ public sealed class Toast : Component
 
     /// <summary>The message on screen, or null when none is.</summary>
     public string? Current { get; private set; }
-    public IReadOnlyCollection<string> Waiting => _waiting;
+    public IReadOnlyCollection<string> Waiting => _waiting.Select(w => w.Message).ToList();
     /// <summary>0..1 opacity of the message on screen.</summary>
     public float Opacity => _canvas.Alpha;
 
-    /// <summary>Shows <paramref name="message"/> in the running game's toast, after any already waiting; logged either way.</summary>
-    public static void Show(string message)
+    /// <summary>
+    /// Shows <paramref name="message"/> in the running game's toast, after any already waiting; logged either way.
+    /// Given <paramref name="clearOf"/> (the button the message answers), the toast rises above that element
+    /// wherever its usual place would cover it, so the button stays in sight and in reach.
+    /// </summary>
+    public static void Show(string message, UIElement? clearOf = null)
     {
         if (string.IsNullOrWhiteSpace(message)) return;
         Log.Info("Toast: " + message);
         var toast = Runtime.Current?.FindAny(ObjectName)?.GetComponent<Toast>();
-        toast?.Enqueue(message);
+        toast?.Enqueue(message, clearOf);
     }
 
     /// <summary>Builds the toast's own canvas on <paramref name="parent"/>'s side; hidden until a message comes.</summary>
@@ -65,12 +71,12 @@ public sealed class Toast : Component
         return toast;
     }
 
-    public void Enqueue(string message)
+    public void Enqueue(string message, UIElement? clearOf = null)
     {
         // The same message again while it shows (a button clicked twice) keeps it up rather than queueing a copy.
         if (message == Current && _age < ShowSeconds) { _age = 0; _canvas.Alpha = 1f; return; }
-        if (_waiting.Contains(message)) return;
-        _waiting.Enqueue(message);
+        if (_waiting.Any(w => w.Message == message)) return;
+        _waiting.Enqueue((message, clearOf));
         while (_waiting.Count > MaxWaiting) _waiting.Dequeue();
         if (Current == null) Next();
     }
@@ -87,12 +93,13 @@ public sealed class Toast : Component
 
     private void Next()
     {
-        if (!_waiting.TryDequeue(out var message))
+        if (!_waiting.TryDequeue(out var next))
         {
             Current = null;
             _back.gameObject.SetActive(false);
             return;
         }
+        var (message, clearOf) = next;
         Current = message;
         _age = 0;
         _canvas.Alpha = 1f;
@@ -105,6 +112,19 @@ public sealed class Toast : Component
         float width = lines == 1 ? MathF.Min(text + Padding, room) : MathF.Min(room, text / lines * WrapSlack + Padding);
         _back.Size = new Vector2(width, Height + (lines - 1) * FontSize * LineHeight);
         _text.Size = new Vector2(lines == 1 ? 0 : -Padding, 0);
+        _back.Offset = new Vector2(0, -RaiseToClear(clearOf, width));
         _back.gameObject.SetActive(true);
+    }
+
+    /// <summary>The toast's bottom gap: its usual one, or more where the box would overlap <paramref name="clearOf"/>.</summary>
+    private float RaiseToClear(UIElement? clearOf, float width)
+    {
+        if (clearOf == null || clearOf.IsDestroyed || !clearOf.gameObject.ActiveInHierarchy) return BottomGap;
+        var canvas = Runtime.UI.CanvasSize;
+        var (min, size) = clearOf.Rect(canvas);
+        float bottom = canvas.Y - BottomGap, top = bottom - _back.Size.Y;
+        float left = (canvas.X - width) / 2, right = left + width;
+        bool overlaps = min.X < right && min.X + size.X > left && min.Y < bottom && min.Y + size.Y > top;
+        return overlaps ? canvas.Y - min.Y + ClearGap : BottomGap;
     }
 }

@@ -19,6 +19,11 @@ public sealed class ChaseCamera : Component
     public bool AvoidWalls = true;
     /// <summary>Layers whose solid colliders the camera keeps out of.</summary>
     public int ObstacleMask = PhysicsWorld.AllLayers;
+    /// <summary>
+    /// Of those, the layers the wider early rays ease the camera in for; the rest (tree crowns beside the road)
+    /// only pull it in once they would reach the lens.
+    /// </summary>
+    public int EarlyMask = PhysicsWorld.AllLayers;
     public const float MinDistance = 1.5f;
     /// <summary>Room kept between the ball that holds the near plane and a wall.</summary>
     public const float WallMargin = 0.15f;
@@ -86,14 +91,14 @@ public sealed class ChaseCamera : Component
             float hard = full;
             for (int i = -2; i <= 2; i++)
                 for (int j = -1; j <= 1; j++)
-                    hard = Cast(pivot + right * (i * 0.5f * _reach) + Vector3.UnitY * (j * _reach), back, hard);
+                    hard = Cast(pivot + right * (i * 0.5f * _reach) + Vector3.UnitY * (j * _reach), back, hard, ObstacleMask);
             // Early warning from wider rays beside the lens: a corner swinging in meets them first, and closing in
             // on it at a bounded speed keeps the view from jumping.
             float early = hard;
             for (int i = -2; i <= 2; i++)
                 for (int j = -1; j <= 1; j++)
                     if (i != 0)
-                        early = Cast(pivot + right * (i * 0.5f * EarlyRadius) + Vector3.UnitY * (j * _reach), back, early);
+                        early = Cast(pivot + right * (i * 0.5f * EarlyRadius) + Vector3.UnitY * (j * _reach), back, early, ObstacleMask & EarlyMask);
             float wanted = MathF.Max(MinDistance, early);
             if (snap) _distance = wanted;
             else if (wanted < _distance) _distance = MathF.Max(wanted, _distance - PullInSpeed * Time.Delta);
@@ -111,13 +116,13 @@ public sealed class ChaseCamera : Component
     /// thing (a signal head) that the camera was already behind, well clear of the lens, is let be: it
     /// hides a sliver of the car for a moment, where pulling in across it would drag the lens through it.
     /// </summary>
-    private float Cast(Vector3 from, Vector3 back, float limit)
+    private float Cast(Vector3 from, Vector3 back, float limit, int mask)
     {
         var physics = Runtime.Physics;
-        if (!physics.Raycast(from, back, out var hit, limit + _reach, ObstacleMask)) return limit;
+        if (!physics.Raycast(from, back, out var hit, limit + _reach, mask)) return limit;
         // A ray that starts inside a solid (a signal head the cab passes under): no distance along it gets clear.
         if (hit.Distance < 0.01f) return limit;
-        if (hit.Distance < limit && physics.Raycast(from + back * limit, -back, out var rear, limit, ObstacleMask))
+        if (hit.Distance < limit && physics.Raycast(from + back * limit, -back, out var rear, limit, mask))
         {
             float exit = limit - rear.Distance;
             if (exit - hit.Distance <= ThinSpan && rear.Distance >= ThinClear && _distance >= exit + ThinClear) return limit;

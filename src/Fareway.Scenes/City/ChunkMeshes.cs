@@ -19,6 +19,11 @@ public sealed class CityMaterials
     public const int OccluderLayer = 14;
     /// <summary>Layer of the route's chevrons on the road: seen from the street, left off both maps, which draw the line.</summary>
     public const int RouteRoadLayer = 15;
+    /// <summary>
+    /// Layer of the tree crowns' solids: only the drive camera's lens keeps out of them, and it does not ease in
+    /// early for them, so a cab driving along the kerb past a row of trees keeps its view.
+    /// </summary>
+    public const int CrownLayer = 16;
     /// <summary>What a camera in the street draws: everything but the map-only marks.</summary>
     public const int StreetMask = ~((1 << MapPinLayer) | (1 << TaxiMapLayer) | (1 << RouteMiniLayer) | (1 << RouteMapLayer));
 
@@ -116,7 +121,11 @@ public sealed class ChunkMeshes
         top.Append(Mesh.Cube, Matrix4x4.CreateScale(w + 0.6f, 0.8f, d + 0.6f) * Matrix4x4.CreateTranslation(0, max.Y + 0.4f, 0), roof);
         _buildings.Add(new BuildingPiece(foot, facade ?? mats.Facade, walls.Build("BuildingWalls")));
         _buildings.Add(new BuildingPiece(foot, mats.Plain, top.Build("BuildingRoof")));
+        // Four walls round the footprint under a roof slab: solid from every side a street camera sees.
+        _solidBoxes.Add(new Aabb(min + foot, max + foot));
     }
+
+    private readonly List<Aabb> _solidBoxes = new();
 
     private readonly record struct BuildingPiece(Vector3 At, Material Material, Mesh Mesh);
     private readonly List<BuildingPiece> _buildings = new();
@@ -171,8 +180,16 @@ public sealed class ChunkMeshes
                 piece.AddComponent<MeshRenderer>().Set(mesh, material);
             }
         }
+        if (_solidBoxes.Count > 0)
+        {
+            // The buildings hide what stands behind them; the walls' layer, so views without walls are not fooled.
+            var hides = new GameObject(name + "_Occluders", parent);
+            if (mats != null) hides.Layer = CityMaterials.WallLayer;
+            hides.AddComponent<Occluder>().Boxes.AddRange(_solidBoxes);
+        }
         _parts.Clear();
         _buildings.Clear();
+        _solidBoxes.Clear();
     }
 
     /// <summary>The merged renderer and its (still empty) sources group, which it returns.</summary>

@@ -43,11 +43,14 @@ public sealed class CityBuilder
     private readonly Transform _root;
     private readonly Transform _solids;
     private readonly Transform _hazards;
-    private readonly HashSet<(int, int, int)> _reservedKerbs;
+    private readonly HashSet<(int, int)> _reservedKerbs;
 
     public int HazardCount { get; private set; }
 
-    /// <param name="reservedKerbs">Street spots (from node, to node, tenth of the way) kept free of parked cars: the ride stands.</param>
+    /// <param name="reservedKerbs">
+    /// The ride stands. The whole kerb of a stand's street side is kept free of parked cars: the taxi moves into
+    /// the kerb lane well before the stand and pulls away along it afterwards.
+    /// </param>
     public CityBuilder(Transform root, RoadGraph graph, CityMaterials mats, IEnumerable<StreetSpot> reservedKerbs)
     {
         _root = root;
@@ -55,8 +58,8 @@ public sealed class CityBuilder
         _mats = mats;
         _solids = new GameObject("Solids", root).Transform;
         _hazards = new GameObject("Hazards", root).Transform;
-        _reservedKerbs = new HashSet<(int, int, int)>();
-        foreach (var s in reservedKerbs) _reservedKerbs.Add((s.From, s.To, (int)(s.Along / 10)));
+        _reservedKerbs = new HashSet<(int, int)>();
+        foreach (var s in reservedKerbs) _reservedKerbs.Add((s.From, s.To));
     }
 
     /// <summary>Builds every chunk, yielding the share done after each.</summary>
@@ -170,7 +173,7 @@ public sealed class CityBuilder
                 if (_rng.NextDouble() < 0.7) Tree(m, s + dir * t + sideDir * (CityPlan.RoadWidth / 2 + 2.6f), 0.8f + (float)_rng.NextDouble() * 0.4f);
             if (_rng.NextDouble() < 0.8) Hydrant(m, s + dir * (8 + (float)_rng.NextDouble() * (len - 16)) + sideDir * (CityPlan.RoadWidth / 2 + 0.7f));
         }
-        // Parked cars in the kerb lane, never where a ride stand waits.
+        // Parked cars in the kerb lane, never on the kerb of a ride stand.
         foreach (var (from, to, sideSign) in new[] { (a, b, 1f), (b, a, 1f) })
         {
             var fromP = _graph.Nodes[from];
@@ -179,19 +182,14 @@ public sealed class CityBuilder
             foreach (float along in (ReadOnlySpan<float>)[27f, 83f])
             {
                 if (_rng.NextDouble() < 0.45) continue;
-                if (Reserved(from, to, along)) continue;
                 var p = fromP + d * along + rr * (CityPlan.KerbLaneOffset + 0.4f) * sideSign;
                 if (IsRiverSide(p + rr * 4)) continue;
-                ParkedCar(m, p, MathUtil.Yaw(d));
+                // The paint is drawn even for a car left out, so the rest of the city stays as it was.
+                var paint = CarPaints[_rng.Next(CarPaints.Length)];
+                if (_reservedKerbs.Contains((from, to))) continue;
+                ParkedCar(m, p, MathUtil.Yaw(d), paint);
             }
         }
-    }
-
-    private bool Reserved(int from, int to, float along)
-    {
-        for (int k = -2; k <= 2; k++)
-            if (_reservedKerbs.Contains((from, to, (int)(along / 10) + k))) return true;
-        return false;
     }
 
     private static bool IsRiverSide(Vector3 p)
@@ -390,12 +388,31 @@ public sealed class CityBuilder
     {
         m.Box(_mats.Plain, p + new Vector3(0, 1.4f * scale, 0), new Vector3(0.3f, 2.8f, 0.3f) * scale, Trunk);
         var leaf = Leaves[_rng.Next(Leaves.Length)];
+        Vector3 crown, size;
         if (_rng.NextDouble() < 0.35)
-            m.Shape(_mats.Plain, Mesh.ConeLow, Mesh.ConeFar, p + new Vector3(0, 4.6f * scale, 0), new Vector3(3.2f, 5.5f, 3.2f) * scale, leaf.Scale(0.85f));
+        {
+            (crown, size) = (p + new Vector3(0, 4.6f * scale, 0), new Vector3(3.2f, 5.5f, 3.2f) * scale);
+            m.Shape(_mats.Plain, Mesh.ConeLow, Mesh.ConeFar, crown, size, leaf.Scale(0.85f));
+        }
         else
-            m.Shape(_mats.Plain, Mesh.SphereLow, Mesh.SphereFar, p + new Vector3(0, 4.2f * scale, 0), new Vector3(3.6f, 3.3f, 3.6f) * scale, leaf);
+        {
+            (crown, size) = (p + new Vector3(0, 4.2f * scale, 0), new Vector3(3.6f, 3.3f, 3.6f) * scale);
+            m.Shape(_mats.Plain, Mesh.SphereLow, Mesh.SphereFar, crown, size, leaf);
+        }
         Post("Tree", p, 0.3f);
+        // The crown's core, and the trunk under it, from above the tallest roof up: solid to the drive camera,
+        // which would otherwise sit inside a tree on the pavement, while cars and the walker pass beneath. The
+        // lens's own reach covers the rest of the crown.
+        float bottom = p.Y + CrownSolidFrom, top = crown.Y + size.Y / 2;
+        if (top > bottom)
+            Solid("TreeCrown", new Vector3(p.X, (bottom + top) / 2, p.Z), new Vector3(size.X * CrownCore, top - bottom, size.Z * CrownCore), hazard: false)
+                .Layer = CityMaterials.CrownLayer;
     }
+
+    /// <summary>Height over a tree's foot where its camera solid starts: above every car's and the walker's head.</summary>
+    public const float CrownSolidFrom = 2.5f;
+    /// <summary>Share of the crown's width its camera solid takes: clear of the kerb lane's camera line.</summary>
+    public const float CrownCore = 0.8f;
 
     private void Lamp(ChunkMeshes m, Vector3 p, Vector3 towardsRoad)
     {
@@ -417,9 +434,8 @@ public sealed class CityBuilder
         Post("Hydrant", p, 0.25f);
     }
 
-    private void ParkedCar(ChunkMeshes m, Vector3 p, float yaw)
+    private void ParkedCar(ChunkMeshes m, Vector3 p, float yaw, Color paint)
     {
-        var paint = CarPaints[_rng.Next(CarPaints.Length)];
         var rot = Matrix4x4.CreateRotationY(yaw * MathUtil.Deg2Rad);
         void Part(Mesh mesh, Vector3 local, Vector3 size, Color c) =>
             m.Append(_mats.Plain, mesh, Matrix4x4.CreateScale(size) * Matrix4x4.CreateTranslation(local) * rot * Matrix4x4.CreateTranslation(p), c);

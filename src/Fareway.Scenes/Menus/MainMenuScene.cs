@@ -70,8 +70,8 @@ public static class MainMenuScene
         y += 76;
         Button(col, "QuitButton", "Quit", TopCenter, new Vector2(0, y), new Vector2(320, 60), menu.OnQuit, sound: BackSound).Pivot = TopCenter;
 
-        // Coin balance, top right.
-        var coinBox = Panel(root, "CoinsBox", TopRight, new Vector2(-40, 30), new Vector2(220, 60), Card, ImageShape.Rounded, 30);
+        // Coin balance, top right. On the menu panel, so the garage and the classic cabs, which hide it, show only their own balance.
+        var coinBox = Panel(main.Transform, "CoinsBox", TopRight, new Vector2(-40, 30), new Vector2(220, 60), Card, ImageShape.Rounded, 30);
         var coinIcon = Panel(coinBox.transform, "CoinIcon", new Vector2(0, 0.5f), new Vector2(14, 0), new Vector2(40, 40), TaxiYellow, ImageShape.Circle);
         coinIcon.Pivot = new Vector2(0, 0.5f);
         coinIcon.Outline = TaxiYellowPressed;
