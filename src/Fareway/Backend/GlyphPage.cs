@@ -5,14 +5,16 @@ namespace Fareway.Backend;
 /// <summary>
 /// One texture holding the atlases of every font size drawn, and a white block for shapes, so a whole HUD of
 /// text in several sizes and shapes goes to the driver as one draw (raylib starts a new one wherever the
-/// texture changes). Atlases are copied whole, texel for texel, on shelves with a clear margin round each.
+/// texture changes). Atlases are copied whole, texel for texel, on shelves with a clear margin round each. The page
+/// is RGBA, the kind of texture shapes sampled white from before (raylib's own), so the many pixels shapes cover
+/// are fetched as they were.
 /// </summary>
 internal sealed unsafe class GlyphPage : IDisposable
 {
     public const int Width = 2048, MaxHeight = 4096, FirstHeight = 256;
     /// <summary>Clear texels round every atlas: bilinear filtering at an atlas's edge reads nothing of its neighbours.</summary>
     public const int Margin = 2;
-    private const int BytesPerTexel = 2;
+    private const int BytesPerTexel = 4;
 
     private byte[] _texels = new byte[Width * FirstHeight * BytesPerTexel];
     private int _height = FirstHeight;
@@ -72,12 +74,19 @@ internal sealed unsafe class GlyphPage : IDisposable
             Array.Resize(ref _texels, Width * height * BytesPerTexel);
             _height = height;
         }
+        // Grey g with alpha a becomes (g, g, g, a): what sampling the grey texture gives.
+        var src = new ReadOnlySpan<byte>(atlas.Data, atlas.Width * atlas.Height * 2);
+        var block = new byte[atlas.Width * atlas.Height * BytesPerTexel];
+        for (int i = 0, n = atlas.Width * atlas.Height; i < n; i++)
+        {
+            byte g = src[i * 2], a = src[i * 2 + 1];
+            (block[i * 4], block[i * 4 + 1], block[i * 4 + 2], block[i * 4 + 3]) = (g, g, g, a);
+        }
         int row = atlas.Width * BytesPerTexel;
-        var src = new ReadOnlySpan<byte>(atlas.Data, atlas.Height * row);
         for (int y = 0; y < atlas.Height; y++)
-            src.Slice(y * row, row).CopyTo(_texels.AsSpan(((at.Y + y) * Width + at.X) * BytesPerTexel, row));
+            block.AsSpan(y * row, row).CopyTo(_texels.AsSpan(((at.Y + y) * Width + at.X) * BytesPerTexel, row));
         if (Texture.Height != _height) Upload();
-        else Raylib.UpdateTextureRec(Texture, new Rectangle(at.X, at.Y, atlas.Width, atlas.Height), src);
+        else Raylib.UpdateTextureRec(Texture, new Rectangle(at.X, at.Y, atlas.Width, atlas.Height), block);
         return at;
     }
 
@@ -86,7 +95,7 @@ internal sealed unsafe class GlyphPage : IDisposable
         var old = Texture;
         fixed (byte* p = _texels)
         {
-            var img = new Image { Data = p, Width = Width, Height = _height, Mipmaps = 1, Format = PixelFormat.UncompressedGrayAlpha };
+            var img = new Image { Data = p, Width = Width, Height = _height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
             Texture = Raylib.LoadTextureFromImage(img);
         }
         Raylib.SetTextureFilter(Texture, TextureFilter.Bilinear);
