@@ -225,6 +225,7 @@ public class RaceTrackTests
         Assert.Equal(RaceSession.FormatTime(player.BestLap), Settings.GetString("BestTimeHarbourCircuit"));
         Assert.False(Settings.HasKey("1"));
         Assert.True(app.IsShown("RaceResultsPanel"));
+        Assert.Equal("RESULTS · TIME TRIAL", app.TextOf("RaceResultsTitle"));
         Assert.Equal("1.  Player", app.TextOf("RaceResultRow0"));
     }
 

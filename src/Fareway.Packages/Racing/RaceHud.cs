@@ -219,6 +219,19 @@ public sealed class RaceHud : Component
         return sum.ToString(CultureInfo.InvariantCulture) + " " + unit;
     }
 
+    /// <summary>A race type as a title reads: "TIME TRIAL", not "TIMETRIAL".</summary>
+    public static string TitleOf(RaceType type)
+    {
+        var name = type.ToString();
+        var title = new System.Text.StringBuilder(name.Length + 2);
+        for (int i = 0; i < name.Length; i++)
+        {
+            if (i > 0 && char.IsUpper(name[i])) title.Append(' ');
+            title.Append(char.ToUpperInvariant(name[i]));
+        }
+        return title.ToString();
+    }
+
     private string TypeFigure(RaceSession s, Racer r) => s.Type switch
     {
         RaceType.Checkpoints => $"TIME LEFT {r.Clock:0.0}",
@@ -238,7 +251,7 @@ public sealed class RaceHud : Component
         Show(FinishedNote, "");
         ResultsPanel.SetActive(true);
         var results = manager.Results;
-        ResultsTitle.Content = "RESULTS · " + manager.raceType.ToString().ToUpperInvariant();
+        ResultsTitle.Content = "RESULTS · " + TitleOf(manager.raceType);
         for (int k = 0; k < ResultRows.Length; k++)
         {
             if (k >= results.Count) { ResultRows[k].Content = ResultTimes[k].Content = ""; continue; }
