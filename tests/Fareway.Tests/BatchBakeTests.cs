@@ -7,18 +7,18 @@ namespace Fareway.Tests;
 
 public class BatchBakeTests
 {
-    private sealed record Baked(int Vertices, Vector3[] Positions, byte[] Colors, int[] Indices);
+    private sealed record Baked(int Vertices, Vector3[] Positions, byte[] Colors, int[] Indices, float[] TexCoords);
 
-    private static Baked Bake(IReadOnlyList<DrawBatches.Member> members, Viewpoint? view)
+    private static Baked Bake(IReadOnlyList<DrawBatches.Member> members, Viewpoint? view, DrawBatches.AttributeCache? cache = null)
     {
         var pos = new float[DrawBatches.VertexCapacity * 3];
         var uv = new float[DrawBatches.VertexCapacity * 2];
         var nor = new float[DrawBatches.VertexCapacity * 3];
         var col = new byte[DrawBatches.VertexCapacity * 4];
         var idx = new ushort[DrawBatches.IndexCapacity];
-        var (v, n) = DrawBatches.Bake(members, view, pos, uv, nor, col, idx, new int[DrawBatches.MaxMemberVertices], new Vector3[DrawBatches.MaxMemberVertices]);
+        var (v, n) = DrawBatches.Bake(members, view, pos, uv, nor, col, idx, new int[DrawBatches.MaxMemberVertices], new Vector3[DrawBatches.MaxMemberVertices], cache);
         var p = Enumerable.Range(0, v).Select(i => new Vector3(pos[i * 3], pos[i * 3 + 1], pos[i * 3 + 2])).ToArray();
-        return new Baked(v, p, col[..(v * 4)], idx[..n].Select(i => (int)i).ToArray());
+        return new Baked(v, p, col[..(v * 4)], idx[..n].Select(i => (int)i).ToArray(), uv[..(v * 2)]);
     }
 
     private static DrawBatches.Member Member(Mesh mesh, Matrix4x4 world, Vector4? tint = null) =>
@@ -108,6 +108,47 @@ public class BatchBakeTests
         Assert.Equal(new byte[] { 255, 128, 0, 255 }, baked.Colors[..4]);
         // The second member's indices point at its own corners, after the first's.
         Assert.All(baked.Indices[Mesh.Cube.Indices.Length..], i => Assert.InRange(i, Mesh.Cube.VertexCount, baked.Vertices - 1));
+    }
+
+    [Theory]
+    [InlineData("same")]
+    [InlineData("tint")]
+    [InlineData("tiling")]
+    [InlineData("offset")]
+    [InlineData("vertex colours")]
+    public void Colours_and_texture_coordinates_kept_between_bakes_follow_what_they_are_worked_out_from(string change)
+    {
+        var painted = new MeshBuilder();
+        painted.Append(Mesh.Cube, Matrix4x4.Identity, new Color(0.2f, 0.6f, 1f));
+        var mesh = painted.Build("painted");
+        var first = new DrawBatches.Member(mesh, mesh.Version, Matrix4x4.CreateTranslation(3, 0, 0), new Vector4(1, 0.5f, 0.5f, 1), new Vector4(2, 1, 0, 0));
+        var repainted = new MeshBuilder();
+        repainted.Append(Mesh.Cube, Matrix4x4.Identity, new Color(0.9f, 0.1f, 0.3f));
+        var second = change switch
+        {
+            "tint" => first with { Tint = new Vector4(0.3f, 1, 1, 1) },
+            "tiling" => first with { Uv = new Vector4(0.5f, 3, 0, 0) },
+            "offset" => first with { Uv = new Vector4(2, 1, 0.25f, 0.75f) },
+            "vertex colours" => first with { Mesh = repainted.Build("painted") },
+            _ => first with { World = Matrix4x4.CreateTranslation(4, 1, 0) },
+        };
+        var cache = new DrawBatches.AttributeCache();
+        var view = new Viewpoint(new Vector3(10, 4, 7), null);
+        Bake([first], view, cache);
+        var again = Bake([second], view, cache);
+        var fresh = Bake([second], view);
+        Assert.Equal(fresh.Colors, again.Colors);
+        Assert.Equal(fresh.TexCoords, again.TexCoords);
+        Assert.Equal(change == "same" ? 1 : 2, cache.Count);
+        // The baked values themselves: the painted colour times the tint at every kept corner, each texture
+        // coordinate one of the mesh's with the tiling and offset applied.
+        var m = second.Mesh;
+        Assert.True(fresh.Vertices > 0, "the eye sees the box");
+        var c = m.Colors![0];
+        var rgba = new[] { c.R * second.Tint.X, c.G * second.Tint.Y, c.B * second.Tint.Z, c.A * second.Tint.W }.Select(f => (byte)MathF.Round(f * 255, MidpointRounding.AwayFromZero)).ToArray();
+        for (int k = 0; k < fresh.Vertices; k++) Assert.Equal(rgba, fresh.Colors[(k * 4)..(k * 4 + 4)]);
+        var tiled = m.UVs.Select(uv => (uv.X * second.Uv.X + second.Uv.Z, uv.Y * second.Uv.Y + second.Uv.W)).ToHashSet();
+        for (int k = 0; k < fresh.Vertices; k++) Assert.Contains((fresh.TexCoords[k * 2], fresh.TexCoords[k * 2 + 1]), tiled);
     }
 
     [Fact]

@@ -60,6 +60,69 @@ internal sealed unsafe class DrawBatches : IDisposable
         internal int Rebuilds;
     }
 
+    /// <summary>
+    /// A member's texture coordinates and colours as baked: the same every frame while its mesh, tint and tiling
+    /// stay, so a moving batch rebuilt frame after frame copies them instead of working them out per corner.
+    /// </summary>
+    internal sealed class Attributes
+    {
+        public float[] TexCoords = [];
+        public uint[] Colors = [];
+        public long LastUsed;
+    }
+
+    /// <summary>Attributes by what they are worked out from; entries not baked for a while are dropped.</summary>
+    internal sealed class AttributeCache
+    {
+        private readonly Dictionary<(EMesh Mesh, int Version, Vector4 Tint, Vector4 Uv), Attributes> _byMember = new();
+        private readonly List<(EMesh, int, Vector4, Vector4)> _gone = new();
+        public long Frame;
+        public int Count => _byMember.Count;
+
+        public Attributes For(in Member m)
+        {
+            var key = (m.Mesh, m.Version, m.Tint, m.Uv);
+            if (!_byMember.TryGetValue(key, out var a))
+            {
+                a = Work(m);
+                _byMember[key] = a;
+            }
+            a.LastUsed = Frame;
+            return a;
+        }
+
+        public void Evict(long olderThan)
+        {
+            _gone.Clear();
+            foreach (var (k, a) in _byMember)
+                if (Frame - a.LastUsed > olderThan) _gone.Add(k);
+            foreach (var k in _gone) _byMember.Remove(k);
+        }
+    }
+
+    /// <summary>The texture coordinates (tiled and offset) and colours (tinted, as RGBA bytes) of member <paramref name="m"/>'s corners.</summary>
+    internal static Attributes Work(in Member m)
+    {
+        var mesh = m.Mesh;
+        int count = mesh.VertexCount;
+        var a = new Attributes { TexCoords = new float[count * 2], Colors = new uint[count] };
+        Span<byte> rgba = stackalloc byte[4];
+        for (int i = 0; i < count; i++)
+        {
+            var uv = mesh.UVs[i];
+            a.TexCoords[i * 2] = uv.X * m.Uv.X + m.Uv.Z;
+            a.TexCoords[i * 2 + 1] = uv.Y * m.Uv.Y + m.Uv.W;
+            var c = mesh.Colors != null ? mesh.Colors[i] : Engine.Color.White;
+            rgba[0] = Byte(c.R * m.Tint.X);
+            rgba[1] = Byte(c.G * m.Tint.Y);
+            rgba[2] = Byte(c.B * m.Tint.Z);
+            rgba[3] = Byte(c.A * m.Tint.W);
+            a.Colors[i] = System.Runtime.InteropServices.MemoryMarshal.Read<uint>(rgba);
+        }
+        return a;
+    }
+
+    private readonly AttributeCache _attributes = new();
     private readonly Dictionary<Key, Batch> _batches = new();
     private readonly List<Batch> _open = new();
     private readonly List<Key> _evict = new();
@@ -78,6 +141,7 @@ internal sealed unsafe class DrawBatches : IDisposable
     public void Begin()
     {
         _frame++;
+        _attributes.Frame = _frame;
         _open.Clear();
     }
 
@@ -134,6 +198,7 @@ internal sealed unsafe class DrawBatches : IDisposable
             Changes++;
         }
         if (_frame % 120 != 0) return;
+        _attributes.Evict(EvictAfterFrames);
         _evict.Clear();
         foreach (var (k, b) in _batches)
             if (_frame - b.LastUsed > EvictAfterFrames) _evict.Add(k);
@@ -161,7 +226,7 @@ internal sealed unsafe class DrawBatches : IDisposable
     {
         var g = b.Gpu;
         var (v, n) = Bake(b.Members, BakeView(b), new Span<float>(g.Vertices, VertexCapacity * 3), new Span<float>(g.TexCoords, VertexCapacity * 2),
-            new Span<float>(g.Normals, VertexCapacity * 3), new Span<byte>(g.Colors, VertexCapacity * 4), new Span<ushort>(g.Indices, IndexCapacity), _remap, _placed);
+            new Span<float>(g.Normals, VertexCapacity * 3), new Span<byte>(g.Colors, VertexCapacity * 4), new Span<ushort>(g.Indices, IndexCapacity), _remap, _placed, _attributes);
         b.BakedIndices = n;
         Raylib.UpdateMeshBuffer(g, 0, g.Vertices, v * 3 * sizeof(float), 0);
         Raylib.UpdateMeshBuffer(g, 1, g.TexCoords, v * 2 * sizeof(float), 0);
@@ -181,16 +246,19 @@ internal sealed unsafe class DrawBatches : IDisposable
     /// Writes the members in world space into the arrays and returns how many vertices and indices they took. With
     /// a view, a triangle that faces away from it (or is too small to see, when the view has a pixel scale) is left out,
     /// and so is every corner no kept triangle uses.
-    /// <paramref name="remap"/> and <paramref name="placed"/> are scratch room for one member's vertices.
+    /// <paramref name="remap"/> and <paramref name="placed"/> are scratch room for one member's vertices; with
+    /// <paramref name="cache"/>, members' texture coordinates and colours are kept between bakes.
     /// </summary>
     internal static (int Vertices, int Indices) Bake(IReadOnlyList<Member> members, Viewpoint? view, Span<float> positions, Span<float> texCoords,
-        Span<float> normals, Span<byte> colors, Span<ushort> indices, int[] remap, Vector3[] placed)
+        Span<float> normals, Span<byte> colors, Span<ushort> indices, int[] remap, Vector3[] placed, AttributeCache? cache = null)
     {
         int v = 0, n = 0;
+        var colorWords = System.Runtime.InteropServices.MemoryMarshal.Cast<byte, uint>(colors);
         foreach (var m in members)
         {
             var mesh = m.Mesh;
             var w = m.World;
+            var attrs = cache != null ? cache.For(m) : Work(m);
             var pos = mesh.Positions;
             var idx = mesh.Indices;
             var normalMatrix = Matrix4x4.Invert(w, out var inv) ? Matrix4x4.Transpose(inv) : Matrix4x4.Identity;
@@ -215,12 +283,12 @@ internal sealed unsafe class DrawBatches : IDisposable
                 }
                 if (used == 0) continue;
                 for (int i = 0; i < pos.Length; i++)
-                    if (remap[i] >= 0) WriteVertex(m, normalMatrix, placed[i], i, v + remap[i], positions, texCoords, normals, colors);
+                    if (remap[i] >= 0) WriteVertex(mesh.Normals, attrs, normalMatrix, placed[i], i, v + remap[i], positions, texCoords, normals, colorWords);
                 v += used;
             }
             else
             {
-                for (int i = 0; i < pos.Length; i++) WriteVertex(m, normalMatrix, placed[i], i, v + i, positions, texCoords, normals, colors);
+                for (int i = 0; i < pos.Length; i++) WriteVertex(mesh.Normals, attrs, normalMatrix, placed[i], i, v + i, positions, texCoords, normals, colorWords);
                 foreach (int i in idx) indices[n++] = (ushort)(v + i);
                 v += pos.Length;
             }
@@ -259,10 +327,10 @@ internal sealed unsafe class DrawBatches : IDisposable
     /// <summary>Squared sine of the smallest angle between the view ray and a face's plane that counts as facing away.</summary>
     private const float EdgeOn = 1e-6f;
 
-    private static void WriteVertex(in Member m, in Matrix4x4 normalMatrix, Vector3 p, int i, int at, Span<float> positions, Span<float> texCoords, Span<float> normals, Span<byte> colors)
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+    private static void WriteVertex(Vector3[] meshNormals, Attributes a, in Matrix4x4 normalMatrix, Vector3 p, int i, int at, Span<float> positions, Span<float> texCoords, Span<float> normals, Span<uint> colors)
     {
-        var mesh = m.Mesh;
-        var nn = Vector3.TransformNormal(mesh.Normals[i], normalMatrix);
+        var nn = Vector3.TransformNormal(meshNormals[i], normalMatrix);
         float len = nn.Length();
         nn = len > 1e-12f ? nn / len : Vector3.UnitY;
         positions[at * 3] = p.X;
@@ -271,14 +339,9 @@ internal sealed unsafe class DrawBatches : IDisposable
         normals[at * 3] = nn.X;
         normals[at * 3 + 1] = nn.Y;
         normals[at * 3 + 2] = nn.Z;
-        var uv = mesh.UVs[i];
-        texCoords[at * 2] = uv.X * m.Uv.X + m.Uv.Z;
-        texCoords[at * 2 + 1] = uv.Y * m.Uv.Y + m.Uv.W;
-        var c = mesh.Colors != null ? mesh.Colors[i] : Engine.Color.White;
-        colors[at * 4] = Byte(c.R * m.Tint.X);
-        colors[at * 4 + 1] = Byte(c.G * m.Tint.Y);
-        colors[at * 4 + 2] = Byte(c.B * m.Tint.Z);
-        colors[at * 4 + 3] = Byte(c.A * m.Tint.W);
+        texCoords[at * 2] = a.TexCoords[i * 2];
+        texCoords[at * 2 + 1] = a.TexCoords[i * 2 + 1];
+        colors[at] = a.Colors[i];
     }
 
     private static Raylib_cs.Mesh NewBuffer()

@@ -8,11 +8,14 @@ namespace Fareway.Backend;
 /// The system's TrueType sans font, rasterised at each pixel size it is drawn at so text stays crisp;
 /// raylib's built-in font when no file can be found or loaded.
 /// </summary>
-internal sealed class FontCache : IDisposable
+internal sealed unsafe class FontCache : IDisposable
 {
     private const int MinSize = 6, MaxSize = 160;
-    private static readonly int[] Codepoints = BuildCodepoints();
+    /// <summary>Side of the white block painted into each atlas, and the clear gap kept round it.</summary>
+    internal const int SpotSize = 4, SpotGap = 2;
+    internal static readonly int[] Codepoints = BuildCodepoints();
     private readonly Dictionary<int, Font> _fonts = new();
+    private readonly Dictionary<uint, Rectangle> _spots = new();
     private readonly byte[]? _ttf;
     private readonly string _ext = ".ttf";
 
@@ -58,9 +61,78 @@ internal sealed class FontCache : IDisposable
             Log.Error($"the font {FontFile} could not be loaded at {size}px; using the built-in font");
             f = Raylib.GetFontDefault();
         }
-        else Raylib.SetTextureFilter(f.Texture, TextureFilter.Bilinear);
+        else
+        {
+            Raylib.SetTextureFilter(f.Texture, TextureFilter.Bilinear);
+            PaintSpot(f);
+        }
         _fonts[size] = f;
         return f;
+    }
+
+    /// <summary>
+    /// Where shapes may sample plain white in <paramref name="font"/>'s atlas, so that shapes and that font's text
+    /// share one texture and go to the driver as one draw instead of one per change between them.
+    /// </summary>
+    public bool TryGetWhite(Font font, out Rectangle source) => _spots.TryGetValue(font.Texture.Id, out source);
+
+    /// <summary>Paints an opaque white block into a clear corner of the atlas, away from every glyph's sampled area.</summary>
+    private void PaintSpot(Font f)
+    {
+        var tex = f.Texture;
+        if (tex.Format != PixelFormat.UncompressedGrayAlpha && tex.Format != PixelFormat.UncompressedR8G8B8A8) return;
+        var glyphs = new Rectangle[f.GlyphCount];
+        for (int i = 0; i < glyphs.Length; i++) glyphs[i] = f.Recs[i];
+        var img = Raylib.LoadImageFromTexture(tex);
+        try
+        {
+            var spot = FindSpot(tex.Width, tex.Height, glyphs, f.GlyphPadding, (x, y) => Raylib.GetImageColor(img, x, y).A == 0);
+            if (spot is not { } at) return;
+            int bytes = tex.Format == PixelFormat.UncompressedGrayAlpha ? 2 : 4;
+            var white = new byte[SpotSize * SpotSize * bytes];
+            Array.Fill(white, (byte)255);
+            Raylib.UpdateTextureRec(tex, new Rectangle(at.X, at.Y, SpotSize, SpotSize), white);
+            // The inner texels only: bilinear filtering there reads nothing but the block.
+            _spots[tex.Id] = new Rectangle(at.X + 1, at.Y + 1, SpotSize - 2, SpotSize - 2);
+        }
+        finally
+        {
+            Raylib.UnloadImage(img);
+        }
+    }
+
+    /// <summary>
+    /// The top-left texel of a <see cref="SpotSize"/> square in a <paramref name="width"/>×<paramref name="height"/> atlas
+    /// that, with a gap of <see cref="SpotGap"/> round it, stays off the atlas's edges (wrapped sampling) and off every
+    /// glyph grown by <paramref name="padding"/> (what text draws sample), and is <paramref name="clear"/> there;
+    /// searched from the bottom right, where atlases keep their room. Null when there is none.
+    /// </summary>
+    internal static (int X, int Y)? FindSpot(int width, int height, IReadOnlyList<Rectangle> glyphs, int padding, Func<int, int, bool> clear)
+    {
+        const int reach = SpotSize + 2 * SpotGap;
+        for (int y = height - reach; y >= 0; y -= reach)
+            for (int x = width - reach; x >= 0; x -= reach)
+            {
+                if (HitsGlyph(x, y, reach, glyphs, padding) || !AllClear(x, y, reach, clear)) continue;
+                return (x + SpotGap, y + SpotGap);
+            }
+        return null;
+    }
+
+    private static bool HitsGlyph(int x, int y, int reach, IReadOnlyList<Rectangle> glyphs, int padding)
+    {
+        foreach (var g in glyphs)
+            if (x < g.X + g.Width + padding && g.X - padding < x + reach && y < g.Y + g.Height + padding && g.Y - padding < y + reach)
+                return true;
+        return false;
+    }
+
+    private static bool AllClear(int x, int y, int reach, Func<int, int, bool> clear)
+    {
+        for (int j = y; j < y + reach; j++)
+            for (int i = x; i < x + reach; i++)
+                if (!clear(i, j)) return false;
+        return true;
     }
 
     public static string? FindSystemFont()
@@ -108,5 +180,6 @@ internal sealed class FontCache : IDisposable
         foreach (var f in _fonts.Values)
             if (f.Texture.Id != def.Texture.Id) Raylib.UnloadFont(f);
         _fonts.Clear();
+        _spots.Clear();
     }
 }

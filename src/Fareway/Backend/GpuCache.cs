@@ -14,6 +14,8 @@ namespace Fareway.Backend;
 internal sealed unsafe class GpuCache : IDisposable
 {
     private const int EvictAfterFrames = 600;
+    /// <summary>Renderers Prewarm looks at in one frame: the taxi level's ~1400 are all seen about every six frames.</summary>
+    internal const int PrewarmLooks = 256;
 
     /// <summary>A mesh on the GPU; a clustered one keeps its reordered indices so any subset of clusters can be drawn.</summary>
     public sealed class MeshEntry
@@ -93,6 +95,7 @@ internal sealed unsafe class GpuCache : IDisposable
     private readonly List<RenderTarget> _goneTargets = new();
     private Scene? _scene;
     private long _frame;
+    private int _prewarmAt;
 
     public int MeshCount => _meshes.Count;
     /// <summary>Counts uploads; each one leaves GL bindings of its own behind.</summary>
@@ -146,20 +149,27 @@ internal sealed unsafe class GpuCache : IDisposable
 
     /// <summary>
     /// Uploads meshes of active renderers that no camera has looked at yet, within a time budget per frame,
-    /// so turning round in a big scene does not stall on a first upload.
+    /// so turning round in a big scene does not stall on a first upload. Once all is uploaded a full look over
+    /// every renderer each frame would cost more than the rest of the frame's end, so each frame goes on from
+    /// where the last one stopped and looks at no more than <see cref="PrewarmLooks"/> of them.
     /// </summary>
     public void Prewarm(Runtime runtime, double budgetMs)
     {
         long start = System.Diagnostics.Stopwatch.GetTimestamp();
         var list = runtime.Renderers;
-        for (int i = 0; i < list.Count; i++)
+        int n = Math.Min(list.Count, PrewarmLooks);
+        for (int k = 0; k < n; k++)
         {
-            var r = list[i];
+            if (_prewarmAt >= list.Count) _prewarmAt = 0;
+            var r = list[_prewarmAt++];
             if (r.Mesh == null || r.Mesh.VertexCount == 0 || !r.IsActiveAndEnabled || _meshes.ContainsKey(r.Mesh)) continue;
             Mesh(r.Mesh);
             if (System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds > budgetMs) return;
         }
     }
+
+    /// <summary>Whether <paramref name="mesh"/> has a GPU copy.</summary>
+    internal bool Holds(EMesh mesh) => _meshes.ContainsKey(mesh);
 
     /// <summary>The GPU copy of <paramref name="mesh"/>, uploaded or brought up to date as needed.</summary>
     public MeshEntry Mesh(EMesh mesh)

@@ -38,6 +38,7 @@ internal sealed class RaylibBackend : IBackend, IDisposable
     public bool MeasureDepthOfField { get => _dof.Measure; set => _dof.Measure = value; }
     public IReadOnlyList<double> DepthOfFieldSamples => _dof.Samples;
     internal DepthOfFieldPass DepthOfField => _dof;
+    internal GpuCache Gpu => _gpu;
     private readonly FontCache _fonts;
     private readonly UIRenderer _ui;
     private readonly SoundMixer _sound;

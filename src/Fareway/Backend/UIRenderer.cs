@@ -18,6 +18,13 @@ internal sealed class UIRenderer
     private readonly ConditionalWeakTable<Text, TextLayout> _layouts = new();
     private float _s;
     private float _alpha;
+    /// <summary>The atlas shapes sample white from while the UI draws (0: raylib's own white texture).</summary>
+    private uint _shapesIn;
+    private Texture2D _plain;
+    private Rectangle _plainSource;
+    /// <summary>The first text's font last frame: shapes drawn before any text this frame use its atlas.</summary>
+    private int _firstTextSize;
+    private bool _textSeen;
 
     private sealed class TextLayout
     {
@@ -37,6 +44,14 @@ internal sealed class UIRenderer
     {
         _s = Canvas.ScaleFor(screenW, screenH);
         var canvasSize = Canvas.SizeFor(screenW, screenH);
+        _textSeen = false;
+        if (_firstTextSize > 0) ShapesFrom(_fonts.Get(_firstTextSize));
+        try { DrawElements(runtime, canvasSize); }
+        finally { ShapesFromDefault(); }
+    }
+
+    private void DrawElements(Runtime runtime, Vector2 canvasSize)
+    {
         foreach (var e in runtime.UI.DrawOrder())
         {
             var canvas = e.Canvas;
@@ -53,6 +68,30 @@ internal sealed class UIRenderer
                 case Text t: DrawText(t, r); break;
             }
         }
+    }
+
+    /// <summary>
+    /// Shapes sample white from <paramref name="font"/>'s atlas from here on, so they join the same draw as its text
+    /// (raylib starts a new draw wherever the texture changes). Same pixels: white is white in either texture.
+    /// </summary>
+    private void ShapesFrom(Font font)
+    {
+        if (font.Texture.Id == _shapesIn || !_fonts.TryGetWhite(font, out var white)) return;
+        if (_shapesIn == 0)
+        {
+            _plain = Raylib.GetShapesTexture();
+            _plainSource = Raylib.GetShapesTextureRectangle();
+        }
+        Raylib.SetShapesTexture(font.Texture, white);
+        _shapesIn = font.Texture.Id;
+    }
+
+    /// <summary>Back to the texture shapes had before the UI drew, so nothing drawn outside the UI depends on a font's atlas.</summary>
+    private void ShapesFromDefault()
+    {
+        if (_shapesIn == 0) return;
+        Raylib.SetShapesTexture(_plain, _plainSource);
+        _shapesIn = 0;
     }
 
     /// <summary>A slanted band of light, soft at its edges, clipped to the element under it.</summary>
@@ -300,6 +339,11 @@ internal sealed class UIRenderer
         if (string.IsNullOrEmpty(t.Content) || t.Color.A <= 0) return;
         int px = Math.Max(1, (int)MathF.Round(t.FontSize * _s));
         var font = _fonts.Get(px);
+        if (!_textSeen)
+        {
+            _textSeen = true;
+            _firstTextSize = px;
+        }
         float spacing = _fonts.UsingFallback ? px / 10f : 0f;
         var layout = Layout(t, font, px, spacing, r.Width);
         float lineH = px * 1.15f;
@@ -321,6 +365,7 @@ internal sealed class UIRenderer
             Raylib.DrawTextEx(font, line, pos, px, spacing, col);
             y += lineH;
         }
+        ShapesFrom(font);
     }
 
     private TextLayout Layout(Text t, Font font, int px, float spacing, float width)
