@@ -227,6 +227,9 @@ public class RaceTrackTests
         Assert.True(app.IsShown("RaceResultsPanel"));
         Assert.Equal("RESULTS · TIME TRIAL", app.TextOf("RaceResultsTitle"));
         Assert.Equal("1.  Player", app.TextOf("RaceResultRow0"));
+        Assert.Equal("RACE SETUP", app.TextOf("RaceMenuButtonLabel"));
+        app.Click("RaceMenuButton");
+        Assert.True(app.RunUntil(() => app.Runtime.Scenes.ActiveScene?.Name == TrackScene.SetupScene, 10), "the way out did not lead to the race set-up");
     }
 
     [Fact]
