@@ -92,7 +92,7 @@ public static class Program
                 Console.WriteLine(stats.Line());
                 if (window != null)
                     Console.Error.WriteLine(FormattableString.Invariant(
-                        $"bench detail: draw_calls={stats.MeanDrawCalls:0.0} triangles={stats.MeanTriangles:0} flushes={stats.MeanFlushes:0.0} moving_unsent={stats.MeanMovingUnsent:0} per frame (means), culled={window.Culled}, renderers={window.RendererCount}, meshes={window.MeshCount}, lamps={window.LampCount}"));
+                        $"bench detail: draw_calls={stats.MeanDrawCalls:0.0} triangles={stats.MeanTriangles:0} flushes={stats.MeanFlushes:0.0} moving_unsent={stats.MeanMovingUnsent:0} per frame (means), culled={window.Culled}, occluded={window.Occluded}, occluders={window.OccludersDrawn}, renderers={window.RendererCount}, meshes={window.MeshCount}, lamps={window.LampCount}"));
                 if (cpuLine != null) Console.Error.WriteLine(cpuLine);
                 if (slow is { Count: > 0 }) Console.Error.WriteLine(slow.Lines());
                 if (window is { DepthOfFieldSamples.Count: > 0 })

@@ -49,6 +49,7 @@ public sealed class Runtime : IDisposable
     public List<AudioSource> AudioSources { get; } = new();
     public List<Canvas> Canvases { get; } = new();
     public List<Animator> Animators { get; } = new();
+    public List<Occluder> Occluders { get; } = new();
 
     /// <summary>Set by scene loads while a builder runs, so its objects join the scene being built.</summary>
     internal Scene? CreationScene;
@@ -202,6 +203,7 @@ public sealed class Runtime : IDisposable
             case AudioSource a: AudioSources.Add(a); break;
             case Canvas cv: Canvases.Add(cv); break;
             case Animator an: Animators.Add(an); break;
+            case Occluder oc: Occluders.Add(oc); break;
             case Collider col: Physics.Add(col); break;
             case Rigidbody rb: Physics.Add(rb); break;
         }
@@ -396,6 +398,7 @@ public sealed class Runtime : IDisposable
         AudioSources.RemoveAll(gone);
         Canvases.RemoveAll(gone);
         Animators.RemoveAll(gone);
+        Occluders.RemoveAll(gone);
     }
 
     // ---- queries ----

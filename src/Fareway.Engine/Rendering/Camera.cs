@@ -34,6 +34,8 @@ public sealed class Camera : Component
     public Color ClearColor = Color.Hex(0x87B5E0);
     public RenderTarget? Target;
     public int CullingMask = ~0;
+    /// <summary>Whether a perspective view leaves out what lies wholly behind the <see cref="Occluder"/> boxes it draws.</summary>
+    public bool OcclusionCulling = true;
     /// <summary>Fog distance where the world fades into the clear colour; 0 for none.</summary>
     public float FogDistance;
 

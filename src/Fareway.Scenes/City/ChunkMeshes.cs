@@ -121,7 +121,11 @@ public sealed class ChunkMeshes
         top.Append(Mesh.Cube, Matrix4x4.CreateScale(w + 0.6f, 0.8f, d + 0.6f) * Matrix4x4.CreateTranslation(0, max.Y + 0.4f, 0), roof);
         _buildings.Add(new BuildingPiece(foot, facade ?? mats.Facade, walls.Build("BuildingWalls")));
         _buildings.Add(new BuildingPiece(foot, mats.Plain, top.Build("BuildingRoof")));
+        // Four walls round the footprint under a roof slab: solid from every side a street camera sees.
+        _solidBoxes.Add(new Aabb(min + foot, max + foot));
     }
+
+    private readonly List<Aabb> _solidBoxes = new();
 
     private readonly record struct BuildingPiece(Vector3 At, Material Material, Mesh Mesh);
     private readonly List<BuildingPiece> _buildings = new();
@@ -176,8 +180,16 @@ public sealed class ChunkMeshes
                 piece.AddComponent<MeshRenderer>().Set(mesh, material);
             }
         }
+        if (_solidBoxes.Count > 0)
+        {
+            // The buildings hide what stands behind them; the walls' layer, so views without walls are not fooled.
+            var hides = new GameObject(name + "_Occluders", parent);
+            if (mats != null) hides.Layer = CityMaterials.WallLayer;
+            hides.AddComponent<Occluder>().Boxes.AddRange(_solidBoxes);
+        }
         _parts.Clear();
         _buildings.Clear();
+        _solidBoxes.Clear();
     }
 
     /// <summary>The merged renderer and its (still empty) sources group, which it returns.</summary>

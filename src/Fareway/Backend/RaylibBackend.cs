@@ -58,6 +58,9 @@ internal sealed class RaylibBackend : IBackend, IDisposable
     public long Triangles { get; private set; }
     /// <summary>Triangles of moving things the last frame left out because they faced away from the eye or were too small to see.</summary>
     public long MovingUnsent { get; private set; }
+    /// <summary>Renderers and clusters left out last frame for lying behind occluders, and occluder boxes drawn.</summary>
+    public int Occluded { get; private set; }
+    public int OccludersDrawn { get; private set; }
     /// <summary>Times the last frame was handed on to the GL driver in parts before its swap.</summary>
     public int Flushes { get; private set; }
     public int RendererCount { get; private set; }
@@ -226,6 +229,8 @@ internal sealed class RaylibBackend : IBackend, IDisposable
         _world.Culled = 0;
         _world.Triangles = 0;
         _world.MovingUnsent = 0;
+        _world.Occluded = 0;
+        _world.OccludersDrawn = 0;
         Gl.Flushes = 0;
 
         _cams.Clear();
@@ -261,6 +266,8 @@ internal sealed class RaylibBackend : IBackend, IDisposable
         Culled = _world.Culled;
         Triangles = _world.Triangles;
         MovingUnsent = _world.MovingUnsent;
+        Occluded = _world.Occluded;
+        OccludersDrawn = _world.OccludersDrawn;
         Flushes = Gl.Flushes;
         RendererCount = runtime.Renderers.Count;
 

@@ -4,26 +4,31 @@ namespace Fareway.Backend;
 /// The world shader. On a software renderer the pixel work is the frame, so everything that can be is done
 /// per vertex: the sun, hemispheric ambient, tint, emission, opacity and the fog's depth. A pixel only samples
 /// its texture (textured materials only), adds the few lamps that reach it, and mixes in the fog.
+/// Each value handed from vertex to pixel costs the rasteriser a set of plane equations per triangle and an
+/// interpolation per pixel, so opaque programs, which draw without blending, carry the fog in the colour's alpha.
 /// </summary>
 internal static class Shaders
 {
     public const int MaxLamps = 4;
 
     /// <summary>
-    /// The shader pair for a fixed number of lamps, with or without a texture. Branches and loops over uniform
-    /// counts are slow on software renderers even when they do nothing, so each case gets its own program.
+    /// The shader pair for a fixed number of lamps, with or without a texture, blended (see-through) or not.
+    /// Branches and loops over uniform counts are slow on software renderers even when they do nothing, so each
+    /// case gets its own program.
     /// </summary>
-    public static string Vertex(int lamps, bool textured) => Configure(WorldVertex, lamps, textured);
-    public static string Fragment(int lamps, bool textured) => Configure(WorldFragment, lamps, textured);
+    public static string Vertex(int lamps, bool textured, bool blended) => Configure(WorldVertex, lamps, textured, blended);
+    public static string Fragment(int lamps, bool textured, bool blended) => Configure(WorldFragment, lamps, textured, blended);
 
-    private static string Configure(string source, int lamps, bool textured) =>
-        source.Replace("#define LAMPS 0", $"#define LAMPS {lamps}").Replace("#define TEXTURED 0", $"#define TEXTURED {(textured ? 1 : 0)}");
+    private static string Configure(string source, int lamps, bool textured, bool blended) =>
+        source.Replace("#define LAMPS 0", $"#define LAMPS {lamps}").Replace("#define TEXTURED 0", $"#define TEXTURED {(textured ? 1 : 0)}")
+            .Replace("#define BLENDED 0", $"#define BLENDED {(blended ? 1 : 0)}");
 
     private const string WorldVertex =
         """
         #version 330
         #define LAMPS 0
         #define TEXTURED 0
+        #define BLENDED 0
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
         in vec3 vertexNormal;
@@ -39,8 +44,10 @@ internal static class Shaders
         uniform vec3 sunColor;
         uniform vec3 ambient;
         uniform vec2 fogRamp;        // fog amount = view depth * x + y, before clamping
-        out vec4 fragColor;
+        out vec4 fragColor;          // alpha: the opacity when blended, else the fog amount
+        #if BLENDED
         out float fragFog;
+        #endif
         #if TEXTURED
         out vec2 fragUV;
         #endif
@@ -54,7 +61,7 @@ internal static class Shaders
             vec3 light = matParams.x > 0.5 ? vec3(1.0)
                 : ambient * (0.75 + 0.25 * n.y) + sunColor * max(dot(n, -sunDir), 0.0);
             vec3 albedo = vertexColor.rgb * tint.rgb;
-            fragColor = vec4(albedo * light, vertexColor.a * tint.a * matParams.y);
+            fragColor.rgb = albedo * light;
             #if TEXTURED
             fragUV = vertexTexCoord * uvTransform.xy + uvTransform.zw;
             #else
@@ -67,8 +74,15 @@ internal static class Shaders
             fragAlbedo = albedo;
             #endif
             gl_Position = mvp * vec4(vertexPosition, 1.0);
-            // Clip w is the view depth in a perspective view; it interpolates exactly across a triangle.
-            fragFog = gl_Position.w * fogRamp.x + fogRamp.y;
+            // Clip w is the view depth in a perspective view; it interpolates exactly across a triangle, so the
+            // clamp is left to the pixel and the fog starts where it should on long ground triangles.
+            float fog = gl_Position.w * fogRamp.x + fogRamp.y;
+            #if BLENDED
+            fragColor.a = vertexColor.a * tint.a * matParams.y;
+            fragFog = fog;
+            #else
+            fragColor.a = fog;
+            #endif
         }
         """;
 
@@ -77,8 +91,11 @@ internal static class Shaders
         #version 330
         #define LAMPS 0
         #define TEXTURED 0
+        #define BLENDED 0
         in vec4 fragColor;
+        #if BLENDED
         in float fragFog;
+        #endif
         #if TEXTURED
         in vec2 fragUV;
         uniform sampler2D texture0;
@@ -95,13 +112,19 @@ internal static class Shaders
         uniform vec3 fogColor;
         out vec4 finalColor;
         void main() {
+            #if BLENDED
+            float fog = fragFog;
+            float alpha = fragColor.a;
+            #else
+            float fog = fragColor.a;
+            float alpha = 1.0;
+            #endif
             #if TEXTURED
             vec4 tex = texture(texture0, fragUV);
             vec3 col = tex.rgb * fragColor.rgb + emission;
-            float alpha = tex.a * fragColor.a;
+            alpha *= tex.a;
             #else
             vec3 col = fragColor.rgb;
-            float alpha = fragColor.a;
             #endif
             #if LAMPS > 0
             vec3 n = normalize(fragNormal);
@@ -122,7 +145,34 @@ internal static class Shaders
             col += fragAlbedo * lamp;
             #endif
             #endif
-            finalColor = vec4(mix(col, fogColor, clamp(fragFog, 0.0, 1.0)), alpha);
+            finalColor = vec4(mix(col, fogColor, clamp(fog, 0.0, 1.0)), alpha);
+        }
+        """;
+
+    /// <summary>
+    /// The sky's gradient: colour only. raylib's own program samples a white texture for every pixel, which on a
+    /// software renderer costs more than the rest of what a sky pixel does.
+    /// </summary>
+    public const string SkyVertex =
+        """
+        #version 330
+        in vec3 vertexPosition;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        out vec4 fragColor;
+        void main() {
+            fragColor = vertexColor;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    public const string SkyFragment =
+        """
+        #version 330
+        in vec4 fragColor;
+        out vec4 finalColor;
+        void main() {
+            finalColor = fragColor;
         }
         """;
 }

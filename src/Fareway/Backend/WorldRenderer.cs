@@ -44,8 +44,9 @@ internal sealed class WorldRenderer : IDisposable
     }
 
     private readonly GpuCache _gpu;
-    /// <summary>Untextured programs by lamp count, then textured ones.</summary>
+    /// <summary>Opaque programs, then blended ones; each untextured by lamp count, then textured (see <see cref="ProgramIndex"/>).</summary>
     private readonly Program[] _programs;
+    private readonly Shader _sky;
     private readonly List<(float Dist, MeshRenderer R, Matrix4x4 M, Vector3 C, Vector3 E)> _transparent = new();
     private readonly List<(float Key, MeshRenderer R, Matrix4x4 M, Vector3 C, Vector3 E)> _opaque = new();
     private readonly List<(float Dist, Light L)> _lamps = new();
@@ -76,7 +77,6 @@ internal sealed class WorldRenderer : IDisposable
     private uint _boundTexture, _boundVao;
     private int _frameLampCount;
     private int _skyRows;
-    private const float SkyDepth = 0.9999f;
     private EColor _skyTop, _skyHorizon;
     private Vector3 _eye;
     private float _focalPixels, _orthoPixelsPerMetre;
@@ -84,36 +84,61 @@ internal sealed class WorldRenderer : IDisposable
     private const float MinDetailPixels = 6f;
     /// <summary>Thin pieces of big merged meshes are left out where each would cover less than this many pixels.</summary>
     private const float MinAreaPixels = 1f;
-    /// <summary>The world is handed to the driver in parts of about this many triangles (see <see cref="Gl.Flush"/>).</summary>
-    private const int FlushTriangles = 8000;
+    /// <summary>
+    /// The world is handed to the driver in two parts (see <see cref="Gl.Flush"/>): the first after about half of what
+    /// this camera drew last frame, but never in parts smaller than this many triangles.
+    /// </summary>
+    private const int MinFlushTriangles = 3000;
+    private int _flushTriangles = int.MaxValue;
+    private readonly long[] _cameraTriangles = new long[66];
+    private long _drawStartTriangles;
     private int _sinceFlush;
+    private readonly OcclusionBuffer _occlusion = new();
+    private readonly List<(float Dist, Aabb Box, Matrix4x4 M)> _occluders = new();
+    /// <summary>Whether this camera's view tests things against <see cref="_occlusion"/>.</summary>
+    private bool _occluding;
+    /// <summary>Occluders farther than this add little that nearer ones have not hidden already.</summary>
+    private const float OccluderRange = 250f;
+    /// <summary>Occluder boxes are drawn this much smaller on every side, so rounding never lets one cover its own faces.</summary>
+    private const float OccluderInset = 0.05f;
 
     public int DrawCalls { get; set; }
     public int Culled { get; set; }
     public long Triangles { get; set; }
     /// <summary>Triangles of moving batches left out this frame for facing away from the eye or being too small to see.</summary>
     public long MovingUnsent { get; set; }
+    /// <summary>Renderers and clusters left out this frame for lying wholly behind occluders.</summary>
+    public int Occluded { get; set; }
+    /// <summary>Occluder boxes drawn into the occlusion buffer this frame.</summary>
+    public int OccludersDrawn { get; set; }
     public int LampCount => _frameLampCount;
     public int BatchChanges => _batches.Changes;
 
     public WorldRenderer(GpuCache gpu)
     {
         _gpu = gpu;
-        _programs = new Program[ProgramLamps.Length * 2];
-        for (int i = 0; i < ProgramLamps.Length; i++)
-        {
-            _programs[i] = Compile(ProgramLamps[i], false);
-            _programs[ProgramLamps.Length + i] = Compile(ProgramLamps[i], true);
-            _programs[i].Index = i;
-            _programs[ProgramLamps.Length + i].Index = ProgramLamps.Length + i;
-        }
+        _programs = new Program[ProgramLamps.Length * 4];
+        for (int b = 0; b < 2; b++)
+            for (int t = 0; t < 2; t++)
+                for (int i = 0; i < ProgramLamps.Length; i++)
+                {
+                    int index = ProgramIndex(b == 1, t == 1, i);
+                    _programs[index] = Compile(ProgramLamps[i], t == 1, b == 1);
+                    _programs[index].Index = index;
+                }
+        _sky = Raylib.LoadShaderFromMemory(Shaders.SkyVertex, Shaders.SkyFragment);
+        if (!Raylib.IsShaderValid(_sky)) Log.Error("the sky shader did not compile; drawing the sky with raylib's default shader");
     }
 
-    private static Program Compile(int lamps, bool textured)
+    /// <summary>Where a program sits in <see cref="_programs"/>: opaque before blended, untextured before textured, then by lamps.</summary>
+    private static int ProgramIndex(bool blended, bool textured, int lampIndex) =>
+        ((blended ? 2 : 0) + (textured ? 1 : 0)) * ProgramLamps.Length + lampIndex;
+
+    private static Program Compile(int lamps, bool textured, bool blended)
     {
-        var sh = Raylib.LoadShaderFromMemory(Shaders.Vertex(lamps, textured), Shaders.Fragment(lamps, textured));
+        var sh = Raylib.LoadShaderFromMemory(Shaders.Vertex(lamps, textured, blended), Shaders.Fragment(lamps, textured, blended));
         if (!Raylib.IsShaderValid(sh))
-            Log.Error($"the world shader ({lamps} lamps{(textured ? ", textured" : "")}) did not compile; drawing with raylib's default shader");
+            Log.Error($"the world shader ({lamps} lamps{(textured ? ", textured" : "")}{(blended ? ", blended" : "")}) did not compile; drawing with raylib's default shader");
         int L(string n) => Raylib.GetShaderLocation(sh, n);
         var p = new Program
         {
@@ -183,6 +208,8 @@ internal sealed class WorldRenderer : IDisposable
             if (_cameraIds.Count > 64) _cameraIds.Clear();
             _cameraIds[cam] = _cameraId = _cameraIds.Count;
         }
+        _occluding = !cam.Orthographic && cam.OcclusionCulling && runtime.Occluders.Count > 0 &&
+            DrawOccluders(runtime, cam, Math.Clamp(cam.FieldOfView, 1f, 179f) * MathF.PI / 180f, aspect, near, cullFar);
         FindLamps(runtime, eye);
         Sort(runtime, cam, eye);
         _prepared = (cam, fbW, fbH);
@@ -205,6 +232,7 @@ internal sealed class WorldRenderer : IDisposable
 
         if (partial) Raylib.BeginScissorMode(x, yTop, w, h);
         Clear(cam, h);
+        DrawSky(x, yBottom, w, h, fbW, fbH);
         afterClear?.Invoke();
 
         Rlgl.DrawRenderBatchActive();
@@ -223,9 +251,12 @@ internal sealed class WorldRenderer : IDisposable
         Rlgl.SetCullFace(CullFront);
 
         SetFrameUniforms(runtime, cam);
+        _flushTriangles = (int)Math.Max(MinFlushTriangles, _cameraTriangles[_cameraId] / 2);
+        _drawStartTriangles = Triangles;
         // Opaque surfaces skip blending: reading the framebuffer back is costly on a software renderer.
         Rlgl.DisableColorBlend();
         DrawRenderers(h);
+        _cameraTriangles[_cameraId] = Triangles - _drawStartTriangles;
         Rlgl.EnableColorBlend();
 
         Rlgl.SetCullFace(CullBack);
@@ -238,6 +269,38 @@ internal sealed class WorldRenderer : IDisposable
         Rlgl.Viewport(0, 0, fbW, fbH);
         if (partial) Raylib.EndScissorMode();
         Gl.Flush();
+    }
+
+    /// <summary>
+    /// Draws the occluders this camera sees within <see cref="OccluderRange"/>, nearest first, into the occlusion
+    /// buffer; false when none of them covers anything.
+    /// </summary>
+    private bool DrawOccluders(Runtime runtime, ECamera cam, float fov, float aspect, float near, float far)
+    {
+        var t = cam.transform;
+        _occluders.Clear();
+        float range = MathF.Min(OccluderRange, far);
+        foreach (var oc in runtime.Occluders)
+        {
+            if (!oc.IsActiveAndEnabled || (cam.CullingMask & (1 << (oc.gameObject.Layer & 31))) == 0) continue;
+            var m = oc.transform.LocalToWorld;
+            foreach (var box in oc.Boxes)
+            {
+                var size = box.Size;
+                if (size.X <= 2 * OccluderInset || size.Y <= 2 * OccluderInset || size.Z <= 2 * OccluderInset) continue;
+                var inner = new Aabb(box.Min + new Vector3(OccluderInset), box.Max - new Vector3(OccluderInset));
+                if (!BoxVisible(inner, m, out var c, out var e)) continue;
+                float d = Vector3.Distance(Vector3.Clamp(_eye, c - e, c + e), _eye);
+                if (d > range) continue;
+                _occluders.Add((d, inner, m));
+            }
+        }
+        if (_occluders.Count == 0) return false;
+        _occluders.Sort(static (a, b) => a.Dist.CompareTo(b.Dist));
+        _occlusion.Begin(_eye, t.Forward, t.Up, t.Right, fov, aspect, near);
+        foreach (var (_, box, m) in _occluders) _occlusion.AddBox(box, m);
+        OccludersDrawn += _occlusion.Occluders;
+        return _occlusion.Any;
     }
 
     /// <summary>Forgets a view worked out but not drawn, so a later frame never draws it.</summary>
@@ -254,10 +317,7 @@ internal sealed class WorldRenderer : IDisposable
         return (x, yBottom, w, h);
     }
 
-    /// <summary>
-    /// Clears the viewport. A sky's gradient is only noted here: it is drawn after the opaque world, behind it by
-    /// the depth test, so the pixels that buildings cover are not shaded twice.
-    /// </summary>
+    /// <summary>Clears the viewport; for a sky, notes the gradient <see cref="DrawSky"/> lays over the clear.</summary>
     private void Clear(ECamera cam, int h)
     {
         _skyRows = 0;
@@ -294,10 +354,12 @@ internal sealed class WorldRenderer : IDisposable
     }
 
     /// <summary>
-    /// The sky gradient over the top <see cref="_skyRows"/> of <paramref name="h"/> rows, at the far plane, where
-    /// the opaque world left the depth clear.
+    /// The sky gradient over the top <see cref="_skyRows"/> of the viewport's <paramref name="h"/> rows, right after the
+    /// clear and before the world, with the depth left clear. It goes to the raster threads with the clear, while the
+    /// world is still being submitted: drawn after the world it was part of the frame's last stretch, which the swap
+    /// waits for, and its colour-only pixels cost less than the depth test that kept the covered ones out saved.
     /// </summary>
-    private void DrawSky(int h)
+    private void DrawSky(int x, int yBottom, int w, int h, int fbW, int fbH)
     {
         if (_skyRows <= 0) return;
         Rlgl.DrawRenderBatchActive();
@@ -305,14 +367,18 @@ internal sealed class WorldRenderer : IDisposable
         var view = Rlgl.GetMatrixModelview();
         Rlgl.SetMatrixProjection(Matrix4x4.Identity);
         Rlgl.SetMatrixModelView(Matrix4x4.Identity);
+        Rlgl.Viewport(x, yBottom, w, h);
+        Rlgl.DisableDepthTest();
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableDepthMask();
-        // Straight to clip space: the viewport's full width, from its top edge down to the horizon, just short of
-        // the far plane (the cleared depth), which nothing drawn in front of the fog reaches.
+        // Opaque: no reading back of the cleared pixels to blend with.
+        Rlgl.DisableColorBlend();
+        // Straight to clip space: the viewport's full width, from its top edge down to the horizon.
         float bottom = 1 - 2f * _skyRows / h;
-        const float z = SkyDepth;
+        const float z = 0;
         var top = Rl(_skyTop);
         var horizon = Rl(_skyHorizon);
+        Raylib.BeginShaderMode(_sky);
         Rlgl.Begin(DrawMode.Quads);
         Rlgl.Color4ub(top.R, top.G, top.B, 255);
         Rlgl.Vertex3f(-1, 1, z);
@@ -323,8 +389,11 @@ internal sealed class WorldRenderer : IDisposable
         Rlgl.Vertex3f(1, 1, z);
         Rlgl.End();
         Rlgl.DrawRenderBatchActive();
+        Raylib.EndShaderMode();
+        Rlgl.EnableColorBlend();
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
+        Rlgl.Viewport(0, 0, fbW, fbH);
         Rlgl.SetMatrixProjection(projection);
         Rlgl.SetMatrixModelView(view);
     }
@@ -400,6 +469,12 @@ internal sealed class WorldRenderer : IDisposable
                 Culled++;
                 continue;
             }
+            if (_occluding && _occlusion.Hidden(center, ext))
+            {
+                Culled++;
+                Occluded++;
+                continue;
+            }
             if (opacity < 0.999f || r.Material.Color.A < 0.999f)
                 _transparent.Add((Vector3.DistanceSquared(center, eye), r, m, center, ext));
             else
@@ -431,16 +506,15 @@ internal sealed class WorldRenderer : IDisposable
         foreach (var (r, m, c, e, b, indices) in _sequence)
         {
             if (b != null) DrawBatch(b);
-            else DrawOne(r!, m, 1f, c, e, indices);
+            else DrawOne(r!, m, 1f, c, e, indices, blended: false);
         }
         _sequence.Clear();
         Unbind();
-        DrawSky(h);
         if (_transparent.Count == 0) return;
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableColorBlend();
         Rlgl.DisableDepthMask();
-        foreach (var (_, r, m, c, e) in _transparent) DrawOne(r, m, r.Material.Opacity, c, e, PickParts(r, c, e, m));
+        foreach (var (_, r, m, c, e) in _transparent) DrawOne(r, m, r.Material.Opacity, c, e, PickParts(r, c, e, m), blended: true);
         _transparent.Clear();
         Unbind();
         Rlgl.EnableDepthMask();
@@ -461,7 +535,7 @@ internal sealed class WorldRenderer : IDisposable
         return GpuCache.Show(entry, _shown, shown);
     }
 
-    private void DrawOne(MeshRenderer r, Matrix4x4 world, float opacity, Vector3 center, Vector3 ext, int indices)
+    private void DrawOne(MeshRenderer r, Matrix4x4 world, float opacity, Vector3 center, Vector3 ext, int indices, bool blended)
     {
         if (indices == 0) return;
         EMaterial mat = r.Material;
@@ -473,7 +547,7 @@ internal sealed class WorldRenderer : IDisposable
         if (changes != _gpu.Changes) _boundVao = _boundTexture = 0;
         var gpu = entry.Gpu;
         if (gpu.VaoId == 0) return;
-        var p = PickProgram(mat.Unlit, textured, center, ext, out int mask, out _);
+        var p = PickProgram(mat.Unlit, textured, blended, center, ext, out int mask, out _);
         var c = mat.Color;
         var e = mat.Emission;
         Apply(p, mask, new Vector4(c.R, c.G, c.B, c.A), textured ? new Vector4(mat.Tiling.X, mat.Tiling.Y, mat.Offset.X, mat.Offset.Y) : p.LastUv,
@@ -493,7 +567,7 @@ internal sealed class WorldRenderer : IDisposable
         }
         bool textured = mat.Texture != null && mat.Texture.Kind != TextureKind.None;
         uint tex = textured ? _gpu.Texture(mat.Texture!).Id : 0;
-        var p = PickProgram(mat.Unlit, textured, center, ext, out int mask, out _);
+        var p = PickProgram(mat.Unlit, textured, false, center, ext, out int mask, out _);
         var e = mat.Emission;
         var key = new DrawBatches.Key(_cameraId, p.Index, tex, mat.Unlit, new Vector3(e.R, e.G, e.B), p.Lamps > 0 ? mask : 0, 0);
         var c = mat.Color;
@@ -573,7 +647,7 @@ internal sealed class WorldRenderer : IDisposable
         DrawCalls++;
         Triangles += indices / 3;
         _sinceFlush += indices / 3;
-        if (_sinceFlush >= FlushTriangles)
+        if (_sinceFlush >= _flushTriangles)
         {
             // The raster threads start on this part of the world while the rest is submitted.
             Gl.Flush();
@@ -597,6 +671,12 @@ internal sealed class WorldRenderer : IDisposable
         foreach (var cell in cells)
         {
             if (!BoxVisible(cell.Bounds, world, out var cc, out var ce)) { Culled += cell.Count; continue; }
+            if (_occluding && _occlusion.Hidden(cc, ce))
+            {
+                Culled += cell.Count;
+                Occluded += cell.Count;
+                continue;
+            }
             bool near = cell.SwitchSize <= 0 || GpuCache.NearVersionShows(cell.SwitchSize * scale,
                 Vector3.Distance(Vector3.Clamp(_eye, cc - ce, cc + ce), _eye), _focalPixels, _orthoPixelsPerMetre);
             for (int i = cell.First; i < cell.First + cell.Count; i++)
@@ -612,6 +692,7 @@ internal sealed class WorldRenderer : IDisposable
                     Culled++;
                     continue;
                 }
+                if (_occluding && _occlusion.Hidden(pc, pe)) { Culled++; Occluded++; continue; }
                 // Nearest first, by whole cells, so the order only changes when the eye moves a fair way.
                 float d = Vector3.DistanceSquared(Vector3.Clamp(_eye, pc - pe, pc + pe), _eye);
                 _clusterOrder.Add((MathF.Floor(MathF.Sqrt(d) / GpuCache.CellSize), i));
@@ -698,7 +779,7 @@ internal sealed class WorldRenderer : IDisposable
     }
 
     /// <summary>The cheapest program that has room for the lamps whose reach touches this box (nearest the camera first).</summary>
-    private Program PickProgram(bool unlit, bool textured, Vector3 center, Vector3 ext, out int mask, out int count)
+    private Program PickProgram(bool unlit, bool textured, bool blended, Vector3 center, Vector3 ext, out int mask, out int count)
     {
         mask = 0;
         count = 0;
@@ -711,10 +792,9 @@ internal sealed class WorldRenderer : IDisposable
                 _pick[count++] = i;
                 mask |= 1 << i;
             }
-        int first = textured ? ProgramLamps.Length : 0;
         for (int k = 0; k < ProgramLamps.Length; k++)
-            if (ProgramLamps[k] >= count) return _programs[first + k];
-        return _programs[first + ProgramLamps.Length - 1];
+            if (ProgramLamps[k] >= count) return _programs[ProgramIndex(blended, textured, k)];
+        return _programs[ProgramIndex(blended, textured, ProgramLamps.Length - 1)];
     }
 
     // Clip-space planes of a row-vector view-projection: inside when dot(plane, (p, 1)) >= 0.
@@ -760,6 +840,7 @@ internal sealed class WorldRenderer : IDisposable
     public void Dispose()
     {
         foreach (var p in _programs) Raylib.UnloadShader(p.Shader);
+        Raylib.UnloadShader(_sky);
         _batches.Dispose();
     }
 }
