@@ -240,7 +240,7 @@ internal sealed class RaylibBackend : IBackend, IDisposable
         var ordered = _cams.OrderBy(c => c.Depth).ToList();
         int fbW = Raylib.GetRenderWidth(), fbH = Raylib.GetRenderHeight();
         // The usual frame has one camera on the window: its view is worked out while the last frame is finished.
-        if (ordered.Count == 1 && ordered[0].Target == null && !DepthOfFieldPass.Applies(ordered[0]))
+        if (ordered.Count == 1 && ordered[0].Target == null)
             _world.Prepare(runtime, ordered[0], fbW, fbH);
         long prepared = Stopwatch.GetTimestamp();
         ShowPendingFrame();

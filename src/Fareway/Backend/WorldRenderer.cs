@@ -154,8 +154,9 @@ internal sealed class WorldRenderer : IDisposable
     /// <summary>
     /// Works out what <paramref name="cam"/> shows in a framebuffer of <paramref name="fbW"/>×<paramref name="fbH"/>
     /// pixels (what is in view, in what order, which parts of the big meshes, the moving batches baked for its eye)
-    /// without drawing anything, so it can run while the last frame is still being finished. The next
-    /// <see cref="Draw"/> of the same camera and size uses it; anything else drawn first works its own out.
+    /// without drawing anything, so it can run while the last frame is still being finished. Draws of the same camera
+    /// this frame use it, at this size or a smaller one of the same shape (the blur's small copy: chosen for the
+    /// bigger picture, it only has more detail than it needs); anything else drawn works its own out.
     /// </summary>
     public void Prepare(Runtime runtime, ECamera cam, int fbW, int fbH)
     {
@@ -223,9 +224,8 @@ internal sealed class WorldRenderer : IDisposable
     {
         var v = Place(cam, fbW, fbH);
         if (v.W <= 0 || v.H <= 0) return;
-        if (_prepared != (cam, fbW, fbH)) Prepare(runtime, cam, fbW, fbH);
-        // Used once: the next frame, or another view, works its own out.
-        _prepared = null;
+        if (!(_prepared is var (pc, pw, ph) && pc == cam && fbW <= pw && fbH <= ph && (long)fbW * ph == (long)fbH * pw))
+            Prepare(runtime, cam, fbW, fbH);
         int x = v.X, yBottom = v.YBottom, w = v.W, h = v.H;
         int yTop = fbH - yBottom - h;
         bool partial = w != fbW || h != fbH;
@@ -304,7 +304,12 @@ internal sealed class WorldRenderer : IDisposable
     }
 
     /// <summary>Forgets a view worked out but not drawn, so a later frame never draws it.</summary>
-    public void EndFrame() => _prepared = null;
+    public void EndFrame()
+    {
+        _prepared = null;
+        _sequence.Clear();
+        _transparent.Clear();
+    }
 
     /// <summary>The camera's viewport in framebuffer pixels, from the bottom left.</summary>
     private static (int X, int YBottom, int W, int H) Place(ECamera cam, int fbW, int fbH)
@@ -508,14 +513,12 @@ internal sealed class WorldRenderer : IDisposable
             if (b != null) DrawBatch(b);
             else DrawOne(r!, m, 1f, c, e, indices, blended: false);
         }
-        _sequence.Clear();
         Unbind();
         if (_transparent.Count == 0) return;
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableColorBlend();
         Rlgl.DisableDepthMask();
         foreach (var (_, r, m, c, e) in _transparent) DrawOne(r, m, r.Material.Opacity, c, e, PickParts(r, c, e, m), blended: true);
-        _transparent.Clear();
         Unbind();
         Rlgl.EnableDepthMask();
     }
