@@ -146,6 +146,28 @@ public class RaceTrackTests
         Assert.True(app.RunUntil(() => app.Runtime.Scenes.ActiveScene?.Name == TrackScene.SetupScene, 10), "still on the track");
     }
 
+    [Theory]
+    [InlineData(RaceType.Checkpoints, "TIME LEFT ")]
+    [InlineData(RaceType.Elimination, "ELIMINATION IN ")]
+    public void A_race_timer_shows_its_starting_figure_through_the_countdown(RaceType type, string label)
+    {
+        var (app, m) = Launch(RaceTracks.Harbour, 1, m => { m.autoplayPlayer = true; m.raceType = type; });
+        using var _ = app;
+        float Shown()
+        {
+            var line = app.TextOf("RaceTypeLine");
+            Assert.StartsWith(label, line);
+            return float.Parse(line[label.Length..], System.Globalization.CultureInfo.InvariantCulture);
+        }
+        Assert.True(app.RunUntil(() => m.Phase == RacePhase.Countdown, 30));
+        app.Step();
+        float grid = Shown();
+        Assert.True(app.RunUntil(() => m.Phase == RacePhase.Racing, 30));
+        app.Step();
+        Assert.True(grid > 10, $"{label}{grid} before the start");
+        Assert.InRange(grid - Shown(), 0f, 0.2f);
+    }
+
     [Fact]
     public void The_arrow_keys_drive_the_race_car_and_move_the_focus_only_once_the_results_are_up()
     {
@@ -203,7 +225,11 @@ public class RaceTrackTests
         Assert.Equal(RaceSession.FormatTime(player.BestLap), Settings.GetString("BestTimeHarbourCircuit"));
         Assert.False(Settings.HasKey("1"));
         Assert.True(app.IsShown("RaceResultsPanel"));
+        Assert.Equal("RESULTS · TIME TRIAL", app.TextOf("RaceResultsTitle"));
         Assert.Equal("1.  Player", app.TextOf("RaceResultRow0"));
+        Assert.Equal("RACE SETUP", app.TextOf("RaceMenuButtonLabel"));
+        app.Click("RaceMenuButton");
+        Assert.True(app.RunUntil(() => app.Runtime.Scenes.ActiveScene?.Name == TrackScene.SetupScene, 10), "the way out did not lead to the race set-up");
     }
 
     [Fact]

@@ -47,6 +47,14 @@ public sealed class TaxiLevelCityTests
         var graph = new RoadGraph();
         var parked = app.Runtime.Objects.Where(o => o.Name == "ParkedCar").Select(o => o.Transform.Position).ToList();
         Assert.True(parked.Count > 150, $"only {parked.Count} parked cars: the city has lost its kerbside");
+        // Mid-block only: a cab turning tight into the kerb lane has 25 m to straighten out.
+        foreach (var p in parked)
+        {
+            float x = (p.X - CityPlan.Origin) % CityPlan.Pitch, z = (p.Z - CityPlan.Origin) % CityPlan.Pitch;
+            float along = MathF.Abs(x - CityPlan.Pitch / 2) < MathF.Abs(z - CityPlan.Pitch / 2) ? x : z;
+            float gap = MathF.Min(along, CityPlan.Pitch - along) - CityPlan.RoadWidth / 2 - CityBuilder.ParkedLength / 2;
+            Assert.True(gap >= 25f, $"the parked car at {p} stands {gap:F1} m past a crossing");
+        }
         foreach (var r in RidePlan.Build(graph))
             foreach (var (stand, spot) in new[] { ("pick-up", r.PickUp), ("drop-off", r.DropOff) })
             {

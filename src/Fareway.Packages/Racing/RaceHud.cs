@@ -38,7 +38,8 @@ public sealed class RaceHud : Component
     private bool _resultsFilled;
 
     /// <summary>Builds the display on its own canvas; <paramref name="again"/> and <paramref name="leave"/> are the results buttons.</summary>
-    public static RaceHud Build(RaceManager manager, Action again, Action leave)
+    /// <param name="leaveLabel">What the results' way out says: the place <paramref name="leave"/> goes to.</param>
+    public static RaceHud Build(RaceManager manager, Action again, Action leave, string leaveLabel = "MENU")
     {
         var canvasGo = new GameObject("RaceHud");
         canvasGo.AddComponent<Canvas>();
@@ -90,7 +91,7 @@ public sealed class RaceHud : Component
         hud.SkipButton = skip.gameObject;
         skip.gameObject.SetActive(false);
 
-        hud.BuildResults(c, again, leave);
+        hud.BuildResults(c, again, leave, leaveLabel);
         return hud;
     }
 
@@ -122,7 +123,7 @@ public sealed class RaceHud : Component
         }
     }
 
-    private void BuildResults(Transform c, Action again, Action leave)
+    private void BuildResults(Transform c, Action again, Action leave, string leaveLabel)
     {
         var panelGo = new GameObject("RaceResultsPanel", c);
         var shade = panelGo.AddComponent<Image>();
@@ -143,7 +144,7 @@ public sealed class RaceHud : Component
                 Color.White, TextAlign.Right);
         }
         ResultsButton(card.transform, "RaceAgainButton", "RACE AGAIN", new(-150, -30), again);
-        ResultsButton(card.transform, "RaceMenuButton", "MENU", new(150, -30), leave);
+        ResultsButton(card.transform, "RaceMenuButton", leaveLabel, new(150, -30), leave);
         ResultsPanel = panelGo;
         panelGo.SetActive(false);
     }
@@ -219,6 +220,19 @@ public sealed class RaceHud : Component
         return sum.ToString(CultureInfo.InvariantCulture) + " " + unit;
     }
 
+    /// <summary>A race type as a title reads: "TIME TRIAL", not "TIMETRIAL".</summary>
+    public static string TitleOf(RaceType type)
+    {
+        var name = type.ToString();
+        var title = new System.Text.StringBuilder(name.Length + 2);
+        for (int i = 0; i < name.Length; i++)
+        {
+            if (i > 0 && char.IsUpper(name[i])) title.Append(' ');
+            title.Append(char.ToUpperInvariant(name[i]));
+        }
+        return title.ToString();
+    }
+
     private string TypeFigure(RaceSession s, Racer r) => s.Type switch
     {
         RaceType.Checkpoints => $"TIME LEFT {r.Clock:0.0}",
@@ -238,7 +252,7 @@ public sealed class RaceHud : Component
         Show(FinishedNote, "");
         ResultsPanel.SetActive(true);
         var results = manager.Results;
-        ResultsTitle.Content = "RESULTS · " + manager.raceType.ToString().ToUpperInvariant();
+        ResultsTitle.Content = "RESULTS · " + TitleOf(manager.raceType);
         for (int k = 0; k < ResultRows.Length; k++)
         {
             if (k >= results.Count) { ResultRows[k].Content = ResultTimes[k].Content = ""; continue; }

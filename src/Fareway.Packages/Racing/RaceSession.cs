@@ -33,6 +33,8 @@ public sealed class RaceSession
         LapLength = lapLength;
         CheckpointBonus = checkpointBonus;
         _racers = racers.ToList();
+        // The timers read their starting figures on the grid, as they will at the start, not zero.
+        StartTimers();
     }
 
     public RaceType Type { get; }
@@ -56,9 +58,14 @@ public sealed class RaceSession
     public void Begin()
     {
         Started = true;
+        StartTimers();
+        CheckOver();
+    }
+
+    private void StartTimers()
+    {
         foreach (var r in _racers) r.Clock = CheckpointStartClock;
         if (Type == RaceType.Elimination) EliminationLeft = NextEliminationSpan();
-        CheckOver();
     }
 
     /// <summary>Advances the race clock and the race types' timers.</summary>

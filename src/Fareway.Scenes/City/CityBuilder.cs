@@ -179,7 +179,10 @@ public sealed class CityBuilder
             var fromP = _graph.Nodes[from];
             var d = Vector3.Normalize(_graph.Nodes[to] - fromP);
             var rr = CityPlan.RightOf(d);
-            foreach (float along in (ReadOnlySpan<float>)[27f, 83f])
+            // Mid-block, a crossing's length of kerb lane clear of each junction: a cab that turns tight into the
+            // kerb lane straightens out before it meets one, and one lining up for a turn has room.
+            float first = CityPlan.RoadWidth / 2 + KerbClearOfCrossing + ParkedLength / 2;
+            foreach (float along in (ReadOnlySpan<float>)[first, CityPlan.Pitch - first])
             {
                 if (_rng.NextDouble() < 0.45) continue;
                 var p = fromP + d * along + rr * (CityPlan.KerbLaneOffset + 0.4f) * sideSign;
@@ -434,18 +437,22 @@ public sealed class CityBuilder
         Post("Hydrant", p, 0.25f);
     }
 
+    /// <summary>Metres of kerb lane kept free of parked cars beyond each crossing's edge.</summary>
+    public const float KerbClearOfCrossing = 26f;
+    public const float ParkedLength = 4.3f;
+
     private void ParkedCar(ChunkMeshes m, Vector3 p, float yaw, Color paint)
     {
         var rot = Matrix4x4.CreateRotationY(yaw * MathUtil.Deg2Rad);
         void Part(Mesh mesh, Vector3 local, Vector3 size, Color c) =>
             m.Append(_mats.Plain, mesh, Matrix4x4.CreateScale(size) * Matrix4x4.CreateTranslation(local) * rot * Matrix4x4.CreateTranslation(p), c);
-        Part(Mesh.Cube, new(0, 0.65f, 0), new(1.8f, 0.7f, 4.3f), paint);
+        Part(Mesh.Cube, new(0, 0.65f, 0), new(1.8f, 0.7f, ParkedLength), paint);
         Part(Mesh.Cube, new(0, 1.25f, -0.2f), new(1.6f, 0.55f, 2.2f), Color.Hex(0x2A3440));
         Part(Mesh.Cube, new(0, 1.54f, -0.2f), new(1.55f, 0.05f, 2.1f), paint);
         // Tyres as blocks: half hidden under the body, they read as wheels for a sixth of the triangles.
         foreach (var (wx, wz) in new[] { (-0.8f, 1.35f), (0.8f, 1.35f), (-0.8f, -1.35f), (0.8f, -1.35f) })
             Part(Mesh.Cube, new(wx, 0.33f, wz), new(0.26f, 0.62f, 0.62f), Color.Hex(0x1C1C1C));
-        Solid("ParkedCar", p + new Vector3(0, 0.8f, 0), yaw, new Vector3(1.8f, 1.6f, 4.3f), hazard: true);
+        Solid("ParkedCar", p + new Vector3(0, 0.8f, 0), yaw, new Vector3(1.8f, 1.6f, ParkedLength), hazard: true);
     }
 
     /// <summary>

@@ -87,7 +87,8 @@ public static class TrackScene
         StartLights(manager, track.GatePoint(0));
         var loader = managerGo.AddComponent<LoadRacingData>();
         loader.raceManager = manager;
-        var hud = RaceHud.Build(manager, () => SceneManager.LoadScene(design.Scene), () => SceneManager.LoadScene(SetupScene));
+        // The way out of the results leads to the race set-up, and says so.
+        var hud = RaceHud.Build(manager, () => SceneManager.LoadScene(design.Scene), () => SceneManager.LoadScene(SetupScene), "RACE SETUP");
         hud.InPlayersUnit = kmh => GameOptions.UseMph ? (SpeedUnitDisplay.ToMph(kmh), "mph") : (kmh, "km/h");
         yield return 1f;
     }

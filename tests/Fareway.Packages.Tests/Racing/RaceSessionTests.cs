@@ -155,4 +155,12 @@ public class RaceSessionTests
         Assert.Equal(!double.IsNaN(seconds), RaceSession.TryParseTime(text, out double back));
         if (!double.IsNaN(seconds)) Assert.Equal(seconds, back, 2);
     }
+
+    [Theory]
+    [InlineData(RaceType.Circuit, "CIRCUIT")]
+    [InlineData(RaceType.LapKnockout, "LAP KNOCKOUT")]
+    [InlineData(RaceType.TimeTrial, "TIME TRIAL")]
+    [InlineData(RaceType.SpeedTrap, "SPEED TRAP")]
+    public void A_race_type_titles_the_results_in_words(RaceType type, string title) =>
+        Assert.Equal(title, RaceHud.TitleOf(type));
 }
