@@ -25,6 +25,8 @@ internal sealed class OcclusionBuffer
     private Vector3 _eye, _right, _up, _forward;
     private float _sx, _sy, _near;
     private bool _any, _pyramidBuilt;
+    /// <summary>The texels written since <see cref="Begin"/> lie within these columns and rows; the pyramid is built over them alone.</summary>
+    private int _dirtyX0, _dirtyX1, _dirtyY0, _dirtyY1;
 
     // Scratch for one box: its corners, a clipped face and the clipped solid's outline on the screen.
     private readonly Vector3[] _corners = new Vector3[8];
@@ -91,7 +93,9 @@ internal sealed class OcclusionBuffer
         Occluders = 0;
         _any = false;
         _pyramidBuilt = false;
-        Array.Clear(_levels[0]);
+        foreach (var level in _levels) Array.Clear(level);
+        _dirtyX0 = _dirtyY0 = int.MaxValue;
+        _dirtyX1 = _dirtyY1 = -1;
     }
 
     /// <summary>Whether anything was drawn, so tests are worth making.</summary>
@@ -281,6 +285,7 @@ internal sealed class OcclusionBuffer
                 f.RowInv = f.Ib * (f.Ib < 0 ? y + 1 : y) + f.Ic;
             }
             int row = y * Width;
+            int written0 = int.MaxValue, written1 = -1;
             for (int x = x0; x <= x1; x++)
             {
                 // Already nearer than any part of this box.
@@ -294,8 +299,15 @@ internal sealed class OcclusionBuffer
                 }
                 if (inv == float.PositiveInfinity) continue;
                 if (inv > buf[row + x]) buf[row + x] = inv;
-                _any = true;
+                written0 = Math.Min(written0, x);
+                written1 = x;
             }
+            if (written1 < 0) continue;
+            _any = true;
+            _dirtyX0 = Math.Min(_dirtyX0, written0);
+            _dirtyX1 = Math.Max(_dirtyX1, written1);
+            _dirtyY0 = Math.Min(_dirtyY0, y);
+            _dirtyY1 = Math.Max(_dirtyY1, y);
         }
     }
 
@@ -329,11 +341,12 @@ internal sealed class OcclusionBuffer
         {
             var src = _levels[l - 1];
             var dst = _levels[l];
-            int sw = _levelW[l - 1], sh = _levelH[l - 1], dw = _levelW[l], dh = _levelH[l];
-            for (int y = 0; y < dh; y++)
+            int sw = _levelW[l - 1], sh = _levelH[l - 1], dw = _levelW[l];
+            // Outside the written texels every level stays clear.
+            for (int y = _dirtyY0 >> l; y <= _dirtyY1 >> l; y++)
             {
                 int ya = 2 * y, yb = Math.Min(2 * y + 1, sh - 1);
-                for (int x = 0; x < dw; x++)
+                for (int x = _dirtyX0 >> l; x <= _dirtyX1 >> l; x++)
                 {
                     int xa = 2 * x, xb = Math.Min(2 * x + 1, sw - 1);
                     dst[y * dw + x] = MathF.Min(MathF.Min(src[ya * sw + xa], src[ya * sw + xb]), MathF.Min(src[yb * sw + xa], src[yb * sw + xb]));
