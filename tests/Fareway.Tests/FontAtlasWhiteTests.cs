@@ -32,22 +32,8 @@ public class FontAtlasWhiteTests
                 && at.Y - FontCache.SpotGap < r.Y + r.Height + padding && r.Y - padding < at.Y - FontCache.SpotGap + Reach, $"the spot {at} is too near {r}");
     }
 
-    [Theory]
-    // atlases to place as "w×h,…", and where each lands ("x,y" or "full")
-    [InlineData("100x50,200x40", "2,2;106,2")]                      // side by side on one shelf, a margin round each
-    [InlineData("1500x30,600x20,10x10", "2,2;2,36;606,36")]          // too wide for the rest of the shelf: a new one under the tallest
-    [InlineData("2044x4092,1x1", "2,2;full")]                        // the page's whole height taken
-    [InlineData("2045x10", "full")]                                   // wider than the page with its margin
-    public void Atlases_go_on_shelves_with_a_margin_round_each(string atlases, string expected)
-    {
-        var page = new GlyphPage.Shelves();
-        var got = atlases.Split(',').Select(a => a.Split('x').Select(int.Parse).ToArray())
-            .Select(a => page.Place(a[0], a[1]) is { } at ? $"{at.X},{at.Y}" : "full");
-        Assert.Equal(expected, string.Join(";", got));
-    }
-
     [SkippableFact]
-    public void Every_size_the_hud_uses_lands_in_one_texture_with_a_white_block_and_its_atlas_copied_texel_for_texel()
+    public void Every_size_the_hud_uses_gets_a_white_block_and_its_glyphs_are_left_as_they_were()
     {
         Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "no display: the window test needs one (run under xvfb-run)");
         using var window = new RaylibBackend(640, 360, vsync: false);
@@ -55,59 +41,34 @@ public class FontAtlasWhiteTests
         Skip.If(fonts.UsingFallback, "no TrueType system font here");
         var ttf = File.ReadAllBytes(fonts.FontFile!);
         var ext = Path.GetExtension(fonts.FontFile!).ToLowerInvariant();
-        // The HUD's sizes from the smallest window to 1080p; the largest size has an atlas too wide for the page and
-        // keeps its own, with a white block of its own.
-        int[] sizes = [9, 14, 20, 28, 40, 64];
-        foreach (int size in sizes) fonts.Get(size);
-        var huge = fonts.Get(160);
-        var texture = fonts.Get(sizes[0]).Texture;
-        Assert.All(sizes, size => Assert.Equal(texture.Id, fonts.Get(size).Texture.Id));
-        Assert.True(fonts.TryGetWhite(fonts.Get(20), out var white), "no white block");
-        Assert.NotEqual(texture.Id, huge.Texture.Id);
-        Assert.True(fonts.TryGetWhite(huge, out _), "no white block in the largest size's own atlas");
-        var page = Raylib.LoadImageFromTexture(texture);
-        try
+        foreach (int size in (int[])[9, 14, 20, 28, 40, 64])
         {
-            for (int y = (int)white.Y - 1; y < white.Y + white.Height + 1; y++)
-                for (int x = (int)white.X - 1; x < white.X + white.Width + 1; x++)
-                    Assert.Equal(new Color(255, 255, 255, 255), Raylib.GetImageColor(page, x, y));
-            foreach (int size in sizes)
+            var font = fonts.Get(size);
+            Assert.True(fonts.TryGetWhite(font, out var white), $"no white block at {size}px");
+            // The same font loaded again without the block: every texel but the block's must be the same.
+            var plain = Raylib.LoadFontFromMemory(ext, ttf, size, FontCache.Codepoints, FontCache.Codepoints.Length);
+            var a = Raylib.LoadImageFromTexture(font.Texture);
+            var b = Raylib.LoadImageFromTexture(plain.Texture);
+            try
             {
-                var font = fonts.Get(size);
-                // The same font loaded again on its own: its atlas must be found whole in the page, shifted.
-                var plain = Raylib.LoadFontFromMemory(ext, ttf, size, FontCache.Codepoints, FontCache.Codepoints.Length);
-                var atlas = Raylib.LoadImageFromTexture(plain.Texture);
-                try
-                {
-                    var (first, own) = (FontCache.Glyph(font, 0), FontCache.Glyph(plain, 0));
-                    float dx = first.X - own.X, dy = first.Y - own.Y;
-                    for (int i = 0; i < font.GlyphCount; i++)
+                Assert.Equal((b.Width, b.Height), (a.Width, a.Height));
+                int bx = (int)white.X - 1, by = (int)white.Y - 1, changed = 0;
+                for (int y = 0; y < a.Height; y++)
+                    for (int x = 0; x < a.Width; x++)
                     {
-                        var (g, p) = (FontCache.Glyph(font, i), FontCache.Glyph(plain, i));
-                        Assert.Equal((p.X + dx, p.Y + dy, p.Width, p.Height), (g.X, g.Y, g.Width, g.Height));
+                        var ca = Raylib.GetImageColor(a, x, y);
+                        bool inBlock = x >= bx && x < bx + FontCache.SpotSize && y >= by && y < by + FontCache.SpotSize;
+                        if (inBlock) Assert.True(ca.A == 255 && ca.R == 255, $"{size}px: block texel {x},{y} is {ca}");
+                        else if (!ca.Equals(Raylib.GetImageColor(b, x, y))) changed++;
                     }
-                    int changed = 0, inMargin = 0, m = GlyphPage.Margin;
-                    for (int y = -m; y < atlas.Height + m; y++)
-                        for (int x = -m; x < atlas.Width + m; x++)
-                        {
-                            var inPage = Raylib.GetImageColor(page, x + (int)dx, y + (int)dy);
-                            bool inside = x >= 0 && y >= 0 && x < atlas.Width && y < atlas.Height;
-                            if (inside && !inPage.Equals(Raylib.GetImageColor(atlas, x, y))) changed++;
-                            if (!inside && inPage.A != 0) inMargin++;
-                        }
-                    Assert.True(changed == 0, $"{size}px: {changed} texels differ from the font's own atlas");
-                    Assert.True(inMargin == 0, $"{size}px: {inMargin} texels drawn on in the margin round the atlas");
-                }
-                finally
-                {
-                    Raylib.UnloadImage(atlas);
-                    Raylib.UnloadFont(plain);
-                }
+                Assert.Equal(0, changed);
             }
-        }
-        finally
-        {
-            Raylib.UnloadImage(page);
+            finally
+            {
+                Raylib.UnloadImage(a);
+                Raylib.UnloadImage(b);
+                Raylib.UnloadFont(plain);
+            }
         }
     }
 }

@@ -16,9 +16,6 @@ internal sealed unsafe class FontCache : IDisposable
     internal static readonly int[] Codepoints = BuildCodepoints();
     private readonly Dictionary<int, Font> _fonts = new();
     private readonly Dictionary<uint, Rectangle> _spots = new();
-    /// <summary>Sizes whose atlas was moved into the page (their own texture is gone).</summary>
-    private readonly HashSet<int> _paged = new();
-    private GlyphPage? _page;
     private readonly byte[]? _ttf;
     private readonly string _ext = ".ttf";
 
@@ -67,54 +64,16 @@ internal sealed unsafe class FontCache : IDisposable
         else
         {
             Raylib.SetTextureFilter(f.Texture, TextureFilter.Bilinear);
-            if (!MoveIntoPage(ref f, size)) PaintSpot(f);
+            PaintSpot(f);
         }
         _fonts[size] = f;
         return f;
     }
 
     /// <summary>
-    /// Copies the font's atlas into the shared page and points its glyphs there; false (the font keeps its own
-    /// atlas) when the page has no room or the atlas is of another texel format.
-    /// </summary>
-    private bool MoveIntoPage(ref Font f, int size)
-    {
-        _page ??= new GlyphPage();
-        uint before = _page.Texture.Id;
-        var img = Raylib.LoadImageFromTexture(f.Texture);
-        (int X, int Y)? at;
-        try { at = _page.Add(img); }
-        finally { Raylib.UnloadImage(img); }
-        if (at is not { } o) return false;
-        for (int i = 0; i < f.GlyphCount; i++)
-        {
-            f.Recs[i].X += o.X;
-            f.Recs[i].Y += o.Y;
-        }
-        Raylib.UnloadTexture(f.Texture);
-        f.Texture = _page.Texture;
-        _paged.Add(size);
-        _spots.Remove(before);
-        _spots[_page.Texture.Id] = _page.White;
-        // A page that grew is a new texture: the sizes already in it follow.
-        if (_page.Texture.Id != before)
-            foreach (int s in _paged)
-            {
-                var g = _fonts.GetValueOrDefault(s, f);
-                g.Texture = _page.Texture;
-                if (s != size) _fonts[s] = g;
-            }
-        return true;
-    }
-
-
-    /// <summary>
     /// Where shapes may sample plain white in <paramref name="font"/>'s atlas, so that shapes and that font's text
     /// share one texture and go to the driver as one draw instead of one per change between them.
     /// </summary>
-    /// <summary>Where glyph <paramref name="i"/> of <paramref name="font"/> sits in its texture.</summary>
-    internal static Rectangle Glyph(Font font, int i) => font.Recs[i];
-
     public bool TryGetWhite(Font font, out Rectangle source) => _spots.TryGetValue(font.Texture.Id, out source);
 
     /// <summary>Paints an opaque white block into a clear corner of the atlas, away from every glyph's sampled area.</summary>
@@ -218,20 +177,9 @@ internal sealed unsafe class FontCache : IDisposable
     public void Dispose()
     {
         var def = Raylib.GetFontDefault();
-        foreach (var (size, f) in _fonts)
-        {
-            if (_paged.Contains(size))
-            {
-                // The page's texture is shared: only the glyphs are the font's own.
-                Raylib.UnloadFontData(f.Glyphs, f.GlyphCount);
-                Raylib.MemFree(f.Recs);
-            }
-            else if (f.Texture.Id != def.Texture.Id) Raylib.UnloadFont(f);
-        }
-        _page?.Dispose();
-        _page = null;
+        foreach (var f in _fonts.Values)
+            if (f.Texture.Id != def.Texture.Id) Raylib.UnloadFont(f);
         _fonts.Clear();
-        _paged.Clear();
         _spots.Clear();
     }
 }
