@@ -15,15 +15,9 @@ public class PrewarmTests
         var dir = Path.Combine(Path.GetTempPath(), "fareway-prewarm-" + Guid.NewGuid().ToString("N")[..8]);
         try
         {
-            using var window = new RaylibBackend(640, 360, vsync: false);
-            var runtime = GameBoot.Create(window, dir, fileLog: false);
-            LaunchOptions.Reset();
-            LevelManager.levelNumber = 1;
-            GameBoot.Start(runtime, GameScenes.TaxiLevel);
-            void Frames(int n)
-            {
-                for (int i = 0; i < n; i++) runtime.Step(1 / 60f);
-            }
+            var (window, runtime) = WindowedLevel.Start(dir);
+            using var _ = window;
+            void Frames(int n) => runtime.Frames(n);
             Frames(60);
             var live = runtime.Renderers.Where(r => r.Mesh is { VertexCount: > 0 } && r.IsActiveAndEnabled).ToList();
             Assert.True(live.Count > GpuCache.PrewarmLooks, $"only {live.Count} renderers: the level no longer needs more than a frame's look");

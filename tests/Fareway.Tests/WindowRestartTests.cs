@@ -1,7 +1,6 @@
 using Fareway.Backend;
 using Fareway.Engine;
 using Fareway.Game;
-using Fareway.Scenes;
 
 namespace Fareway.Tests;
 
@@ -15,15 +14,9 @@ public class WindowRestartTests
         var dir = Path.Combine(Path.GetTempPath(), "fareway-restarts-" + Guid.NewGuid().ToString("N")[..8]);
         try
         {
-            using var window = new RaylibBackend(640, 360, vsync: false);
-            var runtime = GameBoot.Create(window, dir, fileLog: false);
-            LaunchOptions.Reset();
-            LevelManager.levelNumber = 1;
-            GameBoot.Start(runtime, GameScenes.TaxiLevel);
-            void Frames(int n)
-            {
-                for (int i = 0; i < n; i++) runtime.Step(1 / 60f);
-            }
+            var (window, runtime) = WindowedLevel.Start(dir);
+            using var _ = window;
+            void Frames(int n) => runtime.Frames(n);
             Frames(10);
             int first = window.MeshCount;
             Assert.True(first > 0, "nothing was uploaded");

@@ -1,0 +1,25 @@
+using Fareway.Backend;
+using Fareway.Engine;
+using Fareway.Game;
+using Fareway.Scenes;
+
+namespace Fareway.Tests;
+
+/// <summary>The taxi level in a real (small) window, stepped by the test itself.</summary>
+internal static class WindowedLevel
+{
+    public static (RaylibBackend Window, Runtime Runtime) Start(string dataDir, int level = 1)
+    {
+        var window = new RaylibBackend(640, 360, vsync: false);
+        var runtime = GameBoot.Create(window, dataDir, fileLog: false);
+        LaunchOptions.Reset();
+        LevelManager.levelNumber = level;
+        GameBoot.Start(runtime, GameScenes.TaxiLevel);
+        return (window, runtime);
+    }
+
+    public static void Frames(this Runtime runtime, int n)
+    {
+        for (int i = 0; i < n; i++) runtime.Step(1 / 60f);
+    }
+}
