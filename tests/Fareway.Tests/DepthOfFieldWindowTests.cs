@@ -16,10 +16,10 @@ public class DepthOfFieldWindowTests
         {
             var cam = GameObject.Find("GarageCamera")!;
             // Nothing moves between the two pictures: the same frame, with and without the effect.
-            string soft = Shot(window, runtime, dir, "soft.png");
+            string soft = WindowedLevel.Shot(window, runtime, dir, "soft.png");
             cam.GetComponent<AutoDOF>()!.Enabled = false;
             Assert.False(cam.GetComponent<DepthOfField>()!.Enabled);
-            string sharp = Shot(window, runtime, dir, "sharp.png");
+            string sharp = WindowedLevel.Shot(window, runtime, dir, "sharp.png");
             LaunchOptions.Reset();
             runtime.Dispose();
 
@@ -43,10 +43,10 @@ public class DepthOfFieldWindowTests
     public void Laying_the_wholly_soft_tiles_first_leaves_the_garage_frame_as_it_was() =>
         InOpenGarage((window, runtime, dir) =>
         {
-            string first = Shot(window, runtime, dir, "first.png");
+            string first = WindowedLevel.Shot(window, runtime, dir, "first.png");
             int laid = window.DepthOfField.SoftTilesLaidFirst;
             window.DepthOfField.LaySoftTilesFirst = false;
-            string over = Shot(window, runtime, dir, "over.png");
+            string over = WindowedLevel.Shot(window, runtime, dir, "over.png");
             Assert.Equal(0, window.DepthOfField.SoftTilesLaidFirst);
             LaunchOptions.Reset();
             runtime.Dispose();
@@ -162,15 +162,6 @@ public class DepthOfFieldWindowTests
         }
         Assert.Equal(0f, DepthOfFieldPass.WindowDepth(near, near, far), 4);
         Assert.Equal(1f, DepthOfFieldPass.WindowDepth(far, near, far), 4);
-    }
-
-    private static string Shot(RaylibBackend window, Runtime runtime, string dir, string name)
-    {
-        var path = Path.Combine(dir, name);
-        window.ScreenshotPath = path;
-        runtime.Step(0);
-        Assert.True(File.Exists(path), "no screenshot was written");
-        return path;
     }
 
     private static int Differing(Raylib_cs.Image a, Raylib_cs.Image b, (int X, int Y, int W, int H) r)

@@ -36,9 +36,9 @@ public class OcclusionWindowTests
             void Compare(string view)
             {
                 cam.OcclusionCulling = false;
-                string plain = Shot(window, runtime, dir, view + "-plain.png");
+                string plain = WindowedLevel.Shot(window, runtime, dir, view + "-plain.png");
                 cam.OcclusionCulling = true;
-                string culled = Shot(window, runtime, dir, view + "-culled.png");
+                string culled = WindowedLevel.Shot(window, runtime, dir, view + "-culled.png");
                 occluded += window.Occluded;
                 int differing = Differing(plain, culled);
                 if (differing > MaxDifferingPixels) failures.Add($"{view}: {differing} pixels differ ({window.Occluded} things left out)");
@@ -84,15 +84,6 @@ public class OcclusionWindowTests
             LaunchOptions.Reset();
             try { Directory.Delete(dir, true); } catch (IOException) { }
         }
-    }
-
-    private static string Shot(RaylibBackend window, Runtime runtime, string dir, string name)
-    {
-        var path = Path.Combine(dir, name);
-        window.ScreenshotPath = path;
-        runtime.Step(0);
-        Assert.True(File.Exists(path), "no screenshot was written");
-        return path;
     }
 
     private static int Differing(string first, string second)

@@ -5,7 +5,7 @@ using Fareway.Scenes;
 
 namespace Fareway.Tests;
 
-/// <summary>The taxi level in a real (small) window, stepped by the test itself.</summary>
+/// <summary>The taxi level in a real (small) window, stepped by the test itself, and pictures of a window.</summary>
 internal static class WindowedLevel
 {
     public static (RaylibBackend Window, Runtime Runtime) Start(string dataDir, int level = 1)
@@ -16,6 +16,16 @@ internal static class WindowedLevel
         LevelManager.levelNumber = level;
         GameBoot.Start(runtime, GameScenes.TaxiLevel);
         return (window, runtime);
+    }
+
+    /// <summary>Steps one frame that saves the window's picture to <paramref name="dir"/>/<paramref name="name"/>.</summary>
+    public static string Shot(RaylibBackend window, Runtime runtime, string dir, string name)
+    {
+        var path = Path.Combine(dir, name);
+        window.ScreenshotPath = path;
+        runtime.Step(0);
+        Assert.True(File.Exists(path), "no screenshot was written");
+        return path;
     }
 
     public static void Frames(this Runtime runtime, int n)

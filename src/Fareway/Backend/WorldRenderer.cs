@@ -66,6 +66,8 @@ internal sealed class WorldRenderer : IDisposable
     private readonly List<(MeshRenderer? R, Matrix4x4 M, Vector3 C, Vector3 E, DrawBatches.Batch? B, int Indices)> _sequence = new();
     /// <summary>The camera and framebuffer size <see cref="Prepare"/> last worked out, until a draw uses it.</summary>
     private (ECamera Cam, int W, int H)? _prepared;
+    /// <summary>The first lit sun, found with the lamps when the view is worked out.</summary>
+    private Light? _sun;
     private Matrix4x4 _projGl, _viewGl;
     private int[] _shown = new int[64];
     /// <summary>View and projection as the shaders take them (column vectors), for building each draw's mvp.</summary>
@@ -407,9 +409,11 @@ internal sealed class WorldRenderer : IDisposable
     private void FindLamps(Runtime runtime, Vector3 eye)
     {
         _lamps.Clear();
+        _sun = null;
         foreach (var l in runtime.Lights)
         {
-            if (!l.IsActiveAndEnabled || l.Intensity <= 0 || l.Kind == LightKind.Directional) continue;
+            if (!l.IsActiveAndEnabled || l.Intensity <= 0) continue;
+            if (l.Kind == LightKind.Directional) { _sun ??= l; continue; }
             var p = l.transform.Position;
             if (!SphereVisible(p, l.Range)) continue;
             _lamps.Add((Vector3.DistanceSquared(p, eye), l));
@@ -430,9 +434,7 @@ internal sealed class WorldRenderer : IDisposable
 
     private void SetFrameUniforms(Runtime runtime, ECamera cam)
     {
-        Light? sun = null;
-        foreach (var l in runtime.Lights)
-            if (l.IsActiveAndEnabled && l.Intensity > 0 && l.Kind == LightKind.Directional) { sun = l; break; }
+        var sun = _sun;
         Vector3 sunDir = sun != null ? Vector3.Normalize(sun.transform.Forward) : DefaultSunDir;
         var sunColor = sun != null ? sun.Color.Scale(sun.Intensity) : (runtime.Lights.Count == 0 ? new EColor(0.75f, 0.73f, 0.7f) : EColor.Black);
         var amb = RenderSettings.Ambient;
