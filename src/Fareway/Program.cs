@@ -78,6 +78,8 @@ public static class Program
                 return 2;
             }
             if (cl.Bench && window != null) window.MeasureDepthOfField = true;
+            // Only a played game gains from it; headless runs are tools and tests.
+            if (window != null) JitWarmUp.Start();
             GameBoot.Start(runtime, scene);
             // Anything the native libraries write on their own (raylib's built-in F12 capture) lands in the
             // data folder rather than wherever the game was started from.
