@@ -3,7 +3,7 @@ using Raylib_cs;
 
 namespace Fareway.Tests;
 
-/// <summary>The white block each font atlas carries so the HUD's shapes can share a draw with its text.</summary>
+/// <summary>The white block and the disc each font atlas carries so the HUD's shapes can share a draw with its text.</summary>
 public class FontAtlasWhiteTests
 {
     private const int Reach = FontCache.SpotSize + 2 * FontCache.SpotGap;
@@ -32,6 +32,49 @@ public class FontAtlasWhiteTests
                 && at.Y - FontCache.SpotGap < r.Y + r.Height + padding && r.Y - padding < at.Y - FontCache.SpotGap + Reach, $"the spot {at} is too near {r}");
     }
 
+    [Theory]
+    // atlas w×h, glyphs, expected spot of a disc-sized square
+    [InlineData(64, 64, "", "30,30")]                          // empty: room for one, a gap from the edges
+    [InlineData(64, 64, "40,40,24,24", "none")]                // the only square it fits in is taken
+    [InlineData(128, 64, "92,30,36,34", "58,30")]              // next to the glyph in the corner
+    public void A_disc_sized_spot_is_found_the_same_way(int w, int h, string glyphs, string expected)
+    {
+        var rects = glyphs.Length == 0 ? [] : glyphs.Split(';').Select(g => g.Split(',').Select(float.Parse).ToArray())
+            .Select(v => new Rectangle(v[0], v[1], v[2], v[3])).ToArray();
+        var spot = FontCache.FindSpot(w, h, rects, 0, (_, _) => true, FontCache.DiscSize);
+        Assert.Equal(expected, spot is { } s ? $"{s.X},{s.Y}" : "none");
+    }
+
+    [Theory]
+    [InlineData(2)]
+    [InlineData(4)]
+    public void The_disc_is_white_opaque_inside_clear_outside_and_covers_a_circles_area(int bytes)
+    {
+        var t = FontCache.DiscTexels(bytes);
+        const int n = FontCache.DiscSize;
+        byte A(int x, int y) => t[(y * n + x) * bytes + bytes - 1];
+        Assert.Equal(255, A(n / 2, n / 2));
+        // The square's rim and corners are clear, so filtering at the edge of what is drawn reads nothing else.
+        for (int i = 0; i < n; i++)
+        {
+            Assert.Equal(0, A(i, 0));
+            Assert.Equal(0, A(0, i));
+            Assert.Equal(0, A(i, n - 1));
+            Assert.Equal(0, A(n - 1, i));
+        }
+        // Round, not a box: the same alpha a quarter turn on, and the covered area that of the circle.
+        for (int y = 0; y < n; y++)
+            for (int x = 0; x < n; x++)
+                Assert.Equal(A(x, y), A(n - 1 - y, x));
+        double area = 0;
+        for (int i = 0; i < t.Length; i += bytes)
+        {
+            for (int k = 0; k < bytes - 1; k++) Assert.Equal(255, t[i + k]);
+            area += t[i + bytes - 1] / 255.0;
+        }
+        Assert.InRange(area, Math.PI * FontCache.DiscRadius * FontCache.DiscRadius * 0.98, Math.PI * FontCache.DiscRadius * FontCache.DiscRadius * 1.02);
+    }
+
     [SkippableFact]
     public void Every_size_the_hud_uses_gets_a_white_block_and_its_glyphs_are_left_as_they_were()
     {
@@ -45,6 +88,7 @@ public class FontAtlasWhiteTests
         {
             var font = fonts.Get(size);
             Assert.True(fonts.TryGetWhite(font, out var white), $"no white block at {size}px");
+            Assert.True(fonts.TryGetDisc(font, out var disc), $"no disc at {size}px");
             // The same font loaded again without the block: every texel but the block's must be the same.
             var plain = Raylib.LoadFontFromMemory(ext, ttf, size, FontCache.Codepoints, FontCache.Codepoints.Length);
             var a = Raylib.LoadImageFromTexture(font.Texture);
@@ -53,12 +97,17 @@ public class FontAtlasWhiteTests
             {
                 Assert.Equal((b.Width, b.Height), (a.Width, a.Height));
                 int bx = (int)white.X - 1, by = (int)white.Y - 1, changed = 0;
+                int dx = (int)disc.X - (FontCache.DiscSize / 2 - FontCache.DiscRadius), dy = (int)disc.Y - (FontCache.DiscSize / 2 - FontCache.DiscRadius);
+                var centre = Raylib.GetImageColor(a, dx + FontCache.DiscSize / 2, dy + FontCache.DiscSize / 2);
+                Assert.True(centre.A == 255 && centre.R == 255, $"{size}px: the disc's centre is {centre}");
                 for (int y = 0; y < a.Height; y++)
                     for (int x = 0; x < a.Width; x++)
                     {
                         var ca = Raylib.GetImageColor(a, x, y);
                         bool inBlock = x >= bx && x < bx + FontCache.SpotSize && y >= by && y < by + FontCache.SpotSize;
+                        bool inDisc = x >= dx && x < dx + FontCache.DiscSize && y >= dy && y < dy + FontCache.DiscSize;
                         if (inBlock) Assert.True(ca.A == 255 && ca.R == 255, $"{size}px: block texel {x},{y} is {ca}");
+                        else if (inDisc) continue;
                         else if (!ca.Equals(Raylib.GetImageColor(b, x, y))) changed++;
                     }
                 Assert.Equal(0, changed);

@@ -40,7 +40,7 @@ public class OcclusionWindowTests
                 cam.OcclusionCulling = true;
                 string culled = WindowedLevel.Shot(window, runtime, dir, view + "-culled.png");
                 occluded += window.Occluded;
-                int differing = Differing(plain, culled);
+                int differing = WindowedLevel.Differing(plain, culled);
                 if (differing > MaxDifferingPixels) failures.Add($"{view}: {differing} pixels differ ({window.Occluded} things left out)");
             }
 
@@ -83,29 +83,6 @@ public class OcclusionWindowTests
         {
             LaunchOptions.Reset();
             try { Directory.Delete(dir, true); } catch (IOException) { }
-        }
-    }
-
-    private static int Differing(string first, string second)
-    {
-        var a = Raylib.LoadImage(first);
-        var b = Raylib.LoadImage(second);
-        try
-        {
-            int n = 0;
-            for (int y = 0; y < a.Height; y++)
-                for (int x = 0; x < a.Width; x++)
-                {
-                    var p = Raylib.GetImageColor(a, x, y);
-                    var q = Raylib.GetImageColor(b, x, y);
-                    if (Math.Abs(p.R - q.R) + Math.Abs(p.G - q.G) + Math.Abs(p.B - q.B) > 24) n++;
-                }
-            return n;
-        }
-        finally
-        {
-            Raylib.UnloadImage(a);
-            Raylib.UnloadImage(b);
         }
     }
 }

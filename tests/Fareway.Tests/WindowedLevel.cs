@@ -2,6 +2,7 @@ using Fareway.Backend;
 using Fareway.Engine;
 using Fareway.Game;
 using Fareway.Scenes;
+using Raylib_cs;
 
 namespace Fareway.Tests;
 
@@ -31,5 +32,29 @@ internal static class WindowedLevel
     public static void Frames(this Runtime runtime, int n)
     {
         for (int i = 0; i < n; i++) runtime.Step(1 / 60f);
+    }
+
+    /// <summary>Pixels of two pictures of the same size whose colours differ by more than a rounding's worth.</summary>
+    public static int Differing(string first, string second)
+    {
+        var a = Raylib.LoadImage(first);
+        var b = Raylib.LoadImage(second);
+        try
+        {
+            int n = 0;
+            for (int y = 0; y < a.Height; y++)
+                for (int x = 0; x < a.Width; x++)
+                {
+                    var p = Raylib.GetImageColor(a, x, y);
+                    var q = Raylib.GetImageColor(b, x, y);
+                    if (Math.Abs(p.R - q.R) + Math.Abs(p.G - q.G) + Math.Abs(p.B - q.B) > 24) n++;
+                }
+            return n;
+        }
+        finally
+        {
+            Raylib.UnloadImage(a);
+            Raylib.UnloadImage(b);
+        }
     }
 }

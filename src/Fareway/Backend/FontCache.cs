@@ -13,9 +13,12 @@ internal sealed unsafe class FontCache : IDisposable
     private const int MinSize = 6, MaxSize = 160;
     /// <summary>Side of the white block painted into each atlas, and the clear gap kept round it.</summary>
     internal const int SpotSize = 4, SpotGap = 2;
+    /// <summary>Side of the soft-edged disc painted into each atlas beside the white block, and its radius.</summary>
+    internal const int DiscSize = 32, DiscRadius = 15;
     internal static readonly int[] Codepoints = BuildCodepoints();
     private readonly Dictionary<int, Font> _fonts = new();
     private readonly Dictionary<uint, Rectangle> _spots = new();
+    private readonly Dictionary<uint, Rectangle> _discs = new();
     private readonly byte[]? _ttf;
     private readonly string _ext = ".ttf";
 
@@ -76,6 +79,13 @@ internal sealed unsafe class FontCache : IDisposable
     /// </summary>
     public bool TryGetWhite(Font font, out Rectangle source) => _spots.TryGetValue(font.Texture.Id, out source);
 
+    /// <summary>
+    /// Where <paramref name="font"/>'s atlas holds a white disc with a soft rim, filling <paramref name="source"/>
+    /// edge to edge: circles and the corners of rounded boxes are drawn from it as a few textured quads instead of
+    /// dozens of thin triangles each.
+    /// </summary>
+    public bool TryGetDisc(Font font, out Rectangle source) => _discs.TryGetValue(font.Texture.Id, out source);
+
     /// <summary>Paints an opaque white block into a clear corner of the atlas, away from every glyph's sampled area.</summary>
     private void PaintSpot(Font f)
     {
@@ -86,7 +96,8 @@ internal sealed unsafe class FontCache : IDisposable
         var img = Raylib.LoadImageFromTexture(tex);
         try
         {
-            var spot = FindSpot(tex.Width, tex.Height, glyphs, f.GlyphPadding, (x, y) => Raylib.GetImageColor(img, x, y).A == 0);
+            bool Clear(int x, int y) => Raylib.GetImageColor(img, x, y).A == 0;
+            var spot = FindSpot(tex.Width, tex.Height, glyphs, f.GlyphPadding, Clear);
             if (spot is not { } at) return;
             int bytes = tex.Format == PixelFormat.UncompressedGrayAlpha ? 2 : 4;
             var white = new byte[SpotSize * SpotSize * bytes];
@@ -94,6 +105,13 @@ internal sealed unsafe class FontCache : IDisposable
             Raylib.UpdateTextureRec(tex, new Rectangle(at.X, at.Y, SpotSize, SpotSize), white);
             // The inner texels only: bilinear filtering there reads nothing but the block.
             _spots[tex.Id] = new Rectangle(at.X + 1, at.Y + 1, SpotSize - 2, SpotSize - 2);
+
+            // The disc keeps clear of the block as of a glyph.
+            var taken = glyphs.Append(new Rectangle(at.X, at.Y, SpotSize, SpotSize)).ToArray();
+            if (FindSpot(tex.Width, tex.Height, taken, Math.Max(f.GlyphPadding, SpotGap), Clear, DiscSize) is not { } d) return;
+            Raylib.UpdateTextureRec(tex, new Rectangle(d.X, d.Y, DiscSize, DiscSize), DiscTexels(bytes));
+            float inset = DiscSize / 2f - DiscRadius;
+            _discs[tex.Id] = new Rectangle(d.X + inset, d.Y + inset, 2 * DiscRadius, 2 * DiscRadius);
         }
         finally
         {
@@ -102,14 +120,36 @@ internal sealed unsafe class FontCache : IDisposable
     }
 
     /// <summary>
-    /// The top-left texel of a <see cref="SpotSize"/> square in a <paramref name="width"/>×<paramref name="height"/> atlas
+    /// A white disc of <see cref="DiscRadius"/> centred in a <see cref="DiscSize"/> square, each texel's alpha the share
+    /// of it inside the circle (to a texel's accuracy), so that filtering gives a smooth rim at any size drawn;
+    /// <paramref name="bytes"/> per texel: 2 (grey, alpha) or 4 (RGBA).
+    /// </summary>
+    internal static byte[] DiscTexels(int bytes)
+    {
+        var texels = new byte[DiscSize * DiscSize * bytes];
+        float c = DiscSize / 2f;
+        for (int y = 0; y < DiscSize; y++)
+            for (int x = 0; x < DiscSize; x++)
+            {
+                float d = MathF.Sqrt((x + 0.5f - c) * (x + 0.5f - c) + (y + 0.5f - c) * (y + 0.5f - c));
+                byte a = (byte)MathF.Round(255 * Math.Clamp(DiscRadius + 0.5f - d, 0, 1));
+                int i = (y * DiscSize + x) * bytes;
+                for (int k = 0; k < bytes - 1; k++) texels[i + k] = 255;
+                texels[i + bytes - 1] = a;
+            }
+        return texels;
+    }
+
+    /// <summary>
+    /// The top-left texel of a <paramref name="size"/> square (by default <see cref="SpotSize"/>) in a <paramref name="width"/>×<paramref name="height"/> atlas
     /// that, with a gap of <see cref="SpotGap"/> round it, stays off the atlas's edges (wrapped sampling) and off every
     /// glyph grown by <paramref name="padding"/> (what text draws sample), and is <paramref name="clear"/> there;
     /// searched from the bottom right, where atlases keep their room. Null when there is none.
     /// </summary>
-    internal static (int X, int Y)? FindSpot(int width, int height, IReadOnlyList<Rectangle> glyphs, int padding, Func<int, int, bool> clear)
+    internal static (int X, int Y)? FindSpot(int width, int height, IReadOnlyList<Rectangle> glyphs, int padding, Func<int, int, bool> clear,
+        int size = SpotSize)
     {
-        const int reach = SpotSize + 2 * SpotGap;
+        int reach = size + 2 * SpotGap;
         for (int y = height - reach; y >= 0; y -= reach)
             for (int x = width - reach; x >= 0; x -= reach)
             {
@@ -181,5 +221,6 @@ internal sealed unsafe class FontCache : IDisposable
             if (f.Texture.Id != def.Texture.Id) Raylib.UnloadFont(f);
         _fonts.Clear();
         _spots.Clear();
+        _discs.Clear();
     }
 }

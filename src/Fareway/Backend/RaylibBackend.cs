@@ -39,6 +39,7 @@ internal sealed class RaylibBackend : IBackend, IDisposable
     public IReadOnlyList<double> DepthOfFieldSamples => _dof.Samples;
     internal DepthOfFieldPass DepthOfField => _dof;
     internal GpuCache Gpu => _gpu;
+    internal UIRenderer Ui => _ui;
     private readonly FontCache _fonts;
     private readonly UIRenderer _ui;
     private readonly SoundMixer _sound;

@@ -22,6 +22,15 @@ internal sealed class UIRenderer
     private uint _shapesIn;
     private Texture2D _plain;
     private Rectangle _plainSource;
+    /// <summary>The atlas shapes sample from, and the disc in it when it has one (see <see cref="FontCache.TryGetDisc"/>).</summary>
+    private Texture2D _shapesTexture;
+    private Rectangle _disc;
+    private bool _hasDisc;
+
+    /// <summary>Whether circles and rounded corners may come from the atlas disc (tests draw the same HUD both ways).</summary>
+    internal bool AtlasShapes { get; set; } = true;
+    /// <summary>Shapes drawn from the atlas disc in the last frame.</summary>
+    internal int AtlasShapesDrawn { get; private set; }
     /// <summary>The first text's font last frame: shapes drawn before any text this frame use its atlas.</summary>
     private int _firstTextSize;
     private bool _textSeen;
@@ -55,6 +64,7 @@ internal sealed class UIRenderer
         _s = Canvas.ScaleFor(screenW, screenH);
         var canvasSize = Canvas.SizeFor(screenW, screenH);
         _textSeen = false;
+        AtlasShapesDrawn = 0;
         if (_firstTextSize > 0) ShapesFrom(_fonts.Get(_firstTextSize));
         try { DrawElements(runtime, canvasSize); }
         finally { ShapesFromDefault(); }
@@ -94,6 +104,8 @@ internal sealed class UIRenderer
         }
         Raylib.SetShapesTexture(font.Texture, white);
         _shapesIn = font.Texture.Id;
+        _shapesTexture = font.Texture;
+        _hasDisc = AtlasShapes && _fonts.TryGetDisc(font, out _disc);
     }
 
     /// <summary>Back to the texture shapes had before the UI drew, so nothing drawn outside the UI depends on a font's atlas.</summary>
@@ -102,6 +114,59 @@ internal sealed class UIRenderer
         if (_shapesIn == 0) return;
         Raylib.SetShapesTexture(_plain, _plainSource);
         _shapesIn = 0;
+        _hasDisc = false;
+    }
+
+    /// <summary>
+    /// Radii up to this many times the atlas disc's are drawn from it: its rim then blurs over at most a pixel and a
+    /// half; bigger circles and corners keep raylib's crisp triangles.
+    /// </summary>
+    private const float MaxDiscScale = 1.5f;
+
+    /// <summary>A filled ellipse in <paramref name="r"/>: one quad of the atlas's disc, or raylib's fan of triangles.</summary>
+    private void DrawDisc(Rectangle r, RColor col)
+    {
+        if (_hasDisc && MathF.Max(r.Width, r.Height) <= _disc.Width * MaxDiscScale)
+        {
+            Raylib.DrawTexturePro(_shapesTexture, _disc, r, Vector2.Zero, 0, col);
+            AtlasShapesDrawn++;
+        }
+        else
+        {
+            var c = Center(r);
+            Raylib.DrawEllipse((int)c.X, (int)c.Y, r.Width / 2, r.Height / 2, col);
+        }
+    }
+
+    private void DrawDisc(Vector2 centre, float radius, RColor col) =>
+        DrawDisc(new Rectangle(centre.X - radius, centre.Y - radius, 2 * radius, 2 * radius), col);
+
+    /// <summary>
+    /// A filled box with corners rounded to <paramref name="radius"/> (at most half its shorter side): a quarter of the
+    /// atlas's disc in each corner and three plain bands between them, seven quads where raylib's version takes some
+    /// forty triangles.
+    /// </summary>
+    private void DrawRounded(Rectangle r, float radius, RColor col)
+    {
+        float rad = MathF.Min(radius, MathF.Min(r.Width, r.Height) / 2);
+        if (!_hasDisc || rad < 0.5f || 2 * rad > _disc.Width * MaxDiscScale)
+        {
+            Raylib.DrawRectangleRounded(r, Roundness(r, radius), CornerSegments, col);
+            return;
+        }
+        AtlasShapesDrawn++;
+        float q = _disc.Width / 2;
+        float x1 = r.X + rad, x2 = r.X + r.Width - rad, y1 = r.Y + rad, y2 = r.Y + r.Height - rad;
+        Raylib.DrawTexturePro(_shapesTexture, _disc with { Width = q, Height = q }, new Rectangle(r.X, r.Y, rad, rad), Vector2.Zero, 0, col);
+        Raylib.DrawTexturePro(_shapesTexture, new Rectangle(_disc.X + q, _disc.Y, q, q), new Rectangle(x2, r.Y, rad, rad), Vector2.Zero, 0, col);
+        Raylib.DrawTexturePro(_shapesTexture, new Rectangle(_disc.X, _disc.Y + q, q, q), new Rectangle(r.X, y2, rad, rad), Vector2.Zero, 0, col);
+        Raylib.DrawTexturePro(_shapesTexture, new Rectangle(_disc.X + q, _disc.Y + q, q, q), new Rectangle(x2, y2, rad, rad), Vector2.Zero, 0, col);
+        if (x2 > x1) Raylib.DrawRectangleRec(new Rectangle(x1, r.Y, x2 - x1, r.Height), col);
+        if (y2 > y1)
+        {
+            Raylib.DrawRectangleRec(new Rectangle(r.X, y1, rad, y2 - y1), col);
+            Raylib.DrawRectangleRec(new Rectangle(x2, y1, rad, y2 - y1), col);
+        }
     }
 
     /// <summary>A slanted band of light, soft at its edges, clipped to the element under it.</summary>
@@ -169,14 +234,14 @@ internal sealed class UIRenderer
         {
             case ImageShape.Rounded:
                 if (fill < 1) r.Width *= fill;
-                Raylib.DrawRectangleRounded(r, Roundness(r, radius), CornerSegments, col);
+                DrawRounded(r, radius, col);
                 break;
             case ImageShape.Circle:
             {
                 var c = Center(r);
                 if (fill < 1)
                     Raylib.DrawCircleSector(c, MathF.Min(r.Width, r.Height) / 2, -90, -90 + 360 * fill, 32, col);
-                else Raylib.DrawEllipse((int)c.X, (int)c.Y, r.Width / 2, r.Height / 2, col);
+                else DrawDisc(r, col);
                 break;
             }
             case ImageShape.Arrow:
@@ -311,7 +376,7 @@ internal sealed class UIRenderer
     private void DrawSlider(Slider s, Rectangle r)
     {
         float radius = MathF.Min(r.Width, r.Height) / 2;
-        Raylib.DrawRectangleRounded(r, Roundness(r, radius), CornerSegments, C(s.Background));
+        DrawRounded(r, radius, C(s.Background));
         float t = s.Normalized;
         var fillColor = s.LowColor is { } low && s.IsLow ? low : s.FillColor;
         if (t > 0)
@@ -319,15 +384,15 @@ internal sealed class UIRenderer
             var f = s.Vertical
                 ? new Rectangle(r.X, r.Y + r.Height * (1 - t), r.Width, r.Height * t)
                 : r with { Width = r.Width * t };
-            Raylib.DrawRectangleRounded(f, Roundness(f, radius), CornerSegments, C(fillColor));
+            DrawRounded(f, radius, C(fillColor));
         }
         if (s.LowPattern && s.IsLow) Hatch(r, C(new EColor(0.05f, 0.05f, 0.05f, 0.85f)));
         if (s.Interactable)
         {
             var knob = s.Vertical ? new Vector2(r.X + r.Width / 2, r.Y + r.Height * (1 - t)) : new Vector2(r.X + r.Width * t, r.Y + r.Height / 2);
             float kr = MathF.Max(r.Width < r.Height ? r.Width : r.Height, 8 * _s) * 0.75f;
-            Raylib.DrawCircleV(knob, kr, C(new EColor(0, 0, 0, 0.35f)));
-            Raylib.DrawCircleV(knob, kr * 0.85f, C(EColor.White));
+            DrawDisc(knob, kr, C(new EColor(0, 0, 0, 0.35f)));
+            DrawDisc(knob, kr * 0.85f, C(EColor.White));
         }
     }
 
