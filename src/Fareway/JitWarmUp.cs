@@ -52,33 +52,71 @@ internal static class JitWarmUp
         return compiled;
     }
 
-    /// <summary>Compiles the methods and constructors with a body declared by <paramref name="types"/>.</summary>
+    private const BindingFlags Declared = BindingFlags.DeclaredOnly | BindingFlags.Instance | BindingFlags.Static |
+                                          BindingFlags.Public | BindingFlags.NonPublic;
+
+    /// <summary>
+    /// Compiles the methods and constructors with a body declared by <paramref name="types"/>, and those of the
+    /// collections their fields hold (a dictionary keyed by a struct has code of its own, met at its first insert,
+    /// resize or removal).
+    /// </summary>
     public static int Compile(IEnumerable<Type> types, out int refused)
     {
         int compiled = 0;
         refused = 0;
-        const BindingFlags declared = BindingFlags.DeclaredOnly | BindingFlags.Instance | BindingFlags.Static |
-                                      BindingFlags.Public | BindingFlags.NonPublic;
+        var held = new HashSet<Type>();
         foreach (var type in types)
         {
             // Open generics have no code of their own until used with real types.
             if (type.ContainsGenericParameters) continue;
-            foreach (var m in type.GetMethods(declared).Concat<MethodBase>(type.GetConstructors(declared)))
+            compiled += CompileDeclared(type, null, ref refused);
+            foreach (var f in type.GetFields(Declared)) AddClosedGenerics(f.FieldType, held);
+        }
+        foreach (var type in held)
+        {
+            // Over classes only, the code is shared with what already ran; a struct argument gets code of its own.
+            if (!type.GetGenericArguments().Any(a => a.IsValueType)) continue;
+            var args = type.GetGenericArguments().Select(a => a.TypeHandle).ToArray();
+            compiled += CompileDeclared(type, args, ref refused);
+            // Their enumerators, as a foreach over them uses.
+            foreach (var nested in type.GetGenericTypeDefinition().GetNestedTypes(Declared))
             {
-                if (m.IsAbstract || m.ContainsGenericParameters || !HasBody(m)) continue;
-                try
-                {
-                    RuntimeHelpers.PrepareMethod(m.MethodHandle);
-                    compiled++;
-                }
-                catch (Exception e) when (e is ArgumentException or InvalidOperationException or NotSupportedException or TypeLoadException or BadImageFormatException)
-                {
-                    // It is then compiled at its first call, as it would have been anyway.
-                    refused++;
-                }
+                if (!nested.IsGenericTypeDefinition || nested.GetGenericArguments().Length != args.Length) continue;
+                Type closed;
+                try { closed = nested.MakeGenericType(type.GetGenericArguments()); }
+                catch (ArgumentException) { continue; }
+                compiled += CompileDeclared(closed, args, ref refused);
             }
         }
         return compiled;
+    }
+
+    private static int CompileDeclared(Type type, RuntimeTypeHandle[]? instantiation, ref int refused)
+    {
+        int compiled = 0;
+        foreach (var m in type.GetMethods(Declared).Concat<MethodBase>(type.GetConstructors(Declared)))
+        {
+            if (m.IsAbstract || m.ContainsGenericParameters || !HasBody(m)) continue;
+            try
+            {
+                RuntimeHelpers.PrepareMethod(m.MethodHandle, instantiation);
+                compiled++;
+            }
+            catch (Exception e) when (e is ArgumentException or InvalidOperationException or NotSupportedException or TypeLoadException or BadImageFormatException)
+            {
+                // It is then compiled at its first call, as it would have been anyway.
+                refused++;
+            }
+        }
+        return compiled;
+    }
+
+    /// <summary>The closed generic types in <paramref name="t"/> (itself, its element type, its type arguments) into <paramref name="into"/>.</summary>
+    private static void AddClosedGenerics(Type t, HashSet<Type> into)
+    {
+        if (t.HasElementType) t = t.GetElementType()!;
+        if (!t.IsConstructedGenericType || t.ContainsGenericParameters || !into.Add(t)) return;
+        foreach (var a in t.GetGenericArguments()) AddClosedGenerics(a, into);
     }
 
     private static bool HasBody(MethodBase m) =>
