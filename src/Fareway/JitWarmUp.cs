@@ -6,10 +6,11 @@ using Fareway.Engine;
 namespace Fareway;
 
 /// <summary>
-/// Compiles the game's own methods on a background thread while the first screens run, so a code path met for the
-/// first time in play (a passenger's trigger, an advert arriving, the phone's next card) does not hold up its frame
-/// for the JIT: such first calls cost 1-4 ms of the frame they landed in. What is compiled here is the quick first
-/// tier; methods that turn out hot still move up to optimised code by the runtime's call counting.
+/// Compiles the game's own methods, and the collections over structs they keep, on a background thread while the
+/// first screens run, so a code path met for the first time in play (a passenger's trigger, an advert arriving, the
+/// phone's next card) does not hold up its frame for the JIT: such first calls cost 1-4 ms of the frame they landed
+/// in. What is compiled here is the quick first tier; methods that turn out hot still move up to optimised code by the
+/// runtime's call counting.
 /// </summary>
 internal static class JitWarmUp
 {
@@ -43,7 +44,7 @@ internal static class JitWarmUp
         return found;
     }
 
-    /// <summary>Compiles every method with a body in <paramref name="assemblies"/>; returns how many were compiled.</summary>
+    /// <summary>Compiles every method with a body in <paramref name="assemblies"/> (see <see cref="Compile"/>); returns how many.</summary>
     public static int Run(IEnumerable<Assembly> assemblies)
     {
         var clock = Stopwatch.StartNew();

@@ -43,6 +43,25 @@ public class JitWarmUpTests
         Assert.True(System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true) - before >= compiled);
     }
 
+    private sealed class HoldsStructs
+    {
+        public readonly List<(long Id, double At)> Times = new();
+    }
+
+    private sealed class HoldsClasses
+    {
+        public readonly List<string> Names = new();
+    }
+
+    [Fact]
+    public void A_collection_over_structs_held_in_a_field_is_compiled_too_one_over_classes_is_not()
+    {
+        int Compiled(Type t) => JitWarmUp.Compile(new[] { t }, out _);
+        // Each fixture declares a constructor only: the rest is the list's code (and its enumerator's).
+        Assert.Equal(1, Compiled(typeof(HoldsClasses)));
+        Assert.True(Compiled(typeof(HoldsStructs)) > 20, "the list of tuples was not compiled");
+    }
+
     [Fact]
     public void Finds_every_game_assembly_and_compiles_them_without_a_failure()
     {
