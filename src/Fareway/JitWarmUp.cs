@@ -76,15 +76,16 @@ internal static class JitWarmUp
         foreach (var type in held)
         {
             // Over classes only, the code is shared with what already ran; a struct argument gets code of its own.
-            if (!type.GetGenericArguments().Any(a => a.IsValueType)) continue;
-            var args = type.GetGenericArguments().Select(a => a.TypeHandle).ToArray();
+            var typeArgs = type.GetGenericArguments();
+            if (!typeArgs.Any(a => a.IsValueType)) continue;
+            var args = typeArgs.Select(a => a.TypeHandle).ToArray();
             compiled += CompileDeclared(type, args, ref refused);
             // Their enumerators, as a foreach over them uses.
             foreach (var nested in type.GetGenericTypeDefinition().GetNestedTypes(Declared))
             {
                 if (!nested.IsGenericTypeDefinition || nested.GetGenericArguments().Length != args.Length) continue;
                 Type closed;
-                try { closed = nested.MakeGenericType(type.GetGenericArguments()); }
+                try { closed = nested.MakeGenericType(typeArgs); }
                 catch (ArgumentException) { continue; }
                 compiled += CompileDeclared(closed, args, ref refused);
             }

@@ -74,15 +74,12 @@ internal sealed class DepthOfFieldPass : IDisposable
         _layFullySoft = LayFullySoft;
     }
 
-    /// <summary>Whether the camera asks for the blur and can have it (a full-window perspective view).</summary>
-    public static bool Applies(ECamera cam) =>
-        cam.GetComponent<DepthOfField>() is { IsActiveAndEnabled: true } && !cam.Orthographic && cam.Viewport == ViewRect.Full;
-
     /// <summary>Draws <paramref name="cam"/> with its depth of field; false (nothing drawn) when it has none switched on.</summary>
     public bool TryDraw(Runtime runtime, ECamera cam, int fbW, int fbH, WorldRenderer world)
     {
+        // Only a full-window perspective view that asks for it has the blur.
         var dof = cam.GetComponent<DepthOfField>();
-        if (dof == null || !Valid || !Applies(cam))
+        if (dof is not { IsActiveAndEnabled: true } || !Valid || cam.Orthographic || cam.Viewport != ViewRect.Full)
         {
             LastPassMs = 0;
             return false;

@@ -18,12 +18,11 @@ internal sealed class UIRenderer
     private readonly ConditionalWeakTable<Text, TextLayout> _layouts = new();
     private float _s;
     private float _alpha;
-    /// <summary>The atlas shapes sample white from while the UI draws (0: raylib's own white texture).</summary>
-    private uint _shapesIn;
+    /// <summary>The atlas shapes sample white from while the UI draws (id 0: raylib's own white texture).</summary>
+    private Texture2D _shapesTexture;
     private Texture2D _plain;
     private Rectangle _plainSource;
-    /// <summary>The atlas shapes sample from, and the disc in it when it has one (see <see cref="FontCache.TryGetDisc"/>).</summary>
-    private Texture2D _shapesTexture;
+    /// <summary>The disc in <see cref="_shapesTexture"/> when it has one (see <see cref="FontCache.TryGetDisc"/>).</summary>
     private Rectangle _disc;
     private bool _hasDisc;
 
@@ -96,14 +95,13 @@ internal sealed class UIRenderer
     /// </summary>
     private void ShapesFrom(Font font)
     {
-        if (font.Texture.Id == _shapesIn || !_fonts.TryGetWhite(font, out var white)) return;
-        if (_shapesIn == 0)
+        if (font.Texture.Id == _shapesTexture.Id || !_fonts.TryGetWhite(font, out var white)) return;
+        if (_shapesTexture.Id == 0)
         {
             _plain = Raylib.GetShapesTexture();
             _plainSource = Raylib.GetShapesTextureRectangle();
         }
         Raylib.SetShapesTexture(font.Texture, white);
-        _shapesIn = font.Texture.Id;
         _shapesTexture = font.Texture;
         _hasDisc = AtlasShapes && _fonts.TryGetDisc(font, out _disc);
     }
@@ -111,9 +109,9 @@ internal sealed class UIRenderer
     /// <summary>Back to the texture shapes had before the UI drew, so nothing drawn outside the UI depends on a font's atlas.</summary>
     private void ShapesFromDefault()
     {
-        if (_shapesIn == 0) return;
+        if (_shapesTexture.Id == 0) return;
         Raylib.SetShapesTexture(_plain, _plainSource);
-        _shapesIn = 0;
+        _shapesTexture = default;
         _hasDisc = false;
     }
 
@@ -157,10 +155,14 @@ internal sealed class UIRenderer
         AtlasShapesDrawn++;
         float q = _disc.Width / 2;
         float x1 = r.X + rad, x2 = r.X + r.Width - rad, y1 = r.Y + rad, y2 = r.Y + r.Height - rad;
-        Raylib.DrawTexturePro(_shapesTexture, _disc with { Width = q, Height = q }, new Rectangle(r.X, r.Y, rad, rad), Vector2.Zero, 0, col);
-        Raylib.DrawTexturePro(_shapesTexture, new Rectangle(_disc.X + q, _disc.Y, q, q), new Rectangle(x2, r.Y, rad, rad), Vector2.Zero, 0, col);
-        Raylib.DrawTexturePro(_shapesTexture, new Rectangle(_disc.X, _disc.Y + q, q, q), new Rectangle(r.X, y2, rad, rad), Vector2.Zero, 0, col);
-        Raylib.DrawTexturePro(_shapesTexture, new Rectangle(_disc.X + q, _disc.Y + q, q, q), new Rectangle(x2, y2, rad, rad), Vector2.Zero, 0, col);
+        // Each corner takes the disc's quarter on its own side: right and bottom ones the far halves.
+        void Corner(bool right, bool bottom) => Raylib.DrawTexturePro(_shapesTexture,
+            new Rectangle(_disc.X + (right ? q : 0), _disc.Y + (bottom ? q : 0), q, q),
+            new Rectangle(right ? x2 : r.X, bottom ? y2 : r.Y, rad, rad), Vector2.Zero, 0, col);
+        Corner(false, false);
+        Corner(true, false);
+        Corner(false, true);
+        Corner(true, true);
         if (x2 > x1) Raylib.DrawRectangleRec(new Rectangle(x1, r.Y, x2 - x1, r.Height), col);
         if (y2 > y1)
         {

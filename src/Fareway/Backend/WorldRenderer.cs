@@ -61,6 +61,8 @@ internal sealed class WorldRenderer : IDisposable
     private readonly List<(float Dist, int Index)> _clusterOrder = new();
     private readonly DrawBatches _batches = new();
     private readonly Dictionary<ECamera, int> _cameraIds = new(ReferenceEqualityComparer.Instance);
+    /// <summary>Camera ids stay below this: once that many were handed out, they are handed out afresh.</summary>
+    private const int MaxCameraIds = 65;
     private int _cameraId;
     /// <summary>The opaque draws in order: a renderer on its own, or a batch where its nearest member came.</summary>
     private readonly List<(MeshRenderer? R, Matrix4x4 M, Vector3 C, Vector3 E, DrawBatches.Batch? B, int Indices)> _sequence = new();
@@ -92,7 +94,8 @@ internal sealed class WorldRenderer : IDisposable
     /// </summary>
     private const int MinFlushTriangles = 3000;
     private int _flushTriangles = int.MaxValue;
-    private readonly long[] _cameraTriangles = new long[66];
+    /// <summary>Triangles each camera drew last frame, by camera id.</summary>
+    private readonly long[] _cameraTriangles = new long[MaxCameraIds];
     private long _drawStartTriangles;
     private int _sinceFlush;
     private readonly OcclusionBuffer _occlusion = new();
@@ -208,7 +211,7 @@ internal sealed class WorldRenderer : IDisposable
         if (!_cameraIds.TryGetValue(cam, out _cameraId))
         {
             // Cameras come and go with scenes; ids only need to tell the live ones apart.
-            if (_cameraIds.Count > 64) _cameraIds.Clear();
+            if (_cameraIds.Count >= MaxCameraIds) _cameraIds.Clear();
             _cameraIds[cam] = _cameraId = _cameraIds.Count;
         }
         _occluding = !cam.Orthographic && cam.OcclusionCulling && runtime.Occluders.Count > 0 &&
