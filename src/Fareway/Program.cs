@@ -164,6 +164,9 @@ public static class Program
         double elapsed = 0;
         int frames = 0;
         float lastDt = 1 / 60f;
+        // Its first call loads and compiles the file reading under it, and the measured frames right after it came
+        // out 3-5 ms slow (two or three of them in every run, a good part of the slowest per cent): paid here instead.
+        if (cl.Bench) ThreadCpu.Snapshot();
         while (!runtime.QuitRequested)
         {
             long start = Stopwatch.GetTimestamp();
